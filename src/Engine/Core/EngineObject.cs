@@ -28,6 +28,9 @@ public abstract class EngineObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
+    /// <summary>Set while the object waits in the deferred destroy queue.</summary>
+    internal bool DestroyQueued { get; set; }
+
     /// <summary>The name without the destroyed check, for diagnostics.</summary>
     internal string RawName => _name;
 
@@ -35,6 +38,43 @@ public abstract class EngineObject
     {
         if (IsDestroyed)
             throw new DestroyedObjectException(_name, GetType());
+    }
+
+    /// <summary>
+    /// Destroys an object (with its subtree), a component or an asset at the end of this frame;
+    /// until then it stays alive and keeps its hooks. Null and already destroyed objects are ignored.
+    /// </summary>
+    public static void Destroy(EngineObject? obj)
+    {
+        if (!obj.IsAlive())
+            return;
+        if (obj is Transform)
+        {
+            EngineLog.Error($"A Transform cannot be destroyed on its own; destroy the object '{obj.RawName}' instead.");
+            return;
+        }
+        var context = EngineContext.Current;
+        if (context is null)
+            obj.MarkDestroyed();
+        else
+            context.Graph.QueueDestroy(obj);
+    }
+
+    /// <summary>Destroys at once: the destroy hooks run, then the target and its subtree are no longer alive.</summary>
+    public static void DestroyNow(EngineObject? obj)
+    {
+        if (!obj.IsAlive())
+            return;
+        if (obj is Transform)
+        {
+            EngineLog.Error($"A Transform cannot be destroyed on its own; destroy the object '{obj.RawName}' instead.");
+            return;
+        }
+        var context = EngineContext.Current;
+        if (context is null)
+            obj.MarkDestroyed();
+        else
+            context.Graph.DestroyNow(obj);
     }
 
     public override string ToString() => $"{_name} ({GetType().Name})";

@@ -1,0 +1,7 @@
+namespace Zeph.Engine;
+
+/// <summary>Something a routine can yield on: it resumes the routine once done.</summary>
+public interface IWaitable
+{
+    bool IsDone { get; }
+}

@@ -1,0 +1,123 @@
+namespace Zeph.Engine.Tests.Core;
+
+public sealed class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void SetParentKeepsWorldPoseOrLocalValues()
+    {
+        using var host = Hosts.Empty();
+        var parent = new SceneObject("Parent").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Quaternion.Euler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+
+        var kept = new SceneObject("Kept").Transform;
+        kept.Position = new Vector3(1, 2, 3);
+        kept.SetParent(parent);
+        Near(new Vector3(1, 2, 3), kept.Position);
+        Near(new Vector3(1, 1, 1), kept.LossyScale);
+
+        var local = new SceneObject("Local").Transform;
+        local.Position = new Vector3(1, 0, 0);
+        local.SetParent(parent, keepWorldPose: false);
+        Assert.Equal(new Vector3(1, 0, 0), local.LocalPosition);
+        // +90 degrees about +Y turns +X into -Z; the parent's scale doubles it.
+        Near(new Vector3(10, 0, -2), local.Position);
+
+        local.SetParent(null);
+        Near(new Vector3(10, 0, -2), local.Position);
+        Assert.Null(local.Parent);
+    }
+
+    [Fact]
+    public void TransformPointAppliesScaleRotationPositionAndDirectionOnlyRotation()
+    {
+        using var host = Hosts.Empty();
+        var t = new SceneObject("T").Transform;
+        t.Position = new Vector3(0, 0, 5);
+        t.Rotation = Quaternion.Euler(0, 90, 0);
+        t.LocalScale = new Vector3(3, 3, 3);
+
+        Near(new Vector3(3, 0, 5), t.TransformPoint(Vector3.Forward));
+        Near(new Vector3(1, 0, 0), t.TransformDirection(Vector3.Forward));
+        Near(Vector3.Forward, t.InverseTransformPoint(new Vector3(3, 0, 5)));
+        Near(Vector3.Forward, t.InverseTransformDirection(new Vector3(1, 0, 0)));
+        Near(new Vector3(3, 0, 5), t.LocalToWorldMatrix.MultiplyPoint(Vector3.Forward));
+        Near(Vector3.Forward, t.WorldToLocalMatrix.MultiplyPoint(new Vector3(3, 0, 5)));
+        Near(new Vector3(1, 0, 0), t.Forward);
+        Near(new Vector3(0, 0, -1), t.Right);
+    }
+
+    [Fact]
+    public void DirectionSettersLookAndRotate()
+    {
+        using var host = Hosts.Empty();
+        var t = new SceneObject("T").Transform;
+        t.Forward = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 0), t.Forward);
+        Near(Vector3.Up, t.Up);
+
+        t.Up = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), t.Up);
+
+        t.Rotation = Quaternion.Identity;
+        t.Position = new Vector3(0, 0, 0);
+        t.LookAt(new Vector3(0, 0, -4));
+        Near(new Vector3(0, 0, -1), t.Forward);
+
+        t.Rotation = Quaternion.Identity;
+        t.Position = new Vector3(1, 0, 0);
+        t.RotateAround(Vector3.Zero, Vector3.Up, 90);
+        Near(new Vector3(0, 0, -1), t.Position);
+        Near(new Vector3(1, 0, 0), t.Forward);
+    }
+
+    [Fact]
+    public void EulerAnglesReadBackInZeroTo360()
+    {
+        using var host = Hosts.Empty();
+        var t = new SceneObject("T").Transform;
+        t.EulerAngles = new Vector3(0, -90, 0);
+        Near(new Vector3(0, 270, 0), t.EulerAngles);
+        t.LocalEulerAngles = new Vector3(10, 20, 30);
+        Near(new Vector3(10, 20, 30), t.LocalEulerAngles);
+    }
+
+    [Fact]
+    public void HierarchyKeepsSiblingOrderRootAndRejectsCycles()
+    {
+        using var host = Hosts.Empty();
+        var root = new SceneObject("Root").Transform;
+        var a = new SceneObject("A").Transform;
+        var b = new SceneObject("B").Transform;
+        var c = new SceneObject("C").Transform;
+        a.SetParent(root);
+        b.SetParent(root);
+        c.SetParent(b);
+
+        Assert.Equal([a, b], root.Children);
+        b.SetAsFirstSibling();
+        Assert.Equal([b, a], root.Children);
+        Assert.Equal(1, a.SiblingIndex);
+        Assert.Same(root, c.Root);
+        Assert.Throws<ArgumentException>(() => root.SetParent(c));
+    }
+
+    [Fact]
+    public void ParentingUnderAnInactiveObjectDeactivatesInHierarchy()
+    {
+        using var host = Hosts.Empty();
+        var sleeping = new SceneObject("Sleeping");
+        sleeping.SetActive(false);
+        var child = new SceneObject("Child");
+        child.AddComponent<Probe>();
+        child.Transform.SetParent(sleeping.Transform);
+
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Equal(["SetUp@0", "OnEnabled@0", "OnDisabled@0"], Journal.Of("Child"));
+    }
+}

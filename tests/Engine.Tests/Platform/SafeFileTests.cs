@@ -1,0 +1,61 @@
+namespace Zeph.Engine.Tests.Platform;
+
+public sealed class SafeFileTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void WriteCreatesTheFolderAndLeavesNoTemporaryFile()
+    {
+        string target = _folder.PathOf(Path.Combine("a", "b", "save.xml"));
+
+        SafeFile.WriteAllText(target, "héllo");
+
+        Assert.Equal("héllo"u8.ToArray(), File.ReadAllBytes(target)); // UTF-8, no byte order mark
+        Assert.Equal([target], Directory.GetFiles(Path.GetDirectoryName(target)!));
+    }
+
+    [Fact]
+    public void WriteReplacesAnExistingFile()
+    {
+        string target = _folder.Write("save.dat", "a much longer old content");
+
+        SafeFile.WriteAllBytes(target, [1, 2, 3]);
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(target));
+        Assert.Equal([target], Directory.GetFiles(_folder.Root));
+    }
+
+    [Fact]
+    public void FailedWriteThrowsAndCleansUp()
+    {
+        string target = _folder.PathOf("taken");
+        Directory.CreateDirectory(target);
+
+        Assert.ThrowsAny<Exception>(() => SafeFile.WriteAllText(target, "x"));
+
+        Assert.Empty(Directory.GetFiles(_folder.Root));
+        Assert.True(Directory.Exists(target));
+    }
+
+    [Fact]
+    public void KeepAsBadRenamesAndReplacesAnOlderCopy()
+    {
+        string target = _folder.Write("options.xml", "new garbage");
+        _folder.Write("options.xml.bad", "old garbage");
+
+        Assert.True(SafeFile.KeepAsBad(target));
+
+        Assert.False(File.Exists(target));
+        Assert.Equal("new garbage", File.ReadAllText(SafeFile.BadPath(target)));
+    }
+
+    [Fact]
+    public void KeepAsBadWithoutAFileAnswersFalse()
+    {
+        Assert.False(SafeFile.KeepAsBad(_folder.PathOf("none.xml")));
+        Assert.Empty(Directory.GetFiles(_folder.Root));
+    }
+}
