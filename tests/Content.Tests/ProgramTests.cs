@@ -1,0 +1,60 @@
+using Zeph.App;
+using Zeph.Engine;
+
+namespace Zeph.Content.Tests;
+
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "zeph-program-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data))
+            Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public void HeadlessDemoRunExitsCleanlyAndWritesItsLog()
+    {
+        int code = Program.Main(["--headless", "--frames", "90", "--scene", "Demo", "--data", _data]);
+
+        Assert.Equal(0, code);
+        Assert.Null(EngineContext.Current);
+        Assert.True(File.Exists(Path.Combine(_data, "log.txt")));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "5", "--scene", "NoSuchScene" }, 2)]
+    [InlineData(new[] { "--frames", "zero" }, 2)]
+    [InlineData(new[] { "--frames" }, 2)]
+    [InlineData(new[] { "--bogus" }, 2)]
+    [InlineData(new[] { "--help" }, 0)]
+    public void BadCommandLinesFailWithUsageExitCode(string[] args, int expected)
+    {
+        var withData = args.Concat(["--data", _data]).ToArray();
+        if (args.Contains("--frames") && args.Length == 1)
+            withData = args; // "--frames" with no value must not swallow the next option
+
+        Assert.Equal(expected, Program.Main(withData));
+        Assert.Null(EngineContext.Current);
+    }
+
+    [Fact]
+    public void CommandLineReadsEveryOption()
+    {
+        var line = CommandLine.Parse(
+            ["--headless", "--frames", "12", "--scene", "Demo", "--screenshot", "shot.png", "--seed", "-7", "--data", "d", "--dev", "--dpi", "96"],
+            out string? error);
+
+        Assert.Null(error);
+        Assert.NotNull(line);
+        Assert.True(line.Headless);
+        Assert.Equal(12, line.Frames);
+        Assert.Equal("Demo", line.Scene);
+        Assert.Equal("shot.png", line.Screenshot);
+        Assert.Equal(-7, line.Seed);
+        Assert.Equal("d", line.DataFolder);
+        Assert.True(line.Development);
+        Assert.Equal(96f, line.Dpi);
+    }
+}
