@@ -1,5 +1,7 @@
+using System.Globalization;
 using Zeph.Content;
 using Zeph.Engine;
+using Zeph.Engine.Desktop;
 
 namespace Zeph.App;
 
@@ -60,10 +62,34 @@ public static class Program
         return errors == 0 ? 0 : 1;
     }
 
+    private static DesktopOptions DesktopOptionsFor(CommandLine line) => new()
+    {
+        Title = GameName,
+        DataFolder = DataFolder(line),
+        Seed = line.Seed,
+        IsDevelopmentBuild = line.Development,
+        StartScene = line.Scene ?? GameContent.StartScene,
+        RegisterContent = GameContent.Register,
+        Dpi = line.Dpi ?? 96f,
+        Language = Application.LanguageFromCulture(CultureInfo.CurrentUICulture),
+        LogSinks = [new ConsoleLogSink()],
+        LogFile = "log.txt",
+        MaxFrames = line.Frames,
+        ScreenshotPath = line.Screenshot,
+    };
+
     private static int RunDesktop(CommandLine line)
     {
-        _ = line;
-        Console.Error.WriteLine("The desktop window is not available yet; run with --headless.");
-        return 3;
+        if (!DisplayCheck.HasDisplay)
+        {
+            Console.Error.WriteLine("No display to open the window on (DISPLAY is not set); run with --headless or under an X server.");
+            return 3;
+        }
+        using var host = new DesktopHost(DesktopOptionsFor(line));
+        host.Run();
+        int errors = host.Log.Count(LogLevel.Exception);
+        if (line.Screenshot is not null && host.SavedScreenshot is null)
+            errors++;
+        return errors == 0 ? 0 : 1;
     }
 }

@@ -96,6 +96,14 @@ public sealed class EngineContext : IDisposable
     /// <summary>Modules every host runs, in phase order. A new engine module adds its line here.</summary>
     private void RegisterModules()
     {
+        _modules.Add(new NativeBridgeModule(this));
+        _modules.Add(new TransferModule(this));
+        _modules.Add(new InputModule(this));
+        _modules.Add(new MediaModule(this));
+        _modules.Add(new PhysicsModule(this));
+        _modules.Add(new AnimationModule(this));
+        _modules.Add(new RenderingModule(this));
+        _modules.Add(new UiModule(this));
     }
 
     /// <summary>Adds a module after the built-in ones (hosts add their backends here).</summary>

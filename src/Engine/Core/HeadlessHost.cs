@@ -71,6 +71,9 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>Scripted input, applied at the next frame's input update.</summary>
+    public InputScript Input => Context.GetModule<InputModule>()?.Script ?? throw new InvalidOperationException("The input module is not running.");
+
     /// <summary>An application pause (true) or resume (false), delivered in the next frame.</summary>
     public void SimulateAppPause(bool paused) => Context.PostAppPause(paused);
 

@@ -1,9 +1,109 @@
+using Jitter2.Collision.Shapes;
+
 namespace Zeph.Engine;
 
-// Placeholder: the physics module replaces this file with the real collider.
+/// <summary>
+/// A switchable collision shape. It belongs to the nearest <see cref="RigidBody"/> on its object or an ancestor
+/// (<see cref="AttachedBody"/>); without one it is static. Triggers report overlaps and have no collision response.
+/// </summary>
 public abstract class Collider : Behaviour
 {
-    protected Collider()
+    private bool _isTrigger;
+    private PhysicsMaterial _material = PhysicsMaterial.Default;
+    private Vector3 _center;
+
+    // Physics module state.
+    internal PhysicsModule? Module;
+    internal ColliderShape? StaticShape;
+    internal Jitter2.Dynamics.RigidBody? StaticBody;
+    internal ShapeKey StaticKey;
+    internal RigidBody? SyncedBody;
+    internal bool LiveAtSync;
+    internal ShapeGeometry Geometry;
+
+    private protected Collider()
     {
     }
+
+    /// <summary>A trigger reports overlaps through the trigger hooks and is passed through by bodies.</summary>
+    public bool IsTrigger
+    {
+        get { ThrowIfDestroyed(); return _isTrigger; }
+        set { ThrowIfDestroyed(); _isTrigger = value; }
+    }
+
+    public PhysicsMaterial Material
+    {
+        get { ThrowIfDestroyed(); return _material; }
+        set { ThrowIfDestroyed(); _material = value; }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get { ThrowIfDestroyed(); return _center; }
+        set { ThrowIfDestroyed(); _center = value; }
+    }
+
+    /// <summary>The nearest body on this object or an ancestor, or null for a static collider.</summary>
+    public RigidBody? AttachedBody
+    {
+        get { ThrowIfDestroyed(); return FindBody(); }
+    }
+
+    /// <summary>World-space bounding box from the current transforms.</summary>
+    public Bounds Bounds
+    {
+        get { ThrowIfDestroyed(); return ComputeGeometry().Bounds; }
+    }
+
+    internal Vector3 RawCenter => _center;
+
+    internal bool RawIsTrigger => _isTrigger;
+
+    internal PhysicsMaterial RawMaterial => _material;
+
+    /// <summary>Alive, enabled and on an object active in hierarchy.</summary>
+    internal bool IsLive => !IsDestroyed && RawEnabled && !RawSceneObject.IsDormant && RawSceneObject.ActiveInHierarchyRaw;
+
+    internal abstract ShapeKind Kind { get; }
+
+    internal RigidBody? FindBody()
+    {
+        for (var t = RawSceneObject.RawTransform; t is not null; t = t.RawParent)
+        {
+            var components = t.RawSceneObject.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is RigidBody body && !body.IsDestroyed)
+                    return body;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The shape in world space from the current transforms.</summary>
+    internal ShapeGeometry ComputeGeometry()
+    {
+        var t = RawSceneObject.RawTransform;
+        return BuildGeometry(t.TransformPoint(_center), t.Rotation, t.LossyScale);
+    }
+
+    /// <summary>The shape at a world centre and rotation, with the object's world scale.</summary>
+    internal abstract ShapeGeometry BuildGeometry(Vector3 worldCenter, Quaternion worldRotation, Vector3 worldScale);
+
+    /// <summary>The physics package's shape, in a frame whose origin is the shape centre, for the given world scale.</summary>
+    internal abstract RigidBodyShape CreateBaseShape(Vector3 worldScale);
+
+    /// <summary>Size parameters of the shape for the given world scale; equal keys give equal shapes.</summary>
+    internal abstract Vector3 SizeKey(Vector3 worldScale);
+
+    /// <summary>Rotation from the package's shape axes to the collider's axes (capsules lie along Y in the package).</summary>
+    internal virtual Quaternion AxisRotation => Quaternion.Identity;
+
+    internal override void OnEngineAttach() => PhysicsModule.Current?.Register(this);
+
+    internal override void OnEngineDetach() => Module?.Unregister(this);
+
+    internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }

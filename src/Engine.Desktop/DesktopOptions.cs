@@ -1,0 +1,28 @@
+namespace Zeph.Engine.Desktop;
+
+/// <summary>Options of the desktop host: engine options plus the window, frame rate, frame limit and screenshot.</summary>
+public sealed record DesktopOptions : EngineOptions
+{
+    public DesktopOptions()
+    {
+        Dpi = 96f;
+    }
+
+    /// <summary>Window title.</summary>
+    public string Title { get; init; } = "Zeph";
+
+    /// <summary>Frames per second the loop is held to; 0 runs uncapped (benchmarks).</summary>
+    public int FrameRate { get; init; } = 60;
+
+    /// <summary>Waits for the display's vertical blank on every swap.</summary>
+    public bool VSync { get; init; }
+
+    /// <summary>Stops after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Saves the last drawn frame as a PNG here before exit; null saves nothing.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Opens the sound device; false keeps the run silent without a warning.</summary>
+    public bool Audio { get; init; } = true;
+}

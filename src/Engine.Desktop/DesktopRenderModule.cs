@@ -1,0 +1,128 @@
+using Raylib_cs;
+
+namespace Zeph.Engine.Desktop;
+
+/// <summary>
+/// Draws the frame: cameras in depth order (clear, world, their UI items, movies aimed at them), then the immediate
+/// GUI and the activity spinner on top; keeps a copy of the frame when asked, then swaps.
+/// </summary>
+public sealed class DesktopRenderModule : EngineModule
+{
+    private readonly FrameCapture _capture = new();
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly FontCache _fonts = new();
+    private readonly WorldRenderer _world;
+    private readonly UiDrawer _ui;
+    private readonly MovieCanvas _movie;
+    private readonly OverlayDrawer _overlay;
+    private readonly int _width;
+    private readonly int _height;
+
+    public DesktopRenderModule(EngineContext context) : base(context)
+    {
+        _width = context.Options.ScreenWidth;
+        _height = context.Options.ScreenHeight;
+        _world = new WorldRenderer(_meshes, _textures, _width, _height);
+        _ui = new UiDrawer(_textures, _fonts, _height);
+        _movie = new MovieCanvas(_fonts, _height);
+        _overlay = new OverlayDrawer(_fonts, _width, _height);
+    }
+
+    /// <summary>Keep a copy of the frame drawn this frame (for the screenshot).</summary>
+    public bool CaptureThisFrame { get; set; }
+
+    /// <summary>Meshes on the GPU and how many uploads were made (one per mesh version).</summary>
+    public int CachedMeshes => _meshes.Count;
+
+    public int MeshUploads => _meshes.Uploads;
+
+    protected internal override void Render()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _world.BeginFrame();
+
+        var ui = Context.GetModule<UiModule>();
+        var media = Context.GetModule<MediaModule>();
+        var cameras = Camera.All;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            var pixels = camera.PixelRect;
+            _world.Clear(camera, pixels);
+            _world.Draw(camera, pixels);
+            if (ui is not null)
+                DrawUi(ui, camera);
+            if (media is not null)
+                DrawMovies(media, camera, pixels);
+        }
+        if (media is not null)
+            DrawMovies(media, null, new Rect(0f, 0f, _width, _height));
+
+        if (ui is not null)
+            _overlay.DrawImmediateGui(ui.Gui.Entries);
+        if (ActivityIndicator.IsShown)
+            _overlay.DrawSpinner(ActivityIndicator.Style, ActivityIndicator.ScreenFraction, Context.Clock.RealTimeSinceStartup);
+
+        if (CaptureThisFrame)
+            _capture.Grab();
+        Raylib.EndDrawing();
+        _meshes.EndFrame();
+        _textures.EndFrame();
+    }
+
+    private void DrawUi(UiModule ui, Camera camera)
+    {
+        var items = ui.DrawList;
+        bool begun = false;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Camera is not { } uiCamera || !ReferenceEquals(uiCamera.Camera, camera))
+                continue;
+            if (!begun)
+            {
+                _ui.Begin();
+                begun = true;
+            }
+            _ui.Draw(item);
+        }
+        if (begun)
+            _ui.End();
+    }
+
+    /// <summary>Movies aimed at the camera (null: at no camera, drawn over the screen) while they play.</summary>
+    private void DrawMovies(MediaModule media, Camera? camera, Rect pixels)
+    {
+        for (int i = 0; i < media.VideoPlayerCount; i++)
+        {
+            var player = media.GetVideoPlayer(i);
+            if (player is null || !player.IsAlive() || !player.IsActiveAndEnabled)
+                continue;
+            var target = player.TargetCamera as Camera;
+            if (!ReferenceEquals(target.IsAlive() ? target : null, camera))
+                continue;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
+            _movie.SetViewport(pixels.X, pixels.Y, pixels.Width, pixels.Height);
+            player.DrawFrame(_movie);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    /// <summary>Writes the latest kept frame as a PNG.</summary>
+    public bool SaveCapture(string path) => _capture.Save(path);
+
+    public override void Dispose()
+    {
+        _capture.Dispose();
+        _world.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        base.Dispose();
+    }
+}

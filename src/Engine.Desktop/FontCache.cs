@@ -1,0 +1,129 @@
+using Raylib_cs;
+
+namespace Zeph.Engine.Desktop;
+
+/// <summary>
+/// Glyph atlases of the label fonts, loaded from the same files the core read the metrics from. Characters a
+/// text needs that an atlas lacks are added and the atlas rebuilt. Without a file, DejaVu Sans from the system
+/// fonts, else the window library's built-in font.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    /// <summary>Atlas glyph height in pixels; larger text is drawn scaled up.</summary>
+    public const int AtlasSize = 64;
+
+    /// <summary>One loaded atlas and where each code point's glyph sits in it.</summary>
+    internal sealed class Atlas
+    {
+        public Font Font;
+        public bool Owned;
+        public readonly HashSet<int> Codepoints = [];
+        public readonly Dictionary<int, int> GlyphIndex = [];
+        public float PixelScale = 1f;
+    }
+
+    private readonly Dictionary<string, Atlas> _byPath = new(StringComparer.Ordinal);
+    private readonly List<int> _missing = [];
+    private Atlas? _builtIn;
+    private string? _systemDefault;
+    private bool _systemDefaultSearched;
+
+    /// <summary>The atlas for a font file (null path: the backend's default), holding every character of the text.</summary>
+    public Atlas Get(string? path, string text)
+    {
+        path ??= SystemDefault();
+        if (path is null || !File.Exists(path))
+            return BuiltIn();
+        if (!_byPath.TryGetValue(path, out var atlas))
+        {
+            atlas = new Atlas();
+            for (int c = 32; c < 127; c++)
+                atlas.Codepoints.Add(c);
+            for (int c = 160; c < 384; c++)
+                atlas.Codepoints.Add(c);
+            foreach (int c in "–—‘’“”•…€™")
+                atlas.Codepoints.Add(c);
+            AddMissing(atlas, text);
+            Load(atlas, path);
+            _byPath[path] = atlas;
+            return atlas;
+        }
+        if (AddMissing(atlas, text))
+            Load(atlas, path);
+        return atlas;
+    }
+
+    private bool AddMissing(Atlas atlas, string text)
+    {
+        _missing.Clear();
+        foreach (char ch in text)
+        {
+            if (ch >= 32 && !char.IsSurrogate(ch) && !atlas.Codepoints.Contains(ch))
+                _missing.Add(ch);
+        }
+        foreach (int c in _missing)
+            atlas.Codepoints.Add(c);
+        return _missing.Count > 0;
+    }
+
+    private static unsafe void Load(Atlas atlas, string path)
+    {
+        if (atlas.Owned)
+            Raylib.UnloadFont(atlas.Font);
+        int[] codepoints = [.. atlas.Codepoints];
+        var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        {
+            EngineLog.Warning($"Font file '{path}' could not be loaded for drawing; labels use the built-in font.");
+            font = Raylib.GetFontDefault();
+            atlas.Owned = false;
+        }
+        else
+        {
+            atlas.Owned = true;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        atlas.Font = font;
+        Index(atlas);
+    }
+
+    private Atlas BuiltIn()
+    {
+        if (_builtIn is null)
+        {
+            _builtIn = new Atlas { Font = Raylib.GetFontDefault(), Owned = false };
+            Index(_builtIn);
+        }
+        return _builtIn;
+    }
+
+    private static unsafe void Index(Atlas atlas)
+    {
+        atlas.GlyphIndex.Clear();
+        var font = atlas.Font;
+        for (int i = 0; i < font.GlyphCount; i++)
+            atlas.GlyphIndex[font.Glyphs[i].Value] = i;
+        atlas.PixelScale = font.BaseSize > 0 ? 1f / font.BaseSize : 1f;
+    }
+
+    private string? SystemDefault()
+    {
+        if (!_systemDefaultSearched)
+        {
+            _systemDefaultSearched = true;
+            _systemDefault = UiFont.DefaultFontCandidates.FirstOrDefault(File.Exists);
+        }
+        return _systemDefault;
+    }
+
+    public void Dispose()
+    {
+        foreach (var atlas in _byPath.Values)
+        {
+            if (atlas.Owned)
+                Raylib.UnloadFont(atlas.Font);
+        }
+        _byPath.Clear();
+        _builtIn = null;
+    }
+}

@@ -1,0 +1,163 @@
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Zeph.Engine.Desktop;
+
+/// <summary>
+/// GPU copies of engine meshes, keyed by mesh instance and uploaded once per mesh version, in draw space
+/// (positions and normals mirrored in Z). Copies of destroyed or long-unused meshes are freed.
+/// </summary>
+internal sealed class MeshCache : IDisposable
+{
+    private const int FramesKeptUnused = 300;
+
+    private sealed class Entry
+    {
+        public RlMesh Gpu;
+        public bool Uploaded;
+        public int Version;
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _stale = [];
+    private int _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>Uploads so far (a mesh uploads again only when its version changed).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>The GPU mesh; false for an empty or dead mesh.</summary>
+    public bool TryGet(Mesh mesh, out RlMesh gpu)
+    {
+        gpu = default;
+        if (!mesh.IsAlive())
+            return false;
+        if (_entries.TryGetValue(mesh, out var entry))
+        {
+            entry.LastUsed = _frame;
+            if (entry.Version == mesh.Version)
+            {
+                gpu = entry.Gpu;
+                return entry.Uploaded;
+            }
+            if (entry.Uploaded)
+                Raylib.UnloadMesh(entry.Gpu);
+        }
+        else
+        {
+            entry = new Entry();
+            _entries[mesh] = entry;
+        }
+        entry.Version = mesh.Version;
+        entry.LastUsed = _frame;
+        entry.Uploaded = Upload(mesh, out entry.Gpu);
+        gpu = entry.Gpu;
+        return entry.Uploaded;
+    }
+
+    /// <summary>Once per frame: frees copies of destroyed meshes and of ones unused for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0)
+            return;
+        foreach (var (mesh, entry) in _entries)
+        {
+            if (!mesh.IsAlive() || _frame - entry.LastUsed > FramesKeptUnused)
+                _stale.Add(mesh);
+        }
+        foreach (var mesh in _stale)
+        {
+            var entry = _entries[mesh];
+            if (entry.Uploaded)
+                Raylib.UnloadMesh(entry.Gpu);
+            _entries.Remove(mesh);
+        }
+        _stale.Clear();
+    }
+
+    private unsafe bool Upload(Mesh mesh, out RlMesh gpu)
+    {
+        gpu = default;
+        var vertices = mesh.VertexSpan;
+        var triangles = mesh.TriangleSpan;
+        int triangleCount = triangles.Length / 3;
+        if (vertices.Length == 0 || triangleCount == 0)
+            return false;
+        for (int i = 0; i < triangleCount * 3; i++)
+        {
+            if ((uint)triangles[i] >= (uint)vertices.Length)
+            {
+                EngineLog.Error($"Mesh \"{mesh.Name}\" has a triangle index outside its vertices; it is not drawn.");
+                return false;
+            }
+        }
+        var normals = mesh.NormalSpan;
+        var uvs = mesh.UvSpan;
+        var colors = mesh.ColorSpan;
+        bool hasNormals = normals.Length == vertices.Length;
+        bool hasUvs = uvs.Length == vertices.Length;
+        bool hasColors = colors.Length == vertices.Length;
+        // 16-bit indices reach 65535 vertices; bigger meshes are drawn as plain triangle lists.
+        bool indexed = vertices.Length <= ushort.MaxValue;
+        int count = indexed ? vertices.Length : triangleCount * 3;
+
+        var m = new RlMesh(count, triangleCount);
+        m.AllocVertices();
+        m.AllocTexCoords();
+        if (hasNormals)
+            m.AllocNormals();
+        if (hasColors)
+            m.AllocColors();
+        if (indexed)
+            m.AllocIndices();
+
+        for (int i = 0; i < count; i++)
+        {
+            int src = indexed ? i : triangles[i];
+            var p = vertices[src];
+            m.Vertices[i * 3] = p.X;
+            m.Vertices[i * 3 + 1] = p.Y;
+            m.Vertices[i * 3 + 2] = -p.Z;
+            if (hasNormals)
+            {
+                var n = normals[src];
+                m.Normals[i * 3] = n.X;
+                m.Normals[i * 3 + 1] = n.Y;
+                m.Normals[i * 3 + 2] = -n.Z;
+            }
+            var uv = hasUvs ? uvs[src] : Vector2.Zero;
+            m.TexCoords[i * 2] = uv.X;
+            m.TexCoords[i * 2 + 1] = uv.Y;
+            if (hasColors)
+            {
+                var c = colors[src].ToBytes();
+                m.Colors[i * 4] = c.R;
+                m.Colors[i * 4 + 1] = c.G;
+                m.Colors[i * 4 + 2] = c.B;
+                m.Colors[i * 4 + 3] = c.A;
+            }
+        }
+        if (indexed)
+        {
+            for (int i = 0; i < triangleCount * 3; i++)
+                m.Indices[i] = (ushort)triangles[i];
+        }
+        Raylib.UploadMesh(ref m, false);
+        Uploads++;
+        gpu = m;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            if (entry.Uploaded)
+                Raylib.UnloadMesh(entry.Gpu);
+        }
+        _entries.Clear();
+    }
+}

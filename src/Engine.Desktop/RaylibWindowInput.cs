@@ -1,0 +1,71 @@
+using Raylib_cs;
+
+namespace Zeph.Engine.Desktop;
+
+/// <summary>Reads the window library's input state (polled when the previous frame was swapped).</summary>
+internal sealed class RaylibWindowInput : IWindowInput
+{
+    private static readonly Dictionary<KeyboardKey, Key> s_fromCode = BuildFromCode();
+    private static readonly Dictionary<Key, KeyboardKey> s_toCode = BuildToCode();
+
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    public Vector2 MousePosition
+    {
+        get
+        {
+            var p = Raylib.GetMousePosition();
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    public Vector2 MouseWheel
+    {
+        get
+        {
+            var w = Raylib.GetMouseWheelMoveV();
+            return new Vector2(w.X, w.Y);
+        }
+    }
+
+    public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown(button switch
+    {
+        MouseButton.Right => Raylib_cs.MouseButton.Right,
+        MouseButton.Middle => Raylib_cs.MouseButton.Middle,
+        _ => Raylib_cs.MouseButton.Left,
+    });
+
+    public bool IsKeyDown(Key key) => s_toCode.TryGetValue(key, out var code) && Raylib.IsKeyDown(code);
+
+    public Key NextKeyPressed()
+    {
+        while (true)
+        {
+            int code = Raylib.GetKeyPressed();
+            if (code == 0)
+                return Key.None;
+            if (s_fromCode.TryGetValue((KeyboardKey)code, out var key))
+                return key;
+        }
+    }
+
+    public int NextCharacter() => Raylib.GetCharPressed();
+
+    private static Dictionary<KeyboardKey, Key> BuildFromCode()
+    {
+        var map = new Dictionary<KeyboardKey, Key>();
+        foreach (var (key, code) in KeyTable.Pairs)
+            map[code] = key;
+        return map;
+    }
+
+    private static Dictionary<Key, KeyboardKey> BuildToCode()
+    {
+        var map = new Dictionary<Key, KeyboardKey>();
+        foreach (var (key, code) in KeyTable.Pairs)
+            map[key] = code;
+        return map;
+    }
+}

@@ -1,0 +1,147 @@
+using Raylib_cs;
+
+namespace Zeph.Engine.Desktop;
+
+/// <summary>
+/// Draws the toolkit's draw list in its order: quads (sprites, sliced sprites, textures; solid without a texture)
+/// and text lines, glyph by glyph at the positions the core's metrics give, clipped by panel scissors.
+/// Item positions are screen pixels from the bottom-left; the window's y runs down.
+/// </summary>
+internal sealed class UiDrawer
+{
+    private readonly TextureCache _textures;
+    private readonly FontCache _fonts;
+    private readonly int _screenHeight;
+    private bool _scissorOn;
+    private Rect _scissor;
+
+    public UiDrawer(TextureCache textures, FontCache fonts, int screenHeight)
+    {
+        _textures = textures;
+        _fonts = fonts;
+        _screenHeight = screenHeight;
+    }
+
+    /// <summary>Starts a run of 2D drawing over the whole window.</summary>
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _scissorOn = false;
+    }
+
+    public void End()
+    {
+        SetClip(false, default);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Draws one item of the list.</summary>
+    public void Draw(UiDrawItem item)
+    {
+        SetClip(item.Clipped, item.ClipRect);
+        if (item.Kind == UiDrawKind.Quad)
+            DrawQuad(item);
+        else if (item.Text is { Length: > 0 } text && item.Font is not null)
+            DrawText(item, text, item.Font);
+    }
+
+    private void SetClip(bool on, Rect rect)
+    {
+        if (on == _scissorOn && (!on || rect == _scissor))
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            Rlgl.EnableScissorTest();
+            int x = (int)MathF.Floor(rect.XMin), y = (int)MathF.Floor(rect.YMin);
+            int w = Math.Max(0, (int)MathF.Ceiling(rect.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(rect.YMax) - y);
+            // Scissor boxes are in framebuffer pixels from the bottom-left, the items' own convention.
+            Rlgl.Scissor(x, y, w, h);
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
+        _scissorOn = on;
+        _scissor = rect;
+    }
+
+    private void DrawQuad(UiDrawItem item)
+    {
+        uint textureId = Rlgl.GetTextureIdDefault();
+        Rect uv = new(0f, 0f, 1f, 1f);
+        if (item.Texture is not null)
+        {
+            if (!_textures.TryGet(item.Texture, out var gpu))
+                return;
+            textureId = gpu.Id;
+            uv = item.Uv;
+        }
+        var c = ToBytes(item.Color);
+        var s = item.ScreenCorners;
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // Top-left, bottom-left, bottom-right, top-right, as the batch expects its quads.
+        Corner(s[1], uv.XMin, uv.YMax);
+        Corner(s[0], uv.XMin, uv.YMin);
+        Corner(s[3], uv.XMax, uv.YMin);
+        Corner(s[2], uv.XMax, uv.YMax);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Corner(Vector2 screen, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(screen.X, _screenHeight - screen.Y);
+    }
+
+    private unsafe void DrawText(UiDrawItem item, string text, UiFont font)
+    {
+        float lineHeight = item.LineHeight;
+        if (lineHeight <= 0f)
+            return;
+        var metrics = font.Metrics;
+        var atlas = _fonts.Get(font.FontPath, text);
+        var f = atlas.Font;
+        // The atlas height spans ascent to descent, so that part of the line is the glyphs' pixel size.
+        float pixelSize = lineHeight * (metrics.Ascent + metrics.Descent);
+        float scale = pixelSize * atlas.PixelScale;
+        float squeeze = item.ScaleX;
+        var topLeft = item.ScreenCorners[1];
+        float penX = topLeft.X;
+        float top = _screenHeight - topLeft.Y;
+        var tint = ToRaylib(item.Color);
+        float pad = f.GlyphPadding;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (ch > ' ' && atlas.GlyphIndex.TryGetValue(ch, out int index))
+            {
+                var glyph = f.Glyphs[index];
+                var rec = f.Recs[index];
+                var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+                var dest = new Rectangle(
+                    penX + (glyph.OffsetX - pad) * scale * squeeze,
+                    top + (glyph.OffsetY - pad) * scale,
+                    source.Width * scale * squeeze,
+                    source.Height * scale);
+                Raylib.DrawTexturePro(f.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, tint);
+            }
+            penX += metrics.GetAdvance(ch) * lineHeight * squeeze;
+        }
+    }
+
+    public static Raylib_cs.Color ToRaylib(Zeph.Engine.Color c)
+    {
+        var b = c.ToBytes();
+        return new Raylib_cs.Color(b.R, b.G, b.B, b.A);
+    }
+
+    private static (byte R, byte G, byte B, byte A) ToBytes(Zeph.Engine.Color c) => c.ToBytes();
+}

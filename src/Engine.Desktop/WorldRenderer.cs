@@ -1,0 +1,265 @@
+using Raylib_cs;
+using NVector3 = System.Numerics.Vector3;
+using NVector4 = System.Numerics.Vector4;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Zeph.Engine.Desktop;
+
+/// <summary>
+/// Draws one camera's view of the world: its clear (sky gradient, colour, depth or nothing) inside its viewport,
+/// the enabled mesh renderers on layers it renders (opaque first, then transparent ones back to front) and the
+/// particles as camera-facing quads. Everything crosses the Z mirror here.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly NVector3 s_defaultLightDirection = NVector3.Normalize(new NVector3(0.35f, -1f, -0.45f));
+
+    private readonly MeshCache _meshes;
+    private readonly TextureCache _textures;
+    private readonly LitShader _shader = new();
+    private readonly List<(Renderer Renderer, Material? Material, float Depth)> _transparent = [];
+    private readonly Comparison<(Renderer Renderer, Material? Material, float Depth)> _farFirst =
+        static (a, b) => b.Depth.CompareTo(a.Depth);
+    private readonly int _screenWidth;
+    private readonly int _screenHeight;
+    private readonly Texture2D _particleTexture;
+    private RlMaterial _material;
+
+    public WorldRenderer(MeshCache meshes, TextureCache textures, int screenWidth, int screenHeight)
+    {
+        _meshes = meshes;
+        _textures = textures;
+        _screenWidth = screenWidth;
+        _screenHeight = screenHeight;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        var dot = Raylib.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _particleTexture = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Mesh draw calls made since the host started.</summary>
+    public long DrawCalls { get; private set; }
+
+    /// <summary>Sets the frame's light, ambient and fog (the same for every camera).</summary>
+    public void BeginFrame()
+    {
+        NVector3 direction = s_defaultLightDirection;
+        NVector3 color = new(0.85f, 0.8f, 0.75f);
+        var lights = Light.All;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            if (light.Type != LightType.Directional)
+                continue;
+            var forward = ZMirror.Point(light.Transform.Forward);
+            direction = NVector3.Normalize(ZMirror.ToNumerics(forward));
+            var c = light.Color * light.Intensity;
+            color = new NVector3(c.R, c.G, c.B);
+            break;
+        }
+        var ambient = RenderSettings.AmbientColor;
+        _shader.SetLight(direction, color, new NVector3(ambient.R, ambient.G, ambient.B));
+        int fog = !RenderSettings.FogEnabled ? 0 : RenderSettings.FogMode switch
+        {
+            FogMode.Linear => 1,
+            FogMode.Exponential => 2,
+            _ => 3,
+        };
+        var fogColor = RenderSettings.FogColor;
+        _shader.SetFog(fog, new NVector3(fogColor.R, fogColor.G, fogColor.B), RenderSettings.FogDensity,
+            RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
+    }
+
+    /// <summary>Clears the camera's viewport as its clear mode says; drawn in window space.</summary>
+    public void Clear(Camera camera, Rect pixels)
+    {
+        var mode = camera.ClearMode;
+        if (mode == CameraClearMode.Nothing)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        ScissorTo(pixels);
+        switch (mode)
+        {
+            case CameraClearMode.SolidColor:
+            {
+                var c = camera.BackgroundColor.ToBytes();
+                Rlgl.ClearColor(c.R, c.G, c.B, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            }
+            case CameraClearMode.Skybox:
+            {
+                Rlgl.ClearScreenBuffers();
+                // The gradient spans the whole screen, so split viewports share one sky.
+                Raylib.DrawRectangleGradientV(0, 0, _screenWidth, _screenHeight,
+                    UiDrawer.ToRaylib(RenderSettings.SkyboxTopColor), UiDrawer.ToRaylib(RenderSettings.SkyboxBottomColor));
+                Rlgl.DrawRenderBatchActive();
+                break;
+            }
+            default:
+                // Depth only: the colour mask keeps the picture while the depth clears.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Draws the camera's renderers and particles inside its viewport.</summary>
+    public void Draw(Camera camera, Rect pixels)
+    {
+        if (pixels.Width < 1f || pixels.Height < 1f)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        int x = (int)pixels.X, y = (int)pixels.Y, w = (int)pixels.Width, h = (int)pixels.Height;
+        Rlgl.Viewport(x, y, w, h);
+        ScissorTo(pixels);
+        var view = camera.ViewMatrix;
+        Rlgl.SetMatrixProjection(ZMirror.ToNumerics(ZMirror.Projection(camera.ProjectionMatrix)));
+        Rlgl.SetMatrixModelView(ZMirror.ToNumerics(ZMirror.Matrix(view)));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // Mirroring turns clockwise front faces into the GPU's back faces.
+        Rlgl.SetCullFace(CullFront);
+
+        _transparent.Clear();
+        var renderers = Renderer.Active;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!camera.CanSee(renderer))
+                continue;
+            var material = renderer.GetDrawMaterial(0);
+            if (material.IsAlive() && material.RenderMode == RenderMode.Transparent)
+            {
+                var centre = view.MultiplyPoint3x4(renderer.Bounds.Center);
+                _transparent.Add((renderer, material, centre.Z));
+                continue;
+            }
+            DrawRenderer(renderer, material.IsAlive() ? material : null);
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(_farFirst);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            foreach (var (renderer, material, _) in _transparent)
+                DrawRenderer(renderer, material);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        _transparent.Clear();
+
+        DrawParticles(camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.Viewport(0, 0, _screenWidth, _screenHeight);
+    }
+
+    private void DrawRenderer(Renderer renderer, Material? material)
+    {
+        var mesh = renderer.DrawnMesh;
+        if (mesh is null || !_meshes.TryGet(mesh, out var gpu))
+            return;
+        var color = Zeph.Engine.Color.White;
+        var texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        NVector3 emission = default;
+        bool unlit = false;
+        NVector4 uv = new(1f, 1f, 0f, 0f);
+        if (material is not null)
+        {
+            color = material.Color;
+            if (material.MainTexture is { } main && _textures.TryGet(main, out var gpuTexture))
+                texture = gpuTexture;
+            var e = material.Emission;
+            emission = new NVector3(e.R, e.G, e.B);
+            unlit = material.Unlit;
+            var scale = material.MainTextureScale;
+            var offset = material.MainTextureOffset;
+            uv = new NVector4(scale.X, scale.Y, offset.X, offset.Y);
+        }
+        _material.Maps[0].Color = UiDrawer.ToRaylib(color);
+        _material.Maps[0].Texture = texture;
+        _shader.SetSurface(emission, unlit, uv);
+        Raylib.DrawMesh(gpu, _material, ZMirror.ToNumerics(ZMirror.Matrix(renderer.DrawMatrix)));
+        DrawCalls++;
+    }
+
+    private void DrawParticles(Camera camera)
+    {
+        var animation = AnimationModule.Current;
+        if (animation is null || animation.ParticleSystemCount == 0)
+            return;
+        var pose = camera.Transform;
+        var right = ZMirror.ToNumerics(ZMirror.Point(pose.Right));
+        var up = ZMirror.ToNumerics(ZMirror.Point(pose.Up));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int s = 0; s < animation.ParticleSystemCount; s++)
+        {
+            var system = animation.GetParticleSystem(s);
+            if (system is null || !system.IsAlive() || !system.IsActiveAndEnabled || system.ParticleCount == 0)
+                continue;
+            if (!camera.RendersLayer(system.SceneObject.Layer))
+                continue;
+            var particles = system.Particles;
+            Rlgl.SetTexture(_particleTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var centre = ZMirror.ToNumerics(ZMirror.Point(p.Position));
+                float half = p.Size * 0.5f;
+                var r = right * half;
+                var u = up * half;
+                var c = p.Color.ToBytes();
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(centre - r + u, 0f, 1f);
+                Vertex(centre - r - u, 0f, 0f);
+                Vertex(centre + r - u, 1f, 0f);
+                Vertex(centre + r + u, 1f, 1f);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Vertex(NVector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static void ScissorTo(Rect pixels)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(_particleTexture);
+        Raylib.MemFree(_material.Maps);
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Zeph.Engine;
+
+/// <summary>A clip curve (keyed in clip seconds) that overwrites a float parameter each update.</summary>
+public sealed record AnimatorParameterCurve(string Parameter, Curve Curve)
+{
+    internal int ParameterIndex { get; set; } = -1;
+}

@@ -1,0 +1,9 @@
+namespace Zeph.Engine;
+
+/// <summary>When a source's velocity for the Doppler effect is measured (stored only).</summary>
+public enum AudioVelocityUpdateMode
+{
+    Auto,
+    Fixed,
+    Dynamic,
+}

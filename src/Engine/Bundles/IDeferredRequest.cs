@@ -1,0 +1,7 @@
+namespace Zeph.Engine;
+
+/// <summary>Work completed on the loop thread in a later platform-events phase.</summary>
+internal interface IDeferredRequest
+{
+    void Complete();
+}

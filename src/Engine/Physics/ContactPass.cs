@@ -1,0 +1,351 @@
+using Jitter2.Dynamics;
+
+namespace Zeph.Engine;
+
+/// <summary>
+/// Finds the touching and overlapping pairs of one step (trigger pairs by exact shape tests, collision pairs from
+/// the solver's contacts), compares them with the previous step and raises enter, stay and exit hooks in pair order.
+/// </summary>
+internal sealed class ContactPass
+{
+    private readonly PhysicsModule _module;
+    private readonly List<Collider> _live = [];
+    private Collider[] _sweep = [];
+    private float[] _sweepKeys = [];
+    private Dictionary<long, PairRecord> _current = [];
+    private Dictionary<long, PairRecord> _previous = [];
+    private readonly List<ContactPoint> _points = [];
+    private readonly List<PairEvent> _events = [];
+    private readonly List<Behaviour> _receivers = [];
+    private readonly Contact _contact = new();
+    private int _liveTriggers;
+
+    public ContactPass(PhysicsModule module) => _module = module;
+
+    public void BeginStep()
+    {
+        _live.Clear();
+        _liveTriggers = 0;
+    }
+
+    public void AddLive(Collider collider)
+    {
+        _live.Add(collider);
+        if (collider.RawIsTrigger)
+            _liveTriggers++;
+    }
+
+    public void Clear()
+    {
+        _live.Clear();
+        _current.Clear();
+        _previous.Clear();
+        _events.Clear();
+        _receivers.Clear();
+        _contact.Clear();
+    }
+
+    public void Run()
+    {
+        RefreshMovedGeometry();
+        _current.Clear();
+        _points.Clear();
+        if (_liveTriggers > 0)
+            FindTriggerPairs();
+        FindCollisionPairs();
+        BuildEvents();
+        (_previous, _current) = (_current, _previous);
+        Deliver();
+    }
+
+    /// <summary>Shapes on bodies moved in the simulation; take their poses from the written-back transforms.</summary>
+    private void RefreshMovedGeometry()
+    {
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var collider = _live[i];
+            if (collider.SyncedBody is not null && !collider.IsDestroyed)
+                collider.Geometry = collider.ComputeGeometry();
+        }
+    }
+
+    private void FindTriggerPairs()
+    {
+        int n = _live.Count;
+        if (_sweep.Length < n)
+        {
+            int size = Math.Max(n, _sweep.Length * 2);
+            _sweep = new Collider[size];
+            _sweepKeys = new float[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _sweep[i] = _live[i];
+            _sweepKeys[i] = _live[i].Geometry.Bounds.Min.X;
+        }
+        Array.Sort(_sweepKeys, _sweep, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _sweep[i];
+            ref readonly var ga = ref a.Geometry;
+            float maxX = ga.Bounds.Max.X;
+            for (int j = i + 1; j < n && _sweepKeys[j] <= maxX; j++)
+            {
+                var b = _sweep[j];
+                if (!a.RawIsTrigger && !b.RawIsTrigger)
+                    continue;
+                var bodyA = a.SyncedBody;
+                var bodyB = b.SyncedBody;
+                if (ReferenceEquals(bodyA, bodyB))
+                    continue; // static-static, or the same body
+                if (!ga.Bounds.Intersects(b.Geometry.Bounds) || !_module.PairAllowed(a, b))
+                    continue;
+                if (ShapeMath.Overlap(ga, b.Geometry))
+                    AddPair(a, b, bodyA, bodyB, trigger: true, 0, 0);
+            }
+        }
+        for (int i = 0; i < n; i++)
+            _sweep[i] = null!;
+    }
+
+    private void FindCollisionPairs()
+    {
+        var bodies = _module.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i]!;
+            var jb = body.Body;
+            if (jb is null || !body.IsDynamicInWorld)
+                continue;
+            foreach (var arbiter in jb.Contacts)
+                AddCollision(arbiter);
+        }
+    }
+
+    private void AddCollision(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        uint used = data.UsageMask & ContactData.MaskContactAll;
+        if (used == 0 || !_module.TryGetColliders(arbiter, out var first, out var second))
+            return;
+        if (first.RawIsTrigger || second.RawIsTrigger || !first.LiveAtSync || !second.LiveAtSync)
+            return;
+        long key = PhysicsModule.PairKey(first, second);
+        if (_current.ContainsKey(key) || !_module.PairAllowed(first, second))
+            return;
+        var bodyFirst = first.SyncedBody;
+        var bodySecond = second.SyncedBody;
+        if (ReferenceEquals(bodyFirst, bodySecond))
+            return;
+        bool dynamic = (bodyFirst is not null && bodyFirst.IsDynamicInWorld) || (bodySecond is not null && bodySecond.IsDynamicInWorld);
+        if (!dynamic)
+            return;
+
+        // Points are stored as the lower-id collider (A) sees them: normals out of B toward A.
+        bool firstIsA = first.InstanceId < second.InstanceId;
+        var p1 = JitterMath.ToEngine(arbiter.Body1.Position);
+        var p2 = JitterMath.ToEngine(arbiter.Body2.Position);
+        int start = _points.Count;
+        if ((used & ContactData.MaskContact0) != 0) AddPoint(data.Contact0, p1, p2, firstIsA);
+        if ((used & ContactData.MaskContact1) != 0) AddPoint(data.Contact1, p1, p2, firstIsA);
+        if ((used & ContactData.MaskContact2) != 0) AddPoint(data.Contact2, p1, p2, firstIsA);
+        if ((used & ContactData.MaskContact3) != 0) AddPoint(data.Contact3, p1, p2, firstIsA);
+        if (firstIsA)
+            AddPair(first, second, bodyFirst, bodySecond, trigger: false, start, _points.Count - start);
+        else
+            AddPair(second, first, bodySecond, bodyFirst, trigger: false, start, _points.Count - start);
+    }
+
+    private void AddPoint(in ContactData.Contact contact, Vector3 body1, Vector3 body2, bool firstIsA)
+    {
+        Vector3 onFirst = body1 + JitterMath.ToEngine(contact.RelativePosition1);
+        Vector3 onSecond = body2 + JitterMath.ToEngine(contact.RelativePosition2);
+        // The package's normal points out of the first body toward the second.
+        Vector3 normal = JitterMath.ToEngine(contact.Normal);
+        if (firstIsA)
+            normal = -normal;
+        Vector3 onA = firstIsA ? onFirst : onSecond;
+        Vector3 onB = firstIsA ? onSecond : onFirst;
+        float separation = Vector3.Dot(onA - onB, normal);
+        _points.Add(new ContactPoint((onA + onB) * 0.5f, normal, separation));
+    }
+
+    private void AddPair(Collider x, Collider y, RigidBody? bodyX, RigidBody? bodyY, bool trigger, int pointStart, int pointCount)
+    {
+        bool xFirst = x.InstanceId < y.InstanceId;
+        var record = xFirst
+            ? new PairRecord(x, y, bodyX, bodyY, trigger, pointStart, pointCount)
+            : new PairRecord(y, x, bodyY, bodyX, trigger, pointStart, pointCount);
+        _current[PhysicsModule.PairKey(x, y)] = record;
+    }
+
+    private void BuildEvents()
+    {
+        _events.Clear();
+        foreach (var (key, record) in _current)
+        {
+            var kind = _previous.TryGetValue(key, out var before) && before.Trigger == record.Trigger ? EventKind.Stay : EventKind.Enter;
+            _events.Add(new PairEvent(key, kind, record));
+        }
+        foreach (var (key, record) in _previous)
+        {
+            if (_current.TryGetValue(key, out var now) && now.Trigger == record.Trigger)
+                continue;
+            if (StillEligible(record))
+                _events.Add(new PairEvent(key, EventKind.Exit, record));
+        }
+        _events.Sort(PairEventOrder.Instance);
+    }
+
+    /// <summary>A pair that ended while both sides stayed eligible separated (exit); otherwise it just ends.</summary>
+    private bool StillEligible(in PairRecord record)
+    {
+        var a = record.A;
+        var b = record.B;
+        if (a.IsDestroyed || b.IsDestroyed || !a.LiveAtSync || !b.LiveAtSync)
+            return false;
+        if ((a.RawIsTrigger || b.RawIsTrigger) != record.Trigger)
+            return false;
+        var bodyA = a.SyncedBody;
+        var bodyB = b.SyncedBody;
+        if (ReferenceEquals(bodyA, bodyB) || !ReferenceEquals(bodyA, record.BodyA) || !ReferenceEquals(bodyB, record.BodyB))
+            return false;
+        return _module.PairAllowed(a, b);
+    }
+
+    private void Deliver()
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var record = e.Pair;
+            if (record.A.IsDestroyed || record.B.IsDestroyed)
+                continue;
+            if (record.Trigger)
+            {
+                DeliverTrigger(e.Kind, record.A, record.BodyA, record.B);
+                if (!record.B.IsDestroyed && !record.A.IsDestroyed)
+                    DeliverTrigger(e.Kind, record.B, record.BodyB, record.A);
+            }
+            else
+            {
+                DeliverCollision(e.Kind, record, sideA: true);
+                if (!record.B.IsDestroyed && !record.A.IsDestroyed)
+                    DeliverCollision(e.Kind, record, sideA: false);
+            }
+        }
+        _events.Clear();
+        _contact.Clear();
+    }
+
+    private void DeliverTrigger(EventKind kind, Collider self, RigidBody? body, Collider other)
+    {
+        CollectReceivers(self, body);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var receiver = _receivers[i];
+            if (receiver.IsDestroyed)
+                continue;
+            switch (kind)
+            {
+                case EventKind.Enter:
+                    receiver.RaiseTriggerEnter(other);
+                    break;
+                case EventKind.Stay:
+                    receiver.RaiseTriggerStay(other);
+                    break;
+                default:
+                    receiver.RaiseTriggerExit(other);
+                    break;
+            }
+        }
+        _receivers.Clear();
+    }
+
+    private void DeliverCollision(EventKind kind, in PairRecord record, bool sideA)
+    {
+        var self = sideA ? record.A : record.B;
+        var other = sideA ? record.B : record.A;
+        var selfBody = sideA ? record.BodyA : record.BodyB;
+        var otherBody = sideA ? record.BodyB : record.BodyA;
+        Vector3 relative = VelocityOf(selfBody) - VelocityOf(otherBody);
+        CollectReceivers(self, selfBody);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var receiver = _receivers[i];
+            if (receiver.IsDestroyed)
+                continue;
+            FillContact(self, other, otherBody, relative, record, sideA, kind);
+            switch (kind)
+            {
+                case EventKind.Enter:
+                    receiver.RaiseCollisionEnter(_contact);
+                    break;
+                case EventKind.Stay:
+                    receiver.RaiseCollisionStay(_contact);
+                    break;
+                default:
+                    receiver.RaiseCollisionExit(_contact);
+                    break;
+            }
+        }
+        _receivers.Clear();
+    }
+
+    private void FillContact(Collider self, Collider other, RigidBody? otherBody, Vector3 relative, in PairRecord record, bool sideA, EventKind kind)
+    {
+        _contact.Fill(self, other, otherBody.IsAlive() ? otherBody : null, relative);
+        if (kind == EventKind.Exit)
+            return;
+        for (int p = 0; p < record.PointCount; p++)
+        {
+            var point = _points[record.PointStart + p];
+            _contact.AddPoint(sideA ? point : point with { Normal = -point.Normal });
+        }
+    }
+
+    private static Vector3 VelocityOf(RigidBody? body) =>
+        body is not null && !body.IsDestroyed && !body.RawIsKinematic ? body.RawVelocity : Vector3.Zero;
+
+    /// <summary>Behaviours of the collider's object, then of its body's object when that is another object.</summary>
+    private void CollectReceivers(Collider self, RigidBody? body)
+    {
+        _receivers.Clear();
+        AddBehaviours(self.RawSceneObject);
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.RawSceneObject, self.RawSceneObject))
+            AddBehaviours(body.RawSceneObject);
+    }
+
+    private void AddBehaviours(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour behaviour && !behaviour.IsDestroyed)
+                _receivers.Add(behaviour);
+        }
+    }
+
+    private enum EventKind : byte
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private readonly record struct PairRecord(
+        Collider A, Collider B, RigidBody? BodyA, RigidBody? BodyB, bool Trigger, int PointStart, int PointCount);
+
+    private readonly record struct PairEvent(long Key, EventKind Kind, PairRecord Pair);
+
+    private sealed class PairEventOrder : IComparer<PairEvent>
+    {
+        public static readonly PairEventOrder Instance = new();
+
+        public int Compare(PairEvent x, PairEvent y)
+        {
+            int byKey = x.Key.CompareTo(y.Key);
+            return byKey != 0 ? byKey : ((int)x.Kind).CompareTo((int)y.Kind);
+        }
+    }
+}

@@ -1,0 +1,770 @@
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Zeph.Engine;
+
+/// <summary>
+/// The physics engine module: keeps colliders and bodies in the package's world, runs one simulation per physics
+/// step, writes dynamic poses back, and raises the contact hooks. Also answers ray and overlap queries.
+/// </summary>
+internal sealed class PhysicsModule : EngineModule
+{
+    private const int SubstepCount = 4;
+
+    private static PhysicsModule? s_current;
+
+    private readonly World _world;
+    private readonly List<Collider?> _colliders = [];
+    private readonly List<RigidBody?> _bodies = [];
+    private readonly Dictionary<ulong, ColliderShape> _shapesById = [];
+    private readonly List<Arbiter> _arbiterScratch = [];
+    private readonly List<RayHit> _hitScratch = [];
+    private readonly string[] _layerNames = new string[32];
+    private readonly uint[] _layerMatrix = new uint[32];
+    private readonly HashSet<long> _ignored = [];
+    private readonly ContactPass _contacts;
+    private bool _collidersHaveGaps;
+    private bool _bodiesHaveGaps;
+    private bool _disposed;
+
+    public PhysicsModule(EngineContext context) : base(context)
+    {
+        _world = new World
+        {
+            SubstepCount = SubstepCount,
+            Gravity = JVector.Zero,
+            AllowDeactivation = true,
+        };
+        _world.BroadPhaseFilter = new PairFilter(this);
+        Array.Fill(_layerMatrix, uint.MaxValue);
+        Array.Fill(_layerNames, "");
+        _layerNames[0] = "Default";
+        _contacts = new ContactPass(this);
+        s_current = this;
+    }
+
+    /// <summary>The module of the running context, or null.</summary>
+    internal static PhysicsModule? Current => s_current;
+
+    internal static PhysicsModule Require() =>
+        s_current ?? throw new InvalidOperationException("No engine context is running; create a host first.");
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    internal World World => _world;
+
+    internal List<Collider?> Colliders => _colliders;
+
+    internal List<RigidBody?> Bodies => _bodies;
+
+    // ----- registration -----
+
+    internal void Register(Collider collider)
+    {
+        collider.Module = this;
+        _colliders.Add(collider);
+    }
+
+    internal void Register(RigidBody body)
+    {
+        body.Module = this;
+        _bodies.Add(body);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (!ReferenceEquals(collider.Module, this))
+            return;
+        collider.Module = null;
+        RemoveStatic(collider);
+        int index = _colliders.IndexOf(collider);
+        if (index >= 0)
+        {
+            _colliders[index] = null;
+            _collidersHaveGaps = true;
+        }
+        if (_ignored.Count > 0)
+        {
+            int id = collider.InstanceId;
+            _ignored.RemoveWhere(key => (int)(key >> 32) == id || (int)(key & 0xFFFFFFFF) == id);
+        }
+    }
+
+    internal void Unregister(RigidBody body)
+    {
+        if (!ReferenceEquals(body.Module, this))
+            return;
+        body.Module = null;
+        RemoveBody(body);
+        int index = _bodies.IndexOf(body);
+        if (index >= 0)
+        {
+            _bodies[index] = null;
+            _bodiesHaveGaps = true;
+        }
+    }
+
+    // ----- layers and ignores -----
+
+    public string LayerToName(int layer) => (uint)layer > 31 ? "" : _layerNames[layer];
+
+    public int NameToLayer(string name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return -1;
+        for (int i = 0; i < 32; i++)
+        {
+            if (_layerNames[i] == name)
+                return i;
+        }
+        return -1;
+    }
+
+    public void SetLayerName(int layer, string name)
+    {
+        CheckLayer(layer);
+        _layerNames[layer] = name ?? "";
+    }
+
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            _layerMatrix[a] |= 1u << b;
+            _layerMatrix[b] |= 1u << a;
+        }
+        else
+        {
+            _layerMatrix[a] &= ~(1u << b);
+            _layerMatrix[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (_layerMatrix[a] & (1u << b)) != 0;
+    }
+
+    public void SetIgnore(Collider a, Collider b, bool ignore)
+    {
+        if (ReferenceEquals(a, b))
+            return;
+        long key = PairKey(a, b);
+        if (ignore)
+            _ignored.Add(key);
+        else
+            _ignored.Remove(key);
+    }
+
+    public bool IsIgnored(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(PairKey(a, b));
+
+    internal bool LayersCollide(int a, int b) => (_layerMatrix[a] & (1u << b)) != 0;
+
+    /// <summary>Layers collide and the pair is not ignored (liveness and bodies are checked by the caller).</summary>
+    internal bool PairAllowed(Collider a, Collider b) =>
+        LayersCollide(a.RawSceneObject.Layer, b.RawSceneObject.Layer) && !IsIgnored(a, b);
+
+    internal static long PairKey(Collider a, Collider b)
+    {
+        int ia = a.InstanceId, ib = b.InstanceId;
+        return ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is a number from 0 to 31.");
+    }
+
+    // ----- the step -----
+
+    protected internal override void PhysicsSimulate(float fixedDeltaTime)
+    {
+        Compact();
+        PrepareColliders();
+        SyncBodies(fixedDeltaTime);
+        RemoveDisallowedArbiters();
+        _world.Step(fixedDeltaTime, false);
+        WriteBack();
+        _contacts.Run();
+    }
+
+    private void Compact()
+    {
+        if (_collidersHaveGaps)
+        {
+            _colliders.RemoveAll(static c => c is null);
+            _collidersHaveGaps = false;
+        }
+        if (_bodiesHaveGaps)
+        {
+            _bodies.RemoveAll(static b => b is null);
+            _bodiesHaveGaps = false;
+        }
+    }
+
+    /// <summary>Liveness, owning bodies and world shapes of every collider; static colliders are posed.</summary>
+    private void PrepareColliders()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i]!;
+            var owner = body.RawSceneObject;
+            body.InWorld = !body.IsDestroyed && !owner.IsDormant && owner.ActiveInHierarchyRaw;
+            body.SolidColliders.Clear();
+            body.SolidKeys.Clear();
+        }
+        _contacts.BeginStep();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i]!;
+            bool live = collider.IsLive;
+            var body = live ? collider.FindBody() : null;
+            collider.LiveAtSync = live;
+            collider.SyncedBody = body;
+            bool wantStatic = live && body is null && !collider.RawIsTrigger;
+            if (!wantStatic && collider.StaticBody is not null)
+                RemoveStatic(collider);
+            if (!live)
+                continue;
+            var t = collider.RawSceneObject.RawTransform;
+            Vector3 scale = t.LossyScale;
+            collider.Geometry = collider.BuildGeometry(t.TransformPoint(collider.RawCenter), t.Rotation, scale);
+            _contacts.AddLive(collider);
+            if (wantStatic)
+                SyncStatic(collider, scale);
+            else if (body is not null && !collider.RawIsTrigger)
+            {
+                body.SolidColliders.Add(collider);
+                body.SolidKeys.Add(RelativeKey(collider, body, scale));
+            }
+        }
+    }
+
+    private void SyncStatic(Collider collider, Vector3 scale)
+    {
+        var key = new ShapeKey(collider.Kind, collider.SizeKey(scale), Vector3.Zero, Quaternion.Identity);
+        var body = collider.StaticBody;
+        if (body is null || key != collider.StaticKey)
+        {
+            RemoveStatic(collider);
+            body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = collider;
+            var shape = new ColliderShape(collider.CreateBaseShape(scale), JVector.Zero, JMatrix.Identity, collider);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _shapesById[shape.ShapeId] = shape;
+            collider.StaticBody = body;
+            collider.StaticShape = shape;
+            collider.StaticKey = key;
+        }
+        var material = collider.RawMaterial;
+        if (body.Friction != material.Friction)
+            body.Friction = material.Friction;
+        if (body.Restitution != material.Bounciness)
+            body.Restitution = material.Bounciness;
+        var position = JitterMath.ToJ(collider.Geometry.Center);
+        var orientation = JitterMath.ToJ((collider.Geometry.Rotation * collider.AxisRotation).Normalized);
+        if (body.Position != position)
+            body.Position = position;
+        if (!SameRotation(body.Orientation, orientation))
+            body.Orientation = orientation;
+    }
+
+    private void RemoveStatic(Collider collider)
+    {
+        if (collider.StaticShape is not null)
+        {
+            _shapesById.Remove(collider.StaticShape.ShapeId);
+            collider.StaticShape = null;
+        }
+        if (collider.StaticBody is not null)
+        {
+            if (!_disposed)
+                _world.Remove(collider.StaticBody);
+            collider.StaticBody = null;
+        }
+    }
+
+    /// <summary>The collider's shape in its body's frame, from local poses only so that it stays exact while the body moves.</summary>
+    private static ShapeKey RelativeKey(Collider collider, RigidBody body, Vector3 scale)
+    {
+        var bodyTransform = body.RawSceneObject.RawTransform;
+        Vector3 p = collider.RawCenter;
+        Quaternion q = Quaternion.Identity;
+        for (var t = collider.RawSceneObject.RawTransform; t is not null && !ReferenceEquals(t, bodyTransform); t = t.RawParent)
+        {
+            p = t.LocalRotation * Vector3.Scale(p, t.LocalScale) + t.LocalPosition;
+            q = t.LocalRotation * q;
+        }
+        p = Vector3.Scale(p, bodyTransform.LossyScale);
+        return new ShapeKey(collider.Kind, collider.SizeKey(scale), p, q * collider.AxisRotation);
+    }
+
+    private void SyncBodies(float h)
+    {
+        var gravity = Gravity;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i]!;
+            if (!body.InWorld)
+            {
+                if (body.Body is not null)
+                    RemoveBody(body);
+                body.ClearAccumulators();
+                body.HasMoveTarget = body.HasRotationTarget = false;
+                continue;
+            }
+            bool created = false;
+            var jb = body.Body;
+            if (jb is null)
+            {
+                jb = _world.CreateRigidBody();
+                jb.Tag = body;
+                jb.Damping = (0f, 0f);
+                jb.AffectedByGravity = false;
+                body.Body = jb;
+                created = true;
+            }
+            SyncShapes(body, jb);
+            var motion = body.RawIsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (jb.MotionType != motion)
+            {
+                jb.MotionType = motion;
+                body.MassDirty = true;
+            }
+            if (body.MassDirty)
+            {
+                ApplyMass(body, jb);
+                body.MassDirty = false;
+            }
+            var allowed = AllowedMotion(body.RawConstraints);
+            if (jb.AllowedMotion != allowed)
+                jb.AllowedMotion = allowed;
+            if (body.SolidColliders.Count > 0)
+            {
+                var material = body.SolidColliders[0].RawMaterial;
+                if (jb.Friction != material.Friction)
+                    jb.Friction = material.Friction;
+                if (jb.Restitution != material.Bounciness)
+                    jb.Restitution = material.Bounciness;
+            }
+
+            var transform = body.RawSceneObject.RawTransform;
+            if (body.RawIsKinematic)
+                SyncKinematic(body, jb, transform, h);
+            else
+                SyncDynamic(body, jb, transform, h, gravity, created);
+            body.ClearAccumulators();
+        }
+    }
+
+    private void SyncShapes(RigidBody body, JBody jb)
+    {
+        var keys = body.SolidKeys;
+        var colliders = body.SolidColliders;
+        bool same = keys.Count == body.ShapeKeys.Count;
+        for (int i = 0; same && i < keys.Count; i++)
+            same = keys[i] == body.ShapeKeys[i] && ReferenceEquals(colliders[i], body.Shapes[i].Owner);
+        if (same)
+            return;
+        for (int i = 0; i < body.Shapes.Count; i++)
+            _shapesById.Remove(body.Shapes[i].ShapeId);
+        if (body.Shapes.Count > 0)
+            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        body.Shapes.Clear();
+        body.ShapeKeys.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var key = keys[i];
+            var collider = colliders[i];
+            var baseShape = collider.CreateBaseShape(collider.RawSceneObject.RawTransform.LossyScale);
+            var shape = new ColliderShape(baseShape, JitterMath.ToJ(key.Offset), JitterMath.Rotation(key.Rotation), collider);
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _shapesById[shape.ShapeId] = shape;
+            body.Shapes.Add(shape);
+            body.ShapeKeys.Add(key);
+        }
+        body.MassDirty = true;
+    }
+
+    private static void ApplyMass(RigidBody body, JBody jb)
+    {
+        if (jb.MotionType != MotionType.Dynamic)
+            return;
+        float mass = body.RawMass;
+        if (body.Shapes.Count > 0)
+        {
+            jb.SetMassInertia(mass);
+        }
+        else
+        {
+            // No solid shape: the inertia of a solid ball of radius 0.5.
+            float inertia = 0.1f * mass;
+            var tensor = new JSymmetricMatrix(inertia, 0f, 0f, inertia, 0f, inertia);
+            jb.SetMassInertia(in tensor, mass, false);
+        }
+    }
+
+    private static MotionAxes AllowedMotion(RigidBodyConstraints constraints)
+    {
+        var axes = MotionAxes.All;
+        if ((constraints & RigidBodyConstraints.FreezePositionX) != 0)
+            axes &= ~MotionAxes.LinearX;
+        if ((constraints & RigidBodyConstraints.FreezePositionY) != 0)
+            axes &= ~MotionAxes.LinearY;
+        if ((constraints & RigidBodyConstraints.FreezePositionZ) != 0)
+            axes &= ~MotionAxes.LinearZ;
+        if ((constraints & RigidBodyConstraints.FreezeRotationX) != 0)
+            axes &= ~MotionAxes.AngularX;
+        if ((constraints & RigidBodyConstraints.FreezeRotationY) != 0)
+            axes &= ~MotionAxes.AngularY;
+        if ((constraints & RigidBodyConstraints.FreezeRotationZ) != 0)
+            axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    private static void SyncKinematic(RigidBody body, JBody jb, Transform transform, float h)
+    {
+        var position = JitterMath.ToJ(transform.Position);
+        var orientation = JitterMath.ToJ(transform.Rotation.Normalized);
+        bool moved = false;
+        if (jb.Position != position)
+        {
+            jb.Position = position;
+            moved = true;
+        }
+        if (!SameRotation(jb.Orientation, orientation))
+        {
+            jb.Orientation = orientation;
+            moved = true;
+        }
+        var velocity = JVector.Zero;
+        if (body.HasMoveTarget)
+        {
+            velocity = JitterMath.ToJ((body.MoveTarget - JitterMath.ToEngine(position)) / h);
+            moved = true;
+        }
+        if (body.HasRotationTarget)
+        {
+            jb.Orientation = JitterMath.ToJ(body.RotationTarget.Normalized);
+            moved = true;
+        }
+        jb.Velocity = velocity;
+        jb.AngularVelocity = JVector.Zero;
+        if (moved || body.WakeRequested)
+            jb.SetActivationState(true);
+        body.WakeRequested = false;
+        body.SleepRequested = false;
+    }
+
+    private static void SyncDynamic(RigidBody body, JBody jb, Transform transform, float h, Vector3 gravity, bool created)
+    {
+        ulong stamp = ChainStamp(transform);
+        if (created || stamp != body.SyncedStamp)
+        {
+            jb.Position = JitterMath.ToJ(transform.Position);
+            jb.Orientation = JitterMath.ToJ(transform.Rotation.Normalized);
+            body.SyncedStamp = stamp;
+            body.WakeRequested = true;
+        }
+        if (body.HasMoveTarget)
+        {
+            jb.Position = JitterMath.ToJ(body.MoveTarget);
+            body.WakeRequested = true;
+        }
+        if (body.HasRotationTarget)
+        {
+            jb.Orientation = JitterMath.ToJ(body.RotationTarget.Normalized);
+            body.WakeRequested = true;
+        }
+
+        if (body.SleepRequested)
+        {
+            body.RawVelocity = Vector3.Zero;
+            body.RawAngularVelocity = Vector3.Zero;
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.SetActivationState(false);
+            body.WakeRequested = false;
+            return;
+        }
+
+        bool awake = jb.IsActive || body.WakeRequested;
+        if (!awake)
+            return;
+        float inverseMass = 1f / body.RawMass;
+        Vector3 v = body.RawVelocity + body.VelocityChangeSum + body.ImpulseSum * inverseMass;
+        Vector3 a = body.ForceSum * inverseMass + body.AccelerationSum;
+        if (body.RawUseGravity)
+            a += gravity;
+        v += a * h;
+
+        Vector3 w = body.RawAngularVelocity + body.AngularVelocityChangeSum;
+        Vector3 angularImpulse = body.AngularImpulseSum + body.TorqueSum * h;
+        if (angularImpulse != Vector3.Zero)
+        {
+            var inverseInertia = jb.Data.InverseInertiaWorld;
+            w += JitterMath.ToEngine(JVector.Transform(JitterMath.ToJ(angularImpulse), inverseInertia));
+        }
+        w += body.AngularAccelerationSum * h;
+
+        if (body.RawDrag > 0f)
+            v *= MathF.Max(0f, 1f - body.RawDrag * h);
+        if (body.RawAngularDrag > 0f)
+            w *= MathF.Max(0f, 1f - body.RawAngularDrag * h);
+        var constraints = body.RawConstraints;
+        if (constraints != RigidBodyConstraints.None)
+        {
+            if ((constraints & RigidBodyConstraints.FreezePositionX) != 0) v.X = 0f;
+            if ((constraints & RigidBodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+            if ((constraints & RigidBodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+            if ((constraints & RigidBodyConstraints.FreezeRotationX) != 0) w.X = 0f;
+            if ((constraints & RigidBodyConstraints.FreezeRotationY) != 0) w.Y = 0f;
+            if ((constraints & RigidBodyConstraints.FreezeRotationZ) != 0) w.Z = 0f;
+        }
+        jb.Velocity = JitterMath.ToJ(v);
+        jb.AngularVelocity = JitterMath.ToJ(w);
+        if (body.WakeRequested && !jb.IsActive)
+            jb.SetActivationState(true);
+        body.WakeRequested = false;
+    }
+
+    /// <summary>Drops solver contacts of pairs that an ignore, the layer matrix or a layer change now forbids.</summary>
+    private void RemoveDisallowedArbiters()
+    {
+        if (_ignored.Count == 0 && !MatrixRestricts())
+            return;
+        _arbiterScratch.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var jb = _bodies[i]!.Body;
+            if (jb is null)
+                continue;
+            foreach (var arbiter in jb.Contacts)
+            {
+                if (TryGetColliders(arbiter, out var a, out var b) && !PairAllowed(a, b) && !_arbiterScratch.Contains(arbiter))
+                    _arbiterScratch.Add(arbiter);
+            }
+        }
+        for (int i = 0; i < _arbiterScratch.Count; i++)
+            _world.Remove(_arbiterScratch[i]);
+        _arbiterScratch.Clear();
+    }
+
+    private bool MatrixRestricts()
+    {
+        for (int i = 0; i < 32; i++)
+        {
+            if (_layerMatrix[i] != uint.MaxValue)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The colliders of an arbiter, the first one on the arbiter's first body.</summary>
+    internal bool TryGetColliders(Arbiter arbiter, out Collider first, out Collider second)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        first = null!;
+        second = null!;
+        if (!_shapesById.TryGetValue(data.Key.Key1, out var s1) || !_shapesById.TryGetValue(data.Key.Key2, out var s2))
+            return false;
+        if (!ReferenceEquals(s1.RigidBody, arbiter.Body1))
+            (s1, s2) = (s2, s1);
+        first = s1.Owner;
+        second = s2.Owner;
+        return true;
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i]!;
+            var jb = body.Body;
+            if (jb is null)
+                continue;
+            var transform = body.RawSceneObject.RawTransform;
+            if (body.RawIsKinematic)
+            {
+                if (body.HasMoveTarget)
+                {
+                    transform.Position = body.MoveTarget;
+                    jb.Position = JitterMath.ToJ(body.MoveTarget);
+                    jb.Velocity = JVector.Zero;
+                }
+                if (body.HasRotationTarget)
+                    transform.Rotation = body.RotationTarget.Normalized;
+                body.HasMoveTarget = body.HasRotationTarget = false;
+                continue;
+            }
+            body.HasMoveTarget = body.HasRotationTarget = false;
+            var position = JitterMath.ToEngine(jb.Position);
+            var rotation = JitterMath.ToEngine(jb.Orientation);
+            if (position != transform.Position)
+                transform.Position = position;
+            if (rotation != transform.Rotation)
+                transform.Rotation = rotation;
+            body.SyncedStamp = ChainStamp(transform);
+            body.RawVelocity = JitterMath.ToEngine(jb.Velocity);
+            body.RawAngularVelocity = JitterMath.ToEngine(jb.AngularVelocity);
+            body.SleepRequested = false;
+        }
+    }
+
+    private void RemoveBody(RigidBody body)
+    {
+        for (int i = 0; i < body.Shapes.Count; i++)
+            _shapesById.Remove(body.Shapes[i].ShapeId);
+        body.Shapes.Clear();
+        body.ShapeKeys.Clear();
+        if (body.Body is not null)
+        {
+            if (!_disposed)
+                _world.Remove(body.Body);
+            body.Body = null;
+        }
+        body.MassDirty = true;
+    }
+
+    /// <summary>Changes whenever the transform or an ancestor is written or re-parented.</summary>
+    internal static ulong ChainStamp(Transform? transform)
+    {
+        ulong hash = 14695981039346656037UL;
+        for (var t = transform; t is not null; t = t.RawParent)
+        {
+            hash = (hash ^ (uint)RuntimeHelpers.GetHashCode(t)) * 1099511628211UL;
+            hash = (hash ^ (uint)t.WriteCount) * 1099511628211UL;
+        }
+        return hash;
+    }
+
+    private static bool SameRotation(JQuaternion a, JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
+
+    // ----- queries -----
+
+    public bool Raycast(Ray ray, out RayHit hit, float maxDistance, int layerMask, QueryTriggers triggers)
+    {
+        hit = default;
+        bool found = false;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            if (collider is null || !Queryable(collider, layerMask, triggers))
+                continue;
+            if (TestRay(collider, ray, maxDistance, out var candidate) && (candidate.Distance < best || !found))
+            {
+                best = candidate.Distance;
+                hit = candidate;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    public void RaycastAll(Ray ray, List<RayHit> results, float maxDistance, int layerMask, QueryTriggers triggers)
+    {
+        int start = results.Count;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            if (collider is null || !Queryable(collider, layerMask, triggers))
+                continue;
+            if (TestRay(collider, ray, maxDistance, out var hit))
+                results.Add(hit);
+        }
+        results.Sort(start, results.Count - start, RayHitOrder.Instance);
+    }
+
+    public RayHit[] RaycastAll(Ray ray, float maxDistance, int layerMask, QueryTriggers triggers)
+    {
+        _hitScratch.Clear();
+        RaycastAll(ray, _hitScratch, maxDistance, layerMask, triggers);
+        var result = _hitScratch.ToArray();
+        _hitScratch.Clear();
+        return result;
+    }
+
+    public void OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask, QueryTriggers triggers)
+    {
+        var sphere = new Bounds(center, new Vector3(radius * 2f, radius * 2f, radius * 2f));
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            if (collider is null || !Queryable(collider, layerMask, triggers))
+                continue;
+            var geometry = collider.ComputeGeometry();
+            if (geometry.Bounds.Intersects(sphere) && ShapeMath.OverlapSphere(geometry, center, radius))
+                results.Add(collider);
+        }
+    }
+
+    private static bool Queryable(Collider collider, int layerMask, QueryTriggers triggers)
+    {
+        if (!collider.IsLive)
+            return false;
+        if (triggers == QueryTriggers.Ignore && collider.RawIsTrigger)
+            return false;
+        return (layerMask & (1 << collider.RawSceneObject.Layer)) != 0;
+    }
+
+    private static bool TestRay(Collider collider, Ray ray, float maxDistance, out RayHit hit)
+    {
+        hit = default;
+        var geometry = collider.ComputeGeometry();
+        if (!geometry.Bounds.IntersectRay(ray, out float entry) || entry > maxDistance)
+            return false;
+        if (!ShapeMath.Raycast(geometry, ray.Origin, ray.Direction, maxDistance, out float distance, out Vector3 normal))
+            return false;
+        hit = new RayHit(ray.GetPoint(distance), normal, distance, collider);
+        return true;
+    }
+
+    public override void Dispose()
+    {
+        if (!_disposed)
+        {
+            _disposed = true;
+            _contacts.Clear();
+            _colliders.Clear();
+            _bodies.Clear();
+            _shapesById.Clear();
+            _world.Dispose();
+            if (ReferenceEquals(s_current, this))
+                s_current = null;
+        }
+        base.Dispose();
+    }
+
+    /// <summary>Keeps the package from colliding pairs that the layer matrix or an ignore forbids.</summary>
+    private sealed class PairFilter(PhysicsModule module) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+                return true;
+            return module.PairAllowed(a.Owner, b.Owner);
+        }
+    }
+
+    private sealed class RayHitOrder : IComparer<RayHit>
+    {
+        public static readonly RayHitOrder Instance = new();
+
+        public int Compare(RayHit x, RayHit y)
+        {
+            int byDistance = x.Distance.CompareTo(y.Distance);
+            return byDistance != 0 ? byDistance : x.Collider.InstanceId.CompareTo(y.Collider.InstanceId);
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Zeph.Engine;
+
+/// <summary>Whether ray casts and overlap queries see trigger colliders.</summary>
+public enum QueryTriggers
+{
+    Include,
+    Ignore,
+}

@@ -1,0 +1,8 @@
+namespace Zeph.Engine;
+
+/// <summary>Where a ray met a collider.</summary>
+public readonly record struct RayHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
+{
+    /// <summary>The body the collider belongs to, or null for a static collider.</summary>
+    public RigidBody? RigidBody => Collider.IsAlive() ? Collider.AttachedBody : null;
+}

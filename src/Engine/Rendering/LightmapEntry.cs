@@ -1,0 +1,9 @@
+namespace Zeph.Engine;
+
+/// <summary>One lightmap of the scene's list (inert data).</summary>
+public sealed class LightmapEntry
+{
+    public Texture? ColorMap { get; set; }
+
+    public Texture? DirectionMap { get; set; }
+}

@@ -1,0 +1,14 @@
+namespace Zeph.Engine;
+
+/// <summary>Result of a navigation sample; all zero when nothing was found.</summary>
+public struct NavHit
+{
+    public Vector3 Position;
+    public Vector3 Normal;
+    public float Distance;
+
+    /// <summary>Area bits of the sampled spot.</summary>
+    public int Mask;
+
+    public bool Hit;
+}

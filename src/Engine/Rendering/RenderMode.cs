@@ -1,0 +1,8 @@
+namespace Zeph.Engine;
+
+/// <summary>How a material is blended: opaque, or alpha-blended after the opaque geometry.</summary>
+public enum RenderMode
+{
+    Opaque,
+    Transparent,
+}

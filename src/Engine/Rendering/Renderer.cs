@@ -1,0 +1,223 @@
+namespace Zeph.Engine;
+
+/// <summary>
+/// Draws something for its object with a list of material slots. Reading <see cref="Material"/> (or
+/// <see cref="Materials"/>) first replaces the slot's shared material with this renderer's own copy named
+/// "&lt;name&gt; (Instance)", so changes stay on this renderer; the shared material itself is untouched.
+/// <see cref="IsVisible"/> is updated once per frame against the enabled cameras.
+/// </summary>
+public abstract class Renderer : Behaviour, IRenderListed
+{
+    private Material?[] _slots = [];
+    private bool[] _instanced = [];
+    private int _lightmapIndex = -1;
+    private Vector4 _lightmapScaleOffset = new(1f, 1f, 0f, 0f);
+    private ShadowCasting _shadowCasting = ShadowCasting.On;
+    private bool _receiveShadows = true;
+    private bool _listed;
+
+    /// <summary>Result of the latest visibility pass.</summary>
+    internal bool VisibleRaw;
+
+    bool IRenderListed.Listed
+    {
+        get => _listed;
+        set => _listed = value;
+    }
+
+    /// <summary>This renderer's own material in slot 0, copied from the shared one on first read.</summary>
+    public Material Material
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            if (_slots.Length == 0)
+                Resize(1);
+            return Instance(0);
+        }
+        set
+        {
+            ThrowIfDestroyed();
+            if (_slots.Length == 0)
+                Resize(1);
+            _slots[0] = value;
+            _instanced[0] = value is not null;
+        }
+    }
+
+    /// <summary>The material in slot 0 as it is, without copying; null when there is none.</summary>
+    public Material? SharedMaterial
+    {
+        get { ThrowIfDestroyed(); return _slots.Length > 0 ? _slots[0] : null; }
+        set
+        {
+            ThrowIfDestroyed();
+            if (_slots.Length == 0)
+                Resize(1);
+            _slots[0] = value;
+            _instanced[0] = false;
+        }
+    }
+
+    /// <summary>Every slot as this renderer's own copy (empty slots stay empty); setting takes the materials as its own.</summary>
+    public Material?[] Materials
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            var result = new Material?[_slots.Length];
+            for (int i = 0; i < result.Length; i++)
+                result[i] = _slots[i] is null ? null : Instance(i);
+            return result;
+        }
+        set
+        {
+            ThrowIfDestroyed();
+            ArgumentNullException.ThrowIfNull(value);
+            _slots = (Material?[])value.Clone();
+            _instanced = new bool[_slots.Length];
+            for (int i = 0; i < _slots.Length; i++)
+                _instanced[i] = _slots[i] is not null;
+        }
+    }
+
+    /// <summary>A copy of the slots as they are; setting shares the given materials.</summary>
+    public Material?[] SharedMaterials
+    {
+        get { ThrowIfDestroyed(); return (Material?[])_slots.Clone(); }
+        set
+        {
+            ThrowIfDestroyed();
+            ArgumentNullException.ThrowIfNull(value);
+            _slots = (Material?[])value.Clone();
+            _instanced = new bool[_slots.Length];
+        }
+    }
+
+    /// <summary>Number of material slots.</summary>
+    public int MaterialCount
+    {
+        get { ThrowIfDestroyed(); return _slots.Length; }
+    }
+
+    /// <summary>The material a slot draws with now (never copies); for backends.</summary>
+    public Material? GetDrawMaterial(int index)
+    {
+        ThrowIfDestroyed();
+        return (uint)index < (uint)_slots.Length ? _slots[index] : null;
+    }
+
+    /// <summary>World-space box around what this renderer draws (its position with zero size when it draws nothing).</summary>
+    public Bounds Bounds
+    {
+        get { ThrowIfDestroyed(); return WorldBounds(); }
+    }
+
+    /// <summary>Seen by at least one enabled camera that renders the object's layer, as of the latest frame.</summary>
+    public bool IsVisible
+    {
+        get { ThrowIfDestroyed(); return VisibleRaw; }
+    }
+
+    /// <summary>The mesh a backend draws at <see cref="DrawMatrix"/>, or null.</summary>
+    public Mesh? DrawnMesh
+    {
+        get { ThrowIfDestroyed(); return GetDrawMesh(); }
+    }
+
+    /// <summary>Local-to-world matrix of the drawn mesh.</summary>
+    public Matrix4x4 DrawMatrix
+    {
+        get { ThrowIfDestroyed(); return RawSceneObject.RawTransform.LocalToWorldMatrix; }
+    }
+
+    /// <summary>Lightmap data (inert): index into <see cref="Lightmaps.Entries"/>, −1 for none.</summary>
+    public int LightmapIndex
+    {
+        get { ThrowIfDestroyed(); return _lightmapIndex; }
+        set { ThrowIfDestroyed(); _lightmapIndex = value; }
+    }
+
+    /// <summary>Lightmap tiling (x, y) and offset (z, w), inert.</summary>
+    public Vector4 LightmapScaleOffset
+    {
+        get { ThrowIfDestroyed(); return _lightmapScaleOffset; }
+        set { ThrowIfDestroyed(); _lightmapScaleOffset = value; }
+    }
+
+    public ShadowCasting ShadowCasting
+    {
+        get { ThrowIfDestroyed(); return _shadowCasting; }
+        set { ThrowIfDestroyed(); _shadowCasting = value; }
+    }
+
+    public bool ReceiveShadows
+    {
+        get { ThrowIfDestroyed(); return _receiveShadows; }
+        set { ThrowIfDestroyed(); _receiveShadows = value; }
+    }
+
+    /// <summary>Enabled renderers on active objects, in creation order; one reusable list, refreshed on each read.</summary>
+    public static IReadOnlyList<Renderer> Active => RenderingModule.Require().Renderers.Active();
+
+    /// <summary>The mesh to draw; null draws nothing.</summary>
+    internal virtual Mesh? GetDrawMesh() => null;
+
+    /// <summary>Something to draw, so the visibility pass may count it.</summary>
+    internal virtual bool HasGeometry
+    {
+        get
+        {
+            var mesh = GetDrawMesh();
+            return mesh.IsAlive() && mesh.VertexCount > 0;
+        }
+    }
+
+    internal Bounds WorldBounds()
+    {
+        var transform = RawSceneObject.RawTransform;
+        var mesh = GetDrawMesh();
+        if (!mesh.IsAlive())
+            return new Bounds(transform.Position, Vector3.Zero);
+        return TransformBounds(transform.LocalToWorldMatrix, mesh.Bounds);
+    }
+
+    /// <summary>The world box around a local box carried by an affine matrix.</summary>
+    internal static Bounds TransformBounds(in Matrix4x4 m, in Bounds local)
+    {
+        Vector3 c = local.Center, e = local.Extents;
+        var center = m.MultiplyPoint3x4(c);
+        var extents = new Vector3(
+            MathF.Abs(m.M00) * e.X + MathF.Abs(m.M01) * e.Y + MathF.Abs(m.M02) * e.Z,
+            MathF.Abs(m.M10) * e.X + MathF.Abs(m.M11) * e.Y + MathF.Abs(m.M12) * e.Z,
+            MathF.Abs(m.M20) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M22) * e.Z);
+        return new Bounds { Center = center, Extents = extents };
+    }
+
+    internal override void OnEngineAttach() => RenderingModule.Find()?.Renderers.Add(this);
+
+    internal override void OnEngineDetach()
+    {
+        VisibleRaw = false;
+        RenderingModule.Find()?.Renderers.Remove(this);
+    }
+
+    private Material Instance(int index)
+    {
+        if (!_instanced[index])
+        {
+            var source = _slots[index];
+            var copy = source is null ? new Material("Default") : source.Clone();
+            copy.Name = copy.Name + " (Instance)";
+            _slots[index] = copy;
+            _instanced[index] = true;
+        }
+        return _slots[index]!;
+    }
+
+    private void Resize(int count)
+    {
+        Array.Resize(ref _slots, count);
+        Array.Resize(ref _instanced, count);
+    }
+}

@@ -1,0 +1,15 @@
+namespace Zeph.Engine;
+
+/// <summary>Which point of a text block sits at the text mesh's position.</summary>
+public enum TextMeshAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}

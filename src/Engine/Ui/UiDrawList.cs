@@ -1,0 +1,39 @@
+namespace Zeph.Engine;
+
+/// <summary>
+/// What the backend draws of the toolkit: every visible widget of the frame in draw order (panel depth, widget
+/// depth, then larger z first), rebuilt in the render phase after all hooks ran. Items are reused from frame to
+/// frame; read them with an index loop.
+/// </summary>
+public static class UiDrawList
+{
+    /// <summary>This frame's items, first drawn first.</summary>
+    public static IReadOnlyList<UiDrawItem> Items => UiModule.Require().DrawList;
+
+    /// <summary>Number of items.</summary>
+    public static int Count => UiModule.Require().DrawList.Count;
+
+    /// <summary>The frame the list was last built in.</summary>
+    public static int FrameBuilt => UiModule.Require().DrawList.FrameBuilt;
+
+    /// <summary>Builds the list now from the current state (the loop does this every frame).</summary>
+    public static void Rebuild()
+    {
+        var module = UiModule.Require();
+        module.DrawList.Build(module);
+    }
+
+    /// <summary>The immediate GUI entries of this frame.</summary>
+    public static IReadOnlyList<ImmediateGuiEntry> GuiEntries => UiModule.Require().Gui.Entries;
+
+    /// <summary>The UI cameras, highest depth first.</summary>
+    public static IReadOnlyList<UiCamera> Cameras
+    {
+        get
+        {
+            var module = UiModule.Require();
+            UiDrawListBuilder.SortCameras(module.Cameras);
+            return module.Cameras;
+        }
+    }
+}

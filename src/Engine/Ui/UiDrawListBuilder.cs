@@ -1,0 +1,265 @@
+using System.Collections;
+
+namespace Zeph.Engine;
+
+/// <summary>Builds the frame's draw list from the live widgets, reusing its items.</summary>
+internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
+{
+    private static readonly Comparison<SortEntry> s_compare = SortEntryComparer.Instance.Compare;
+
+    private readonly List<UiDrawItem> _pool = [];
+    private readonly List<SortEntry> _entries = [];
+    private readonly Vector3[] _world = new Vector3[4];
+    private int _count;
+    private UiWidget? _widget;
+    private UiDrawContext _context;
+
+    public int Count => _count;
+
+    public int FrameBuilt { get; private set; }
+
+    public UiDrawItem this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_count)
+                throw new ArgumentOutOfRangeException(nameof(index));
+            return _pool[index];
+        }
+    }
+
+    public void Clear()
+    {
+        _count = 0;
+        _entries.Clear();
+        _pool.Clear();
+        _widget = null;
+    }
+
+    public void Build(UiModule module)
+    {
+        _count = 0;
+        _entries.Clear();
+        var widgets = module.Widgets;
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            var w = widgets[i];
+            if (!w.IsAlive() || !w.IsActiveAndEnabled)
+                continue;
+            var panel = w.Panel;
+            if (panel is not null && !panel.IsActiveAndEnabled)
+                continue;
+            float z = w.Transform.Position.Z;
+            _entries.Add(new SortEntry(w, panel?.Depth ?? 0, w.Depth, z, panel?.InstanceId ?? 0, w.InstanceId));
+        }
+        _entries.Sort(s_compare);
+
+        var cameras = module.Cameras;
+        SortCameras(cameras);
+        Span<Vector3> clipCorners = stackalloc Vector3[4];
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var w = _entries[i].Widget;
+            var panel = w.Panel;
+            int layer = w.SceneObject.Layer;
+            var camera = CameraFor(cameras, layer);
+            var color = w.Color;
+            float alpha = color.A * (panel?.FinalAlpha ?? 1f);
+            if (alpha <= 0.001f)
+                continue;
+            bool clipped = false;
+            Rect clipRect = default;
+            Vector2 softness = default;
+            if (panel is not null && panel.Clipping != UiClipping.None && camera is not null)
+            {
+                clipped = true;
+                panel.GetClipWorldCorners(clipCorners);
+                clipRect = ScreenBounds(camera, clipCorners);
+                if (panel.Clipping == UiClipping.SoftClip)
+                {
+                    var a = camera.WorldToScreen(panel.Transform.TransformPoint(Vector3.Zero));
+                    var b = camera.WorldToScreen(panel.Transform.TransformPoint(new Vector3(panel.ClipSoftness.X, panel.ClipSoftness.Y, 0f)));
+                    softness = new Vector2(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+                }
+            }
+            _widget = w;
+            _context = new UiDrawContext(w.Transform.LocalToWorldMatrix, color.WithAlpha(alpha), camera, panel, layer, clipped, clipRect, softness);
+            w.Fill(this, _context);
+        }
+        _widget = null;
+        FrameBuilt = EngineContext.Current?.Time.FrameCount ?? 0;
+    }
+
+    /// <summary>Adds a quad given by its own-space rectangle (before the widget's scale).</summary>
+    public void AddQuad(Vector2 min, Vector2 max, Texture? texture, Rect uv, Color color)
+    {
+        if (max.X <= min.X || max.Y <= min.Y)
+            return;
+        var m = _context.LocalToWorld;
+        _world[0] = m.MultiplyPoint3x4(new Vector3(min.X, min.Y, 0f));
+        _world[1] = m.MultiplyPoint3x4(new Vector3(min.X, max.Y, 0f));
+        _world[2] = m.MultiplyPoint3x4(new Vector3(max.X, max.Y, 0f));
+        _world[3] = m.MultiplyPoint3x4(new Vector3(max.X, min.Y, 0f));
+        var item = Next(UiDrawKind.Quad, color);
+        if (item is null)
+            return;
+        item.Texture = texture;
+        item.Uv = uv;
+        item.Font = null;
+        item.Text = null;
+        item.LineHeight = 0f;
+        item.ScaleX = 1f;
+        item.IsEffect = false;
+    }
+
+    /// <summary>Adds one text line whose box spans the given own-space rectangle (one unit high).</summary>
+    public void AddText(Vector2 min, Vector2 max, UiFont font, string text, Color color, bool isEffect)
+    {
+        if (text.Length == 0)
+            return;
+        var m = _context.LocalToWorld;
+        _world[0] = m.MultiplyPoint3x4(new Vector3(min.X, min.Y, 0f));
+        _world[1] = m.MultiplyPoint3x4(new Vector3(min.X, max.Y, 0f));
+        _world[2] = m.MultiplyPoint3x4(new Vector3(max.X, max.Y, 0f));
+        _world[3] = m.MultiplyPoint3x4(new Vector3(max.X, min.Y, 0f));
+        var item = Next(UiDrawKind.Text, color, skipCull: true);
+        if (item is null)
+            return;
+        item.Texture = null;
+        item.Uv = default;
+        item.Font = font;
+        item.Text = text;
+        var s = item.ScreenCorners;
+        float lineHeight = (s[1] - s[0]).Magnitude;
+        var unitX = m.MultiplyPoint3x4(new Vector3(min.X + 1f, min.Y, 0f));
+        float unitWidth = _context.Camera is null ? (unitX - _world[0]).Magnitude : (_context.Camera.WorldToScreen(unitX) - s[0]).Magnitude;
+        if (_context.Camera is null)
+            lineHeight = (_world[1] - _world[0]).Magnitude;
+        item.LineHeight = lineHeight;
+        item.ScaleX = lineHeight > 0f ? unitWidth / lineHeight : 1f;
+        item.IsEffect = isEffect;
+    }
+
+    private UiDrawItem? Next(UiDrawKind kind, Color color, bool skipCull = false)
+    {
+        var camera = _context.Camera;
+        Span<Vector2> screen = stackalloc Vector2[4];
+        for (int i = 0; i < 4; i++)
+            screen[i] = camera is null ? Vector2.Zero : camera.WorldToScreen(_world[i]);
+        if (_context.Clipped && !skipCull)
+        {
+            var bounds = Bounds2(screen);
+            if (!bounds.Overlaps(_context.ClipRect))
+                return null;
+        }
+        if (_count == _pool.Count)
+            _pool.Add(new UiDrawItem());
+        var item = _pool[_count];
+        item.Order = _count;
+        _count++;
+        item.Kind = kind;
+        item.Widget = _widget!;
+        item.Panel = _context.Panel;
+        item.Camera = camera;
+        item.Layer = _context.Layer;
+        item.Color = color;
+        item.Clipped = _context.Clipped;
+        item.ClipRect = _context.ClipRect;
+        item.ClipSoftness = _context.ClipSoftness;
+        for (int i = 0; i < 4; i++)
+        {
+            item.WorldCorners[i] = _world[i];
+            item.ScreenCorners[i] = screen[i];
+        }
+        return item;
+    }
+
+    private static Rect Bounds2(ReadOnlySpan<Vector2> points)
+    {
+        float x0 = points[0].X, x1 = x0, y0 = points[0].Y, y1 = y0;
+        for (int i = 1; i < points.Length; i++)
+        {
+            x0 = MathF.Min(x0, points[i].X);
+            x1 = MathF.Max(x1, points[i].X);
+            y0 = MathF.Min(y0, points[i].Y);
+            y1 = MathF.Max(y1, points[i].Y);
+        }
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    private static Rect ScreenBounds(UiCamera camera, ReadOnlySpan<Vector3> corners)
+    {
+        Span<Vector2> screen = stackalloc Vector2[4];
+        for (int i = 0; i < 4; i++)
+            screen[i] = camera.WorldToScreen(corners[i]);
+        return Bounds2(screen);
+    }
+
+    private static UiCamera? CameraFor(List<UiCamera> cameras, int layer)
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.IsAlive() && c.IsLive && c.RendersLayer(layer))
+                return c;
+        }
+        return null;
+    }
+
+    /// <summary>Highest depth first, then creation order (insertion sort: few cameras, no allocation).</summary>
+    internal static void SortCameras(List<UiCamera> cameras)
+    {
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var item = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && Before(item, cameras[j]))
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = item;
+        }
+    }
+
+    private static bool Before(UiCamera a, UiCamera b)
+    {
+        float da = a.IsAlive() ? a.Depth : float.MinValue;
+        float db = b.IsAlive() ? b.Depth : float.MinValue;
+        if (da != db)
+            return da > db;
+        return a.InstanceId < b.InstanceId;
+    }
+
+    public IEnumerator<UiDrawItem> GetEnumerator()
+    {
+        for (int i = 0; i < _count; i++)
+            yield return _pool[i];
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private readonly record struct SortEntry(UiWidget Widget, int PanelDepth, int Depth, float Z, int PanelId, int Id);
+
+    private sealed class SortEntryComparer : IComparer<SortEntry>
+    {
+        public static readonly SortEntryComparer Instance = new();
+
+        public int Compare(SortEntry a, SortEntry b)
+        {
+            int c = a.PanelDepth.CompareTo(b.PanelDepth);
+            if (c != 0)
+                return c;
+            c = a.PanelId.CompareTo(b.PanelId);
+            if (c != 0)
+                return c;
+            c = a.Depth.CompareTo(b.Depth);
+            if (c != 0)
+                return c;
+            c = b.Z.CompareTo(a.Z);
+            if (c != 0)
+                return c;
+            return a.Id.CompareTo(b.Id);
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Collections.Concurrent;
+
+namespace Zeph.Engine;
+
+/// <summary>
+/// A font for labels: a glyph table read from a font file in the core (or a built-in table when the file is
+/// missing) and the path the desktop loads the same file from. A replacement font (for oriental languages)
+/// takes over every label using this one.
+/// </summary>
+public sealed class UiFont : EngineObject
+{
+    /// <summary>Where the default font is looked for, first match wins.</summary>
+    public static readonly IReadOnlyList<string> DefaultFontCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/local/share/fonts/DejaVuSans.ttf",
+    ];
+
+    private static readonly ConcurrentDictionary<string, UiFontMetrics?> s_fileCache = new(StringComparer.Ordinal);
+
+    private UiFont? _replacement;
+
+    public UiFont(string name, UiFontMetrics metrics, string? fontPath = null) : base(name)
+    {
+        ArgumentNullException.ThrowIfNull(metrics);
+        Metrics = metrics;
+        FontPath = fontPath;
+    }
+
+    /// <summary>Metrics of this font itself (labels use <see cref="Resolved"/>'s).</summary>
+    public UiFontMetrics Metrics { get; }
+
+    /// <summary>The font file the metrics came from, or null for the built-in table (the desktop then uses its own font).</summary>
+    public string? FontPath { get; }
+
+    /// <summary>When set, labels with this font measure and draw with the replacement instead.</summary>
+    public UiFont? Replacement
+    {
+        get => _replacement;
+        set
+        {
+            if (ReferenceEquals(value, this))
+                value = null;
+            _replacement = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Increases when the replacement changes, so labels measure again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The font that actually draws: the end of the replacement chain.</summary>
+    public UiFont Resolved
+    {
+        get
+        {
+            var font = this;
+            for (int guard = 0; guard < 8 && font._replacement.IsAlive(); guard++)
+                font = font._replacement;
+            return font;
+        }
+    }
+
+    /// <summary>Advance of one character in line heights (of the resolved font).</summary>
+    public float GetAdvance(char c) => Resolved.Metrics.GetAdvance(c);
+
+    /// <summary>Size of a text on one line per line break: x in line heights, y in lines.</summary>
+    public Vector2 CalculatePrintedSize(string? text) => UiTextLayout.Measure(this, text);
+
+    /// <summary>
+    /// A font from a file; when the file is missing or unreadable, the built-in table (with no path) and
+    /// one warning.
+    /// </summary>
+    public static UiFont FromFile(string name, string path)
+    {
+        var metrics = LoadMetrics(path);
+        if (metrics is null)
+        {
+            EngineLog.Warning($"Font file '{path}' could not be read; using the built-in font metrics.");
+            return new UiFont(name, UiFontMetrics.Fallback);
+        }
+        return new UiFont(name, metrics, path);
+    }
+
+    /// <summary>The toolkit's default font (DejaVu Sans from the system fonts, or the built-in table).</summary>
+    public static UiFont Default
+    {
+        get
+        {
+            var module = UiModule.Require();
+            if (module.DefaultFont.IsAlive())
+                return module.DefaultFont;
+            UiFont font = new("Default", UiFontMetrics.Fallback);
+            foreach (var candidate in DefaultFontCandidates)
+            {
+                var metrics = LoadMetrics(candidate);
+                if (metrics is not null)
+                {
+                    font = new UiFont("DejaVuSans", metrics, candidate);
+                    break;
+                }
+            }
+            module.DefaultFont = font;
+            return font;
+        }
+    }
+
+    private static UiFontMetrics? LoadMetrics(string path) =>
+        s_fileCache.GetOrAdd(path, static p =>
+        {
+            try
+            {
+                return File.Exists(p) ? UiFontMetrics.FromFontFile(File.ReadAllBytes(p)) : null;
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return null;
+            }
+        });
+}

@@ -1,0 +1,209 @@
+namespace Zeph.Engine;
+
+/// <summary>Extra drawing under a label's text.</summary>
+public enum UiLabelEffect
+{
+    None,
+    Shadow,
+    Outline,
+}
+
+/// <summary>Horizontal placement of a label's lines inside its rectangle.</summary>
+public enum UiTextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>
+/// A text widget. Its local scale is its glyph size in virtual pixels (y: the line height; a lower x squeezes
+/// the text horizontally). Lines break at line feeds and at the two characters backslash-n; with a
+/// <see cref="LineWidth"/> the text wraps at words; <see cref="MaxLineCount"/> drops the lines past it.
+/// </summary>
+public class UiLabel : UiWidget
+{
+    private readonly List<string> _lines = [];
+    private readonly List<float> _widths = [];
+    private string _text = "";
+    private UiFont? _font;
+    private int _lineWidth;
+    private int _maxLineCount;
+    private bool _dirty = true;
+    private UiFont? _processedFont;
+    private int _processedFontVersion = -1;
+    private float _processedScaleX = float.NaN;
+    private Vector2 _relativeSize;
+    private string _processedText = "";
+
+    /// <summary>The text as given.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (_text == value)
+                return;
+            _text = value;
+            _dirty = true;
+            MarkAsChanged();
+        }
+    }
+
+    /// <summary>The font, or null for <see cref="UiFont.Default"/>.</summary>
+    public UiFont? Font
+    {
+        get => _font;
+        set { if (!ReferenceEquals(_font, value)) { _font = value; _dirty = true; MarkAsChanged(); } }
+    }
+
+    public UiLabelEffect Effect { get; set; } = UiLabelEffect.None;
+
+    public Color EffectColor { get; set; } = Color.Black;
+
+    /// <summary>Offset of the shadow (or outline width) in virtual pixels; a shadow goes right and down.</summary>
+    public Vector2 EffectDistance { get; set; } = new(1f, 1f);
+
+    public UiTextAlignment Alignment { get; set; } = UiTextAlignment.Left;
+
+    /// <summary>Wrap width in virtual pixels; 0 keeps each paragraph on one line.</summary>
+    public int LineWidth
+    {
+        get => _lineWidth;
+        set { if (_lineWidth != value) { _lineWidth = Math.Max(0, value); _dirty = true; MarkAsChanged(); } }
+    }
+
+    /// <summary>Most lines shown; 0 shows all.</summary>
+    public int MaxLineCount
+    {
+        get => _maxLineCount;
+        set { if (_maxLineCount != value) { _maxLineCount = Math.Max(0, value); _dirty = true; MarkAsChanged(); } }
+    }
+
+    /// <summary>The font labels actually measure with (the replacement when there is one).</summary>
+    public UiFont ActiveFont => (_font.IsAlive() ? _font : UiFont.Default).Resolved;
+
+    /// <summary>The printed lines after wrapping and the line limit.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get { Refresh(); return _lines; }
+    }
+
+    /// <summary>The printed text: the lines joined by line feeds.</summary>
+    public string ProcessedText
+    {
+        get { Refresh(); return _processedText; }
+    }
+
+    /// <summary>Printed size in glyph units: x the widest line in line heights, y the number of lines.</summary>
+    public override Vector2 RelativeSize
+    {
+        get { Refresh(); return _relativeSize; }
+    }
+
+    /// <summary>Printed size in virtual pixels: <see cref="RelativeSize"/> times the local scale.</summary>
+    public Vector2 PrintedSize
+    {
+        get
+        {
+            var r = RelativeSize;
+            var s = Transform.LocalScale;
+            return new Vector2(r.X * s.X, r.Y * s.Y);
+        }
+    }
+
+    /// <summary>Lays the text out again now (it is also done whenever a result is read after a change).</summary>
+    public void ProcessText()
+    {
+        _dirty = true;
+        Refresh();
+    }
+
+    public override void MakePixelPerfect()
+    {
+        var s = Transform.LocalScale;
+        float size = MathF.Round(MathF.Max(1f, s.Y));
+        Transform.LocalScale = new Vector3(size, size, s.Z);
+        base.MakePixelPerfect();
+    }
+
+    internal override void OnEngineAttach()
+    {
+        base.OnEngineAttach();
+        if (Transform.LocalScale == Vector3.One)
+            Transform.LocalScale = new Vector3(28f, 28f, 1f);
+    }
+
+    private void Refresh()
+    {
+        var font = ActiveFont;
+        float scaleX = Transform.LocalScale.X;
+        if (!_dirty && ReferenceEquals(font, _processedFont) && font.Version == _processedFontVersion && scaleX == _processedScaleX)
+            return;
+        _dirty = false;
+        _processedFont = font;
+        _processedFontVersion = font.Version;
+        _processedScaleX = scaleX;
+        float maxWidth = _lineWidth > 0 && scaleX > 0f ? _lineWidth / scaleX : 0f;
+        if (_lineWidth > 0 && scaleX <= 0f)
+            maxWidth = float.Epsilon;
+        UiTextLayout.Layout(font, _text, maxWidth, _maxLineCount, _lines, _widths);
+        float widest = 0f;
+        for (int i = 0; i < _widths.Count; i++)
+            widest = MathF.Max(widest, _widths[i]);
+        _relativeSize = new Vector2(widest, _lines.Count);
+        _processedText = _lines.Count switch
+        {
+            0 => "",
+            1 => _lines[0],
+            _ => string.Join('\n', _lines),
+        };
+    }
+
+    internal override void Fill(UiDrawListBuilder list, in UiDrawContext context)
+    {
+        Refresh();
+        if (_lines.Count == 0)
+            return;
+        var font = _processedFont!;
+        GetOwnRect(out var min, out var max);
+        var scale = Transform.LocalScale;
+        var color = context.Color;
+        if (Effect != UiLabelEffect.None)
+        {
+            var effectColor = EffectColor.WithAlpha(EffectColor.A * color.A);
+            float ex = scale.X != 0f ? EffectDistance.X / scale.X : 0f;
+            float ey = scale.Y != 0f ? EffectDistance.Y / scale.Y : 0f;
+            if (Effect == UiLabelEffect.Shadow)
+            {
+                AddLines(list, font, min, max, new Vector2(ex, -ey), effectColor, true);
+            }
+            else
+            {
+                AddLines(list, font, min, max, new Vector2(-ex, 0f), effectColor, true);
+                AddLines(list, font, min, max, new Vector2(ex, 0f), effectColor, true);
+                AddLines(list, font, min, max, new Vector2(0f, -ey), effectColor, true);
+                AddLines(list, font, min, max, new Vector2(0f, ey), effectColor, true);
+            }
+        }
+        AddLines(list, font, min, max, Vector2.Zero, color, false);
+    }
+
+    private void AddLines(UiDrawListBuilder list, UiFont font, Vector2 min, Vector2 max, Vector2 offset, Color color, bool isEffect)
+    {
+        float width = max.X - min.X;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            float lineWidth = _widths[i];
+            float x = Alignment switch
+            {
+                UiTextAlignment.Center => min.X + (width - lineWidth) * 0.5f,
+                UiTextAlignment.Right => max.X - lineWidth,
+                _ => min.X,
+            };
+            float top = max.Y - i;
+            list.AddText(new Vector2(x + offset.X, top - 1f + offset.Y), new Vector2(x + lineWidth + offset.X, top + offset.Y), font, _lines[i], color, isEffect);
+        }
+    }
+}

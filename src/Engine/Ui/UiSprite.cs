@@ -1,0 +1,53 @@
+namespace Zeph.Engine;
+
+/// <summary>A widget showing one sprite of an atlas, stretched over its rectangle.</summary>
+public class UiSprite : UiWidget
+{
+    private UiAtlas? _atlas;
+    private string _spriteName = "";
+
+    public UiAtlas? Atlas
+    {
+        get => _atlas;
+        set { if (!ReferenceEquals(_atlas, value)) { _atlas = value; MarkAsChanged(); } }
+    }
+
+    public string SpriteName
+    {
+        get => _spriteName;
+        set { value ??= ""; if (_spriteName != value) { _spriteName = value; MarkAsChanged(); } }
+    }
+
+    /// <summary>The atlas that draws (the replacement when there is one), or null.</summary>
+    public UiAtlas? ActiveAtlas => _atlas.IsAlive() ? _atlas.Resolved : null;
+
+    /// <summary>The sprite drawn, from the active atlas, or null when the name is unknown.</summary>
+    public UiAtlasSprite? Sprite => ActiveAtlas?.GetSprite(_spriteName);
+
+    /// <summary>Sets the scale to the sprite's size in pixels (times the atlas pixel size).</summary>
+    public override void MakePixelPerfect()
+    {
+        var atlas = ActiveAtlas;
+        var sprite = Sprite;
+        if (atlas is not null && sprite is not null)
+        {
+            var s = Transform.LocalScale;
+            Transform.LocalScale = new Vector3(MathF.Round(sprite.Pixels.Width * atlas.PixelSize), MathF.Round(sprite.Pixels.Height * atlas.PixelSize), s.Z);
+        }
+        base.MakePixelPerfect();
+    }
+
+    internal override void Fill(UiDrawListBuilder list, in UiDrawContext context)
+    {
+        var atlas = ActiveAtlas;
+        var sprite = atlas?.GetSprite(_spriteName);
+        if (atlas is null || sprite is null)
+            return;
+        GetOwnRect(out var min, out var max);
+        FillSprite(list, context, atlas, sprite, min, max);
+    }
+
+    /// <summary>Adds the quads of the sprite over the own-space rectangle.</summary>
+    private protected virtual void FillSprite(UiDrawListBuilder list, in UiDrawContext context, UiAtlas atlas, UiAtlasSprite sprite, Vector2 min, Vector2 max) =>
+        list.AddQuad(min, max, atlas.Texture, atlas.GetUv(sprite), context.Color);
+}

@@ -1,0 +1,9 @@
+namespace Zeph.Engine;
+
+/// <summary>Which point of a movie text sits at its position (horizontally; vertically it is the line's middle).</summary>
+public enum MovieTextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,17 @@
+namespace Zeph.Game;
+
+/// <summary>A state that does nothing.</summary>
+public class EmptyState : State
+{
+    public override bool In() => false;
+
+    public override bool Execute() => true;
+
+    public override void Out()
+    {
+    }
+
+    protected override void BeforeFirstFrame()
+    {
+    }
+}

@@ -1,0 +1,29 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>Instantiates one template under itself at set-up.</summary>
+public class PrefabSpawner : Behaviour
+{
+    private Template? _prefab;
+    private SceneObject? _instance;
+
+    /// <summary>The template to instantiate (a scene value).</summary>
+    public Template? Prefab
+    {
+        get => _prefab;
+        set => _prefab = value;
+    }
+
+    public SceneObject? Instance
+    {
+        get => _instance;
+        set => _instance = value;
+    }
+
+    protected override void SetUp()
+    {
+        if (_prefab.IsAlive())
+            _instance = Tools.CreateAndAttachToObject(_prefab, Transform);
+    }
+}

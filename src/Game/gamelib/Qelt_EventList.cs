@@ -1,0 +1,9 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>Names the enumeration of the events an event receiver accepts.</summary>
+public abstract class Qelt_EventList : Behaviour
+{
+    public virtual Type? GetEventType() => null;
+}

@@ -1,0 +1,98 @@
+using Zeph.Engine;
+using Zeph.Engine.Desktop;
+
+namespace Zeph.Desktop.Tests;
+
+/// <summary>Starts desktop hosts for the window tests: a temporary data folder and screenshot path per run.</summary>
+internal sealed class DesktopRun : IDisposable
+{
+    private readonly string _folder;
+
+    public DesktopRun(Action registerContent, string startScene, int frames, bool audio = false)
+    {
+        TestDisplay.Require();
+        _folder = Path.Combine(Path.GetTempPath(), "zeph-desktop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        ScreenshotPath = Path.Combine(_folder, "shot.png");
+        Host = new DesktopHost(new DesktopOptions
+        {
+            Title = "Desktop test",
+            DataFolder = _folder,
+            RegisterContent = registerContent,
+            StartScene = startScene,
+            MaxFrames = frames,
+            ScreenshotPath = ScreenshotPath,
+            FrameRate = 0,
+            Audio = audio,
+        });
+    }
+
+    /// <summary>A run of a one-scene registry.</summary>
+    public static DesktopRun OfScene(Action build, int frames, bool audio = false) =>
+        new(() => ContentRegistry.RegisterScene("Test", build), "Test", frames, audio);
+
+    public DesktopHost Host { get; }
+
+    public string ScreenshotPath { get; }
+
+    /// <summary>Runs the frames and decodes the saved screenshot (rows bottom first) while the engine still runs.</summary>
+    public Picture RunAndDecode()
+    {
+        Host.Run();
+        Assert.True(File.Exists(ScreenshotPath), "The screenshot was not written.");
+        var texture = new Texture(0, 0);
+        Assert.True(texture.LoadImage(File.ReadAllBytes(ScreenshotPath)), "The screenshot is not a PNG.");
+        Assert.NotNull(texture.Pixels);
+        return new Picture(texture.Width, texture.Height, texture.Pixels!);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>Decoded RGBA pixels, rows bottom first (y = 0 is the bottom row, as touches count).</summary>
+internal sealed record Picture(int Width, int Height, byte[] Pixels)
+{
+    public (byte R, byte G, byte B) At(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return (Pixels[i], Pixels[i + 1], Pixels[i + 2]);
+    }
+
+    public int DistinctColours()
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < Pixels.Length; i += 4)
+            seen.Add(Pixels[i] << 16 | Pixels[i + 1] << 8 | Pixels[i + 2]);
+        return seen.Count;
+    }
+
+    /// <summary>Centre of the pixels brighter than the threshold (sum of channels), and how many there were.</summary>
+    public (float X, float Y, int Count) BrightCentre(int threshold = 300)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                var (r, g, b) = At(x, y);
+                if (r + g + b < threshold)
+                    continue;
+                sx += x;
+                sy += y;
+                n++;
+            }
+        }
+        return n == 0 ? (float.NaN, float.NaN, 0) : ((float)(sx / n), (float)(sy / n), n);
+    }
+}

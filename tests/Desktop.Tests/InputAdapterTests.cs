@@ -1,0 +1,143 @@
+using Zeph.Engine;
+using Zeph.Engine.Desktop;
+
+namespace Zeph.Desktop.Tests;
+
+/// <summary>The window input adapter on a headless host with a scripted window: no display needed.</summary>
+public sealed class InputAdapterTests
+{
+    private sealed class FakeWindow : IWindowInput
+    {
+        public bool IsFocused { get; set; } = true;
+        public bool IsMinimized { get; set; }
+        public Vector2 MousePosition { get; set; }
+        public Vector2 MouseWheel { get; set; }
+        public bool LeftDown;
+        public readonly HashSet<Key> Held = [];
+        public readonly Queue<Key> Pressed = new();
+        public readonly Queue<int> Typed = new();
+
+        public bool IsMouseButtonDown(MouseButton button) => button == MouseButton.Left && LeftDown;
+
+        public bool IsKeyDown(Key key) => Held.Contains(key);
+
+        public Key NextKeyPressed() => Pressed.Count > 0 ? Pressed.Dequeue() : Key.None;
+
+        public int NextCharacter() => Typed.Count > 0 ? Typed.Dequeue() : 0;
+    }
+
+    private sealed class PauseRecorder : Behaviour
+    {
+        public readonly List<bool> Notices = [];
+
+        protected override void OnAppPause(bool paused) => Notices.Add(paused);
+    }
+
+    private static (HeadlessHost Host, FakeWindow Window) Start()
+    {
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            RegisterContent = () => ContentRegistry.RegisterScene("Input", static () => { }),
+        });
+        var window = new FakeWindow();
+        host.Context.AddModule(new DesktopInputModule(host.Context, window));
+        return (host, window);
+    }
+
+    [Theory]
+    [InlineData(100f, 0f, 100f, 720f)]
+    [InlineData(0f, 720f, 0f, 0f)]
+    [InlineData(640f, 300f, 640f, 420f)]
+    public void APressArrivesAsFingerZeroWithYCountedFromTheBottom(float rawX, float rawY, float x, float y)
+    {
+        var (host, window) = Start();
+        using (host)
+        {
+            window.MousePosition = new Vector2(rawX, rawY);
+            window.LeftDown = true;
+            host.Step();
+
+            Assert.Equal(1, DeviceInput.TouchCount);
+            var touch = DeviceInput.GetTouch(0);
+            Assert.Equal(0, touch.FingerId);
+            Assert.Equal(TouchPhase.Began, touch.Phase);
+            Assert.Equal(new Vector2(x, y), touch.Position);
+        }
+    }
+
+    [Fact]
+    public void FocusLossPausesAndCancelsTheHeldFingerAndFocusBackResumes()
+    {
+        var (host, window) = Start();
+        using (host)
+        {
+            var recorder = new SceneObject("Recorder").AddComponent<PauseRecorder>();
+            window.MousePosition = new Vector2(10f, 10f);
+            window.LeftDown = true;
+            host.Step(2);
+
+            window.IsFocused = false;
+            host.Step();
+            Assert.Equal([true], recorder.Notices);
+            Assert.Equal(TouchPhase.Canceled, DeviceInput.GetTouch(0).Phase);
+
+            window.IsFocused = true;
+            window.LeftDown = false;
+            host.Step();
+            Assert.Equal([true, false], recorder.Notices);
+            Assert.Equal(0, DeviceInput.TouchCount);
+
+            window.IsMinimized = true;
+            host.Step();
+            Assert.Equal([true, false, true], recorder.Notices);
+        }
+    }
+
+    [Fact]
+    public void KeysArriveAsKeysAndAPressReleasedWithinOnePollStillCounts()
+    {
+        var (host, window) = Start();
+        using (host)
+        {
+            window.Held.Add(Key.Escape);
+            host.Step();
+            Assert.True(DeviceInput.GetKeyDown(Key.Escape));
+
+            window.Held.Remove(Key.Escape);
+            window.Pressed.Enqueue(Key.F5);
+            host.Step();
+            Assert.True(DeviceInput.GetKeyUp(Key.Escape));
+            Assert.True(DeviceInput.GetKeyDown(Key.F5));
+
+            host.Step();
+            Assert.True(DeviceInput.GetKeyUp(Key.F5));
+        }
+    }
+
+    [Fact]
+    public void TypedCharactersBecomeTheInputString()
+    {
+        var (host, window) = Start();
+        using (host)
+        {
+            foreach (char c in "Hé!")
+                window.Typed.Enqueue(c);
+            window.Typed.Enqueue(0x1F600);
+            host.Step();
+            Assert.Equal("Hé!\U0001F600", DeviceInput.InputString);
+        }
+    }
+
+    [Fact]
+    public void TheShortcutKeysGoThroughTheCoresMapping()
+    {
+        var (host, window) = Start();
+        using (host)
+        {
+            window.Held.Add(Key.Space);
+            host.Step(2);
+            var taps = Enumerable.Range(0, DeviceInput.TouchCount).Select(DeviceInput.GetTouch).ToList();
+            Assert.Contains(taps, t => t.FingerId == DesktopInputMapping.TapFinger && t.Position == new Vector2(640f, 360f));
+        }
+    }
+}

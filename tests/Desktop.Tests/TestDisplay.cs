@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Zeph.Engine.Desktop;
+
+namespace Zeph.Desktop.Tests;
+
+/// <summary>
+/// Makes sure window tests have an X display: the one in DISPLAY, else a private Xvfb started once for the run.
+/// Without either the tests fail with a message saying what to do, never pass silently.
+/// </summary>
+internal static partial class TestDisplay
+{
+    private static readonly object s_lock = new();
+    private static Process? s_xvfb;
+    private static string? s_problem;
+
+    public static void Require()
+    {
+        lock (s_lock)
+        {
+            if (DisplayCheck.HasDisplay)
+                return;
+            if (s_problem is null)
+                s_problem = TryStartXvfb();
+            if (s_problem.Length > 0 || !DisplayCheck.HasDisplay)
+                Assert.Fail("The window tests need an X display: " + s_problem
+                    + " Run them under xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test ..., or install Xvfb.");
+        }
+    }
+
+    /// <summary>Starts Xvfb on a free display; gives "" on success, else the reason.</summary>
+    private static string TryStartXvfb()
+    {
+        string? xvfb = FindOnPath("Xvfb");
+        if (xvfb is null)
+            return "DISPLAY is not set and Xvfb was not found.";
+        for (int display = 90; display < 110; display++)
+        {
+            if (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}"))
+                continue;
+            var info = new ProcessStartInfo(xvfb, $":{display} -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            var process = Process.Start(info);
+            if (process is null)
+                continue;
+            for (int i = 0; i < 100 && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{display}"); i++)
+                Thread.Sleep(50);
+            if (process.HasExited)
+                continue;
+            s_xvfb = process;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => StopXvfb();
+            // The window library reads the native environment, so set it there as well.
+            string value = ":" + display;
+            Environment.SetEnvironmentVariable("DISPLAY", value);
+            if (SetEnv("DISPLAY", value, 1) != 0)
+                return "DISPLAY could not be set for the started Xvfb.";
+            return "";
+        }
+        return "DISPLAY is not set and Xvfb could not be started.";
+    }
+
+    /// <summary>Asks the started server to end (SIGTERM lets it remove its lock and socket), then waits a little.</summary>
+    private static void StopXvfb()
+    {
+        try
+        {
+            if (s_xvfb is not { HasExited: false } process)
+                return;
+            if (Kill(process.Id, SigTerm) != 0 || !process.WaitForExit(2000))
+                process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+
+    private const int SigTerm = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
+
+    private static string? FindOnPath(string name)
+    {
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        if (path is null)
+            return null;
+        foreach (string folder in path.Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(folder, name);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}

@@ -1,0 +1,223 @@
+namespace Zeph.Engine.Tests.Ui;
+
+public sealed class UiLabelTests
+{
+    // Built-in metrics: 'a' is 600/1000 em on a 1.15 em line, a space 318/1000 em.
+    private const float A = 0.6f / 1.15f;
+    private const float Space = 0.318f / 1.15f;
+
+    private static UiLabel MakeLabel(UiScene ui, string text, float size = 28f)
+    {
+        var obj = ui.Add("Label", Vector3.Zero, new Vector2(size, size));
+        var label = obj.AddComponent<UiLabel>();
+        label.Font = new UiFont("Test", UiFontMetrics.Fallback);
+        label.Text = text;
+        return label;
+    }
+
+    [Theory]
+    [InlineData("aa", 1)]
+    [InlineData("aa\naa", 2)]
+    [InlineData("aa\\naa", 2)]
+    [InlineData("aa\n\naa", 3)]
+    [InlineData("", 0)]
+    public void LinesBreakAtLineFeedsAndBackslashN(string text, int lines)
+    {
+        using var ui = new UiScene();
+        var label = MakeLabel(ui, text);
+
+        Assert.Equal(lines, label.Lines.Count);
+        Assert.Equal(lines, label.RelativeSize.Y);
+        Assert.Equal(lines == 0 ? 0f : 2 * A, label.RelativeSize.X, 4);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 28f, 1)]
+    [InlineData(130, 0, 28f, 2)]
+    [InlineData(60, 0, 28f, 3)]
+    [InlineData(60, 2, 28f, 2)]
+    [InlineData(130, 0, 18f, 1)]
+    public void WordsWrapAtTheLineWidthForTheHorizontalScale(int lineWidth, int maxLines, float scaleX, int expectedLines)
+    {
+        using var ui = new UiScene();
+        var label = MakeLabel(ui, "aaaa aaaa aaaa");
+        label.LineWidth = lineWidth;
+        label.MaxLineCount = maxLines;
+        label.Transform.LocalScale = new Vector3(scaleX, 28f, 1f);
+
+        Assert.Equal(expectedLines, label.Lines.Count);
+        Assert.Equal(expectedLines, label.RelativeSize.Y);
+        Assert.Equal(expectedLines * 28f, label.PrintedSize.Y, 3);
+        if (lineWidth > 0)
+            Assert.True(label.PrintedSize.X <= lineWidth, $"printed {label.PrintedSize.X} wider than {lineWidth}");
+        Assert.All(label.Lines, line => Assert.Equal(line.Trim(), line));
+    }
+
+    [Fact]
+    public void PrintedSizeIsTheRelativeSizeTimesTheScale()
+    {
+        using var ui = new UiScene();
+        var label = MakeLabel(ui, "aaaa aa", 40f);
+
+        Assert.Equal(6 * A + Space, label.RelativeSize.X, 4);
+        Assert.Equal((6 * A + Space) * 40f, label.PrintedSize.X, 3);
+        Assert.Equal(40f, label.PrintedSize.Y, 3);
+        Assert.Equal(label.PrintedSize, label.Size);
+    }
+
+    [Fact]
+    public void AWordLongerThanTheLineBreaksBetweenCharacters()
+    {
+        using var ui = new UiScene();
+        var label = MakeLabel(ui, "aaaaaaaaaa");
+        label.LineWidth = 60;
+
+        Assert.Equal(["aaaa", "aaaa", "aa"], label.Lines);
+    }
+
+    [Fact]
+    public void LoweringTheHorizontalScaleFitsTheTextInFewerLines()
+    {
+        using var ui = new UiScene();
+        var label = MakeLabel(ui, "aaaa aaaa aaaa aaaa aaaa");
+        label.LineWidth = 150;
+        label.MaxLineCount = 3;
+        int allowed = 2;
+        while (label.Transform.LocalScale.X > 20f && label.RelativeSize.Y - 0.0001f > allowed)
+        {
+            var s = label.Transform.LocalScale;
+            label.Transform.LocalScale = new Vector3(s.X - 1f, s.Y, s.Z);
+            label.ProcessText();
+        }
+
+        Assert.Equal(2, label.Lines.Count);
+        Assert.True(label.Transform.LocalScale.X < 28f);
+    }
+
+    [Fact]
+    public void AReplacementFontTakesOverTheMeasurement()
+    {
+        using var ui = new UiScene();
+        var label = MakeLabel(ui, "aa");
+        float before = label.RelativeSize.X;
+        var wide = new float[0x10000];
+        Array.Fill(wide, 1f);
+        label.Font!.Replacement = new UiFont("Wide", TestFonts.Metrics(wide));
+
+        Assert.Equal(2f, label.RelativeSize.X, 4);
+        Assert.NotEqual(before, label.RelativeSize.X);
+        label.Font.Replacement = null;
+        Assert.Equal(before, label.RelativeSize.X, 4);
+    }
+
+    [Fact]
+    public void TheFontReaderTakesAdvancesFromTheCharacterMap()
+    {
+        var metrics = UiFontMetrics.FromFontFile(TestFonts.MinimalTrueType());
+
+        Assert.NotNull(metrics);
+        Assert.False(metrics.IsFallback);
+        Assert.Equal(0.6f, metrics.GetAdvance('A'), 5);
+        Assert.Equal(0.7f, metrics.GetAdvance('B'), 5);
+        Assert.Equal(0.7f, metrics.GetAdvance('C'), 5);
+        Assert.Equal(0.5f, metrics.GetAdvance('Z'), 5);
+        Assert.Equal(0.8f, metrics.Ascent, 5);
+        Assert.Equal(0.2f, metrics.Descent, 5);
+        Assert.Null(UiFontMetrics.FromFontFile([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]));
+    }
+
+    [Fact]
+    public void TheDefaultFontIsTheSystemFontOrTheBuiltInTable()
+    {
+        using var ui = new UiScene();
+        var font = UiFont.Default;
+        string? found = UiFont.DefaultFontCandidates.FirstOrDefault(File.Exists);
+
+        Assert.Equal(found, font.FontPath);
+        Assert.Equal(found is null, font.Metrics.IsFallback);
+        Assert.True(font.GetAdvance('i') < font.GetAdvance('m'));
+        Assert.Same(font, UiFont.Default);
+    }
+
+    [Fact]
+    public void AMissingFontFileFallsBackWithOneWarning()
+    {
+        using var ui = new UiScene();
+        var font = UiFont.FromFile("Missing", Path.Combine(Path.GetTempPath(), "no-such-font-" + Guid.NewGuid().ToString("N") + ".ttf"));
+
+        Assert.Null(font.FontPath);
+        Assert.True(font.Metrics.IsFallback);
+        Assert.Single(ui.Host.Log.Warnings);
+    }
+}
+
+internal static class TestFonts
+{
+    public static UiFontMetrics Metrics(float[] advances) => new(advances, 0.8f, 0.2f, 0f, isFallback: false);
+
+    /// <summary>A font file with only head, hhea, hmtx and cmap: units per em 1000, ascender 800, descender -200, A..C mapped to glyphs 1..3, three horizontal metrics (500, 600, 700).</summary>
+    public static byte[] MinimalTrueType()
+    {
+        var head = new byte[54];
+        Put16(head, 18, 1000);
+        var hhea = new byte[36];
+        Put16(hhea, 4, 800);
+        Put16(hhea, 6, unchecked((ushort)-200));
+        Put16(hhea, 34, 3);
+        var hmtx = new byte[12];
+        Put16(hmtx, 0, 500);
+        Put16(hmtx, 4, 600);
+        Put16(hmtx, 8, 700);
+        // cmap: one (3, 1) record pointing at a format 4 table with segments A..C and the final 0xFFFF.
+        var sub = new byte[16 + 4 * 2 * 2];
+        Put16(sub, 0, 4);
+        Put16(sub, 2, sub.Length);
+        Put16(sub, 6, 4);
+        Put16(sub, 14, 'C');
+        Put16(sub, 16, 0xFFFF);
+        Put16(sub, 20, 'A');
+        Put16(sub, 22, 0xFFFF);
+        Put16(sub, 24, unchecked((ushort)(1 - 'A')));
+        Put16(sub, 26, 1);
+        var cmap = new byte[12 + sub.Length];
+        Put16(cmap, 2, 1);
+        Put16(cmap, 4, 3);
+        Put16(cmap, 6, 1);
+        Put32(cmap, 8, 12);
+        sub.CopyTo(cmap, 12);
+
+        var tables = new (string Tag, byte[] Data)[] { ("cmap", cmap), ("head", head), ("hhea", hhea), ("hmtx", hmtx) };
+        int offset = 12 + tables.Length * 16;
+        var file = new List<byte>();
+        var header = new byte[offset];
+        Put32(header, 0, 0x00010000);
+        Put16(header, 4, tables.Length);
+        for (int i = 0; i < tables.Length; i++)
+        {
+            int record = 12 + i * 16;
+            for (int k = 0; k < 4; k++)
+                header[record + k] = (byte)tables[i].Tag[k];
+            Put32(header, record + 8, offset);
+            Put32(header, record + 12, tables[i].Data.Length);
+            offset += tables[i].Data.Length;
+        }
+        file.AddRange(header);
+        foreach (var table in tables)
+            file.AddRange(table.Data);
+        return [.. file];
+    }
+
+    private static void Put16(byte[] b, int o, int v)
+    {
+        b[o] = (byte)(v >> 8);
+        b[o + 1] = (byte)v;
+    }
+
+    private static void Put32(byte[] b, int o, long v)
+    {
+        b[o] = (byte)(v >> 24);
+        b[o + 1] = (byte)(v >> 16);
+        b[o + 2] = (byte)(v >> 8);
+        b[o + 3] = (byte)v;
+    }
+}
