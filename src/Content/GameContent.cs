@@ -10,6 +10,9 @@ public static class GameContent
 
     public static void Register()
     {
+        GameLayers.Register();
+        UiSkin.Register();
         ContentRegistry.RegisterScene(DemoScene.Name, DemoScene.Build);
+        ContentRegistry.RegisterScene(UiDemoScene.Name, UiDemoScene.Build);
     }
 }

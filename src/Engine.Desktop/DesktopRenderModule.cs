@@ -23,7 +23,7 @@ public sealed class DesktopRenderModule : EngineModule
     {
         _width = context.Options.ScreenWidth;
         _height = context.Options.ScreenHeight;
-        _world = new WorldRenderer(_meshes, _textures, _width, _height);
+        _world = new WorldRenderer(_meshes, _textures, _fonts, _width, _height);
         _ui = new UiDrawer(_textures, _fonts, _height);
         _movie = new MovieCanvas(_fonts, _height);
         _overlay = new OverlayDrawer(_fonts, _width, _height);

@@ -26,10 +26,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly int _screenWidth;
     private readonly int _screenHeight;
     private readonly Texture2D _particleTexture;
+    private readonly TextMeshDrawer _texts;
     private RlMaterial _material;
 
-    public WorldRenderer(MeshCache meshes, TextureCache textures, int screenWidth, int screenHeight)
+    public WorldRenderer(MeshCache meshes, TextureCache textures, FontCache fonts, int screenWidth, int screenHeight)
     {
+        _texts = new TextMeshDrawer(fonts);
         _meshes = meshes;
         _textures = textures;
         _screenWidth = screenWidth;
@@ -160,6 +162,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         _transparent.Clear();
 
+        _texts.Draw(camera);
         DrawParticles(camera);
 
         Rlgl.DrawRenderBatchActive();

@@ -28,39 +28,37 @@ internal static partial class TestDisplay
         }
     }
 
-    /// <summary>Starts Xvfb on a free display; gives "" on success, else the reason.</summary>
+    /// <summary>Starts Xvfb on a display it picks itself (it prints the number); gives "" on success, else the reason.</summary>
     private static string TryStartXvfb()
     {
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
             return "DISPLAY is not set and Xvfb was not found.";
-        for (int display = 90; display < 110; display++)
+        var info = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}"))
-                continue;
-            var info = new ProcessStartInfo(xvfb, $":{display} -screen 0 1280x720x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            var process = Process.Start(info);
-            if (process is null)
-                continue;
-            for (int i = 0; i < 100 && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{display}"); i++)
-                Thread.Sleep(50);
-            if (process.HasExited)
-                continue;
-            s_xvfb = process;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => StopXvfb();
-            // The window library reads the native environment, so set it there as well.
-            string value = ":" + display;
-            Environment.SetEnvironmentVariable("DISPLAY", value);
-            if (SetEnv("DISPLAY", value, 1) != 0)
-                return "DISPLAY could not be set for the started Xvfb.";
-            return "";
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        var process = Process.Start(info);
+        if (process is null)
+            return "DISPLAY is not set and Xvfb could not be started.";
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int display))
+        {
+            process.Kill();
+            return "DISPLAY is not set and the started Xvfb reported no display.";
         }
-        return "DISPLAY is not set and Xvfb could not be started.";
+        s_xvfb = process;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => StopXvfb();
+        // The window library reads the native environment, so set it there as well.
+        string value = ":" + display;
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        if (SetEnv("DISPLAY", value, 1) != 0)
+            return "DISPLAY could not be set for the started Xvfb.";
+        return "";
     }
 
     /// <summary>Asks the started server to end (SIGTERM lets it remove its lock and socket), then waits a little.</summary>

@@ -91,6 +91,31 @@ public sealed class ZMirrorTests
     }
 
     [Fact]
+    public void WorldTextReadsLeftToRightAroundItsAnchor()
+    {
+        using var run = DesktopRun.OfScene(() =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.ClearMode = CameraClearMode.SolidColor;
+            camera.BackgroundColor = Color.Black;
+            var sign = new SceneObject("Sign");
+            sign.Transform.Position = new Vector3(0f, 0f, 6f);
+            var text = sign.AddComponent<TextMesh>();
+            text.Text = "WWWWWWWW";
+            text.Anchor = TextMeshAnchor.MiddleLeft;
+            text.CharacterSize = 0.2f;
+        }, frames: 3);
+
+        var picture = run.RunAndDecode();
+        var (cx, cy, count) = picture.BrightCentre();
+
+        // Anchored at its left middle on the screen centre, the line runs off to the right.
+        Assert.True(count > 200, $"The text covers only {count} pixels.");
+        Assert.True(cx > 700f, $"centre x {cx}");
+        Assert.InRange(cy, 330f, 390f);
+    }
+
+    [Fact]
     public void MirroringAnObjectMatrixTwiceGivesItBack()
     {
         var m = Matrix4x4.TRS(new Vector3(1f, 2f, 3f), Quaternion.Euler(20f, 40f, 60f), new Vector3(1f, 2f, 0.5f));

@@ -101,8 +101,8 @@ public abstract class UiTween : Behaviour
         Enabled = true;
     }
 
-    /// <summary>Plays the other way.</summary>
-    public void Toggle() => Play(_amountPerDelta < 0f);
+    /// <summary>Plays forward from the start; once under way or at the end, turns around.</summary>
+    public void Toggle() => Play(_factor > 0f ? _amountPerDelta < 0f : true);
 
     /// <summary>Back to the start of the current direction (0 forward, 1 backward), sampled at once; the delay restarts.</summary>
     public void ResetToBeginning()

@@ -79,6 +79,24 @@ public sealed class UiTweenTests
     }
 
     [Fact]
+    public void ToggleStartsForwardThenTurnsAround()
+    {
+        using var ui = new UiScene(frameTime: 0.125);
+        var (tween, _) = MakeTween(ui, 0.5f);
+
+        tween.Toggle();
+        Assert.Equal(UiTweenDirection.Forward, tween.Direction);
+        ui.Host.Step(2);
+        Assert.Equal(50f, tween.Transform.LocalPosition.X, 3);
+
+        tween.Toggle();
+        Assert.Equal(UiTweenDirection.Reverse, tween.Direction);
+        ui.Host.Step(2);
+        Assert.Equal(0f, tween.Transform.LocalPosition.X, 3);
+        Assert.False(tween.Enabled);
+    }
+
+    [Fact]
     public void ResetToBeginningSamplesAtOnceForTheCurrentDirection()
     {
         using var ui = new UiScene();

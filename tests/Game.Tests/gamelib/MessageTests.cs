@@ -173,7 +173,7 @@ public sealed class MessageTests
     {
         using var host = StartComponentRig(out var rig);
         host.Step(2);
-        Assert.Equal(2, EngineLoop.PhysicsStepsLastFrame + 1);
+        Assert.Equal(1, EngineLoop.PhysicsStepsLastFrame);
 
         rig.Receiver.TrySendCustomMessage(rig.Zone);
         host.Step();

@@ -1,0 +1,10 @@
+namespace Zeph.Game;
+
+/// <summary>How two plane shapes meet.</summary>
+public enum Intersection
+{
+    None = 0,
+    Tangent = 1,
+    Intersection = 2,
+    Containment = 3,
+}
