@@ -1,0 +1,8 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>A grid of characters.</summary>
+public class Array2DChar : Array2D<char>
+{
+}

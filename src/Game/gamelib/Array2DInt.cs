@@ -1,0 +1,8 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>A grid of integers.</summary>
+public class Array2DInt : Array2D<int>
+{
+}

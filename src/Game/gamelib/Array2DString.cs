@@ -1,0 +1,8 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>A grid of strings.</summary>
+public class Array2DString : Array2D<string?>
+{
+}
