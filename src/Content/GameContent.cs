@@ -10,9 +10,19 @@ public static class GameContent
 
     public static void Register()
     {
+        // The first registered scene is the default start scene.
+        ContentRegistry.RegisterScene(DemoScene.Name, DemoScene.Build);
         GameLayers.Register();
         UiSkin.Register();
-        ContentRegistry.RegisterScene(DemoScene.Name, DemoScene.Build);
+        LoadingScreenBlack.Register();
+        GameplayLoadingScreens.Register();
+        LocalizationContent.Register();
+        AudioContent.Register();
+        QualityContent.Register();
+        ScareCardsContent.Register();
+        BundleContent.Register();
+        InGameUiContent.Register();
         ContentRegistry.RegisterScene(UiDemoScene.Name, UiDemoScene.Build);
+        ContentRegistry.RegisterScene(PopupDemoScene.Name, PopupDemoScene.Build);
     }
 }

@@ -2,10 +2,11 @@ using Zeph.Engine;
 
 namespace Zeph.Game;
 
-/// <summary>The request for a scene's bundle, polled through <see cref="IsLoadingFinished"/>.</summary>
-public class CDNSceneInfo
+/// <summary>The request for a scene's bundle (the lane runner's gameplay scene), polled through <see cref="IsLoadingFinished"/>.</summary>
+public class CDNSceneInfo : ICDNAssetInterface
 {
     private string _assetName = "";
+    private BundleInfo? _bundleInfo;
 
     public bool IsLoadingFinished { get; private set; }
 
@@ -13,27 +14,43 @@ public class CDNSceneInfo
 
     public EngineObject? Asset { get; private set; }
 
-    public string AssetName => _assetName;
+    public string? AssetName => _assetName;
 
-    /// <summary>Requests the scene's bundle. No bundle source is connected yet, so the request fails at once.</summary>
+    public string? GameObjectName => _assetName;
+
+    /// <summary>The record of the loaded bundle, kept until <see cref="Reset"/>.</summary>
+    public BundleInfo? LoadedBundleInfo => _bundleInfo;
+
+    /// <summary>Stores the name, clears the result and requests the bundle with its dependencies.</summary>
     public void Init(string asz_AssetName)
     {
-        _assetName = asz_AssetName;
+        _assetName = asz_AssetName ?? "";
         Asset = null;
+        _bundleInfo = null;
         IsSceneLoaded = false;
         IsLoadingFinished = false;
-        OnLoadFailed();
+        BundleDownloadManager.Instance.LoadBundleAndDependencies(_assetName, false, OnAssetLoaded, OnAssetLoadFailed, null);
     }
 
-    /// <summary>Clears the result and the flags.</summary>
+    /// <summary>Clears the result and the flags and unloads the kept bundle file, keeping its loaded assets.</summary>
     public void Reset()
     {
+        _bundleInfo?.UnloadBundle(false);
+        _bundleInfo = null;
         Asset = null;
         IsSceneLoaded = false;
         IsLoadingFinished = false;
     }
 
-    private void OnLoadFailed()
+    public void OnAssetLoaded(BundleInfo? bundleInfo, object? data)
+    {
+        IsSceneLoaded = bundleInfo?.BundleType == BundleInfo.BundleTypes.Scene;
+        Asset = bundleInfo?.Asset;
+        _bundleInfo = bundleInfo;
+        IsLoadingFinished = true;
+    }
+
+    public void OnAssetLoadFailed(BundleInfo? bundleInfo, BundleInfo.ErrorCode errorCode, string error, object? data)
     {
         IsLoadingFinished = true;
         IsSceneLoaded = false;

@@ -2,7 +2,10 @@ using Zeph.Engine;
 
 namespace Zeph.Game;
 
-/// <summary>A track block: its splines, one table slot per spline kind bit.</summary>
+/// <summary>
+/// A track block: its splines (one table slot per spline kind bit), its spawners, its in and out connections and
+/// the rules the generator chains it by. Templates are loaded by the generator; instances come from the block pool.
+/// </summary>
 public class PathComponent : Behaviour
 {
     private const int kSplineSlotCount = 11;
@@ -12,6 +15,26 @@ public class PathComponent : Behaviour
     private Transform? _cachedTransform;
     private SceneObject? _cachedGameObject;
     private SplineFrom3DPoint?[] _splines = new SplineFrom3DPoint?[kSplineSlotCount];
+    private List<ModelPatternSpawner>? _modelPatternSpawners;
+    private List<SimpleObjectSpawner>? _simpleObjectSpawners;
+    private PrefabSpawner[]? _prefabSpawners;
+    private PathInOutInfo _pathInInfo = new();
+    private PathInOutInfo _pathOutInfo = new();
+    private CameraSideType _cameraSide = CameraSideType.Forward;
+    private List<int> _levels = [];
+    private bool _isExoticBloc;
+    private int _exoticIndex;
+    private int _countRepeatIndex = -1;
+    private bool _isNoEndingBlock;
+
+    /// <summary>Obstacles on the block, counted by the chase's statistics (a scene value).</summary>
+    public int NumberOfObstacles;
+
+    /// <summary>Raised first when the block is laid.</summary>
+    public event Action? OnSpawn;
+
+    /// <summary>Raised first when the block leaves the track.</summary>
+    public event Action? OnUnspawn;
 
     /// <summary>Euler rotation of this block's out connection, set when the block is placed.</summary>
     public Vector3 NextOrientation
@@ -27,13 +50,132 @@ public class PathComponent : Behaviour
         set => _prefab = value;
     }
 
+    /// <summary>On a loaded template: the template it was read from, which the block pool copies.</summary>
+    public Template? SourceTemplate { get; set; }
+
     public Transform CachedTransform => _cachedTransform ??= Transform;
 
     public SceneObject CachedGameObject => _cachedGameObject ??= SceneObject;
 
     public SplineFrom3DPoint?[] Splines => _splines;
 
-    protected override void SetUp() => RestoreSplinesInfo();
+    public PathInOutInfo PathInInfo
+    {
+        get => _pathInInfo;
+        set => _pathInInfo = value ?? new PathInOutInfo();
+    }
+
+    public PathInOutInfo PathOutInfo
+    {
+        get => _pathOutInfo;
+        set => _pathOutInfo = value ?? new PathInOutInfo();
+    }
+
+    public CameraSideType CameraSide
+    {
+        get => _cameraSide;
+        set => _cameraSide = value;
+    }
+
+    /// <summary>Stages in which the block may appear (a scene value).</summary>
+    public List<int> Levels
+    {
+        get => _levels;
+        set => _levels = value ?? [];
+    }
+
+    /// <summary>A rare block, rationed by the generator.</summary>
+    public bool IsExoticBlock
+    {
+        get => _isExoticBloc;
+        set => _isExoticBloc = value;
+    }
+
+    public int ExoticIndex
+    {
+        get => _exoticIndex;
+        set => _exoticIndex = value;
+    }
+
+    /// <summary>The exotic index's bit (index modulo 32); 0 for a negative index.</summary>
+    public int ExoticMask => _exoticIndex < 0 ? 0 : 1 << (_exoticIndex % 32);
+
+    /// <summary>Blocks to lay after this exotic before it may come again; negative = never again in the run.</summary>
+    public int CountBeforeRepeatExoticIndex
+    {
+        get => _countRepeatIndex;
+        set => _countRepeatIndex = value;
+    }
+
+    /// <summary>Excluded once the generator's no-ending exclusion is on.</summary>
+    public bool IsNoEndingBlock
+    {
+        get => _isNoEndingBlock;
+        set => _isNoEndingBlock = value;
+    }
+
+    public List<ModelPatternSpawner> ModelPatternSpawners
+    {
+        get
+        {
+            if (_modelPatternSpawners is null)
+                InitModelPatternObjects();
+            return _modelPatternSpawners!;
+        }
+        set => _modelPatternSpawners = value;
+    }
+
+    public List<SimpleObjectSpawner> SimpleObjectSpawners
+    {
+        get
+        {
+            if (_simpleObjectSpawners is null)
+                InitSimpleObjects();
+            return _simpleObjectSpawners!;
+        }
+        set => _simpleObjectSpawners = value;
+    }
+
+    /// <summary>The template spawners of the block and its children, looked up again while none is known.</summary>
+    public PrefabSpawner[] PrefabSpawners
+    {
+        get
+        {
+            if (_prefabSpawners is null || _prefabSpawners.Length == 0)
+                _prefabSpawners = CachedGameObject.GetComponentsInChildren<PrefabSpawner>(true);
+            return _prefabSpawners;
+        }
+        set => _prefabSpawners = value;
+    }
+
+    public bool IsAvailableInLevel(int level) => _levels.Contains(level);
+
+    protected override void SetUp()
+    {
+        _modelPatternSpawners ??= [];
+        _modelPatternSpawners.Clear();
+        InitModelPatternObjects();
+        InitSimpleObjects();
+        RestoreSplinesInfo();
+    }
+
+    // ----- connection points -----
+
+    /// <summary>Block position + block rotation × the local point.</summary>
+    public Vector3 GetInOutWorldPosition(Vector3 av3_LocalPoint) =>
+        CachedTransform.Position + CachedTransform.Rotation * av3_LocalPoint;
+
+    public Vector3 GetInPointWorldPosition() => GetInOutWorldPosition(_pathInInfo.LocalPosition);
+
+    public Vector3 GetOutPointWorldPosition() => GetInOutWorldPosition(_pathOutInfo.LocalPosition);
+
+    public Quaternion GetInForwardRotationQuaternion() =>
+        QuaternionTools.Vector3ToQuaternion(CachedTransform.Rotation, _pathInInfo.LocalRotationEulerAngles);
+
+    public Quaternion GetOutForwardRotationQuaternion() =>
+        QuaternionTools.Vector3ToQuaternion(CachedTransform.Rotation, _pathOutInfo.LocalRotationEulerAngles);
+
+    // ----- spline table -----
 
     /// <summary>Rebuilds the table from the splines of the block's descendants (inactive subtrees left out).</summary>
     public bool RestoreSplinesInfo()
@@ -101,5 +243,93 @@ public class PathComponent : Behaviour
         if (value <= 0 || value > (int)SplineType.eCameraLookAtSpline)
             return -1;
         return 31 - int.LeadingZeroCount(value);
+    }
+
+    // ----- spawners -----
+
+    /// <summary>Collects the pattern spawners of the block's active objects; true when the list was replaced.</summary>
+    public bool InitModelPatternObjects()
+    {
+        _modelPatternSpawners ??= [];
+        var found = CachedGameObject.GetComponentsInChildren<ModelPatternSpawner>(false);
+        if (found.Length == _modelPatternSpawners.Count)
+            return false;
+        _modelPatternSpawners.Clear();
+        _modelPatternSpawners.AddRange(found);
+        return true;
+    }
+
+    /// <summary>Collects the simple spawners of the block's active objects; true when the list was replaced.</summary>
+    public bool InitSimpleObjects()
+    {
+        _simpleObjectSpawners ??= [];
+        var found = CachedGameObject.GetComponentsInChildren<SimpleObjectSpawner>(false);
+        if (found.Length == _simpleObjectSpawners.Count)
+            return false;
+        _simpleObjectSpawners.Clear();
+        _simpleObjectSpawners.AddRange(found);
+        return true;
+    }
+
+    /// <summary>A new instance, before its first use: its spawners place their objects once.</summary>
+    public void Preload()
+    {
+        foreach (var spawner in ModelPatternSpawners)
+        {
+            if (!spawner.IsAlive())
+            {
+                EngineLog.Error("spawnable is null on PathComponent : " + CachedTransform);
+                continue;
+            }
+            spawner.Preload();
+        }
+        foreach (var spawner in SimpleObjectSpawners)
+        {
+            if (!spawner.IsAlive())
+            {
+                EngineLog.Error("spawner is null on PathComponent : " + CachedTransform);
+                continue;
+            }
+            if (spawner.IsStateManagedByPathComponent())
+                spawner.Preload();
+        }
+        foreach (var multi in CachedGameObject.GetComponentsInChildren<MultiCollectableSpawner>(false))
+            multi.Spawn();
+    }
+
+    /// <summary>The block is laid: its spawned objects appear.</summary>
+    public void Reinit()
+    {
+        OnSpawn?.Invoke();
+        foreach (var spawner in ModelPatternSpawners)
+        {
+            if (spawner.IsAlive() && spawner.IsStateManagedByPathComponent())
+                spawner.Reinit();
+        }
+        foreach (var spawner in SimpleObjectSpawners)
+        {
+            if (spawner.IsAlive() && spawner.IsStateManagedByPathComponent())
+                spawner.Reinit();
+        }
+        foreach (var multi in CachedGameObject.GetComponentsInChildren<MultiCollectableSpawner>(false))
+            multi.Spawn();
+    }
+
+    /// <summary>The block leaves the track: its spawned objects go back to their pool.</summary>
+    public void DisablePathComponent()
+    {
+        OnUnspawn?.Invoke();
+        foreach (var spawner in SimpleObjectSpawners)
+        {
+            if (spawner.IsAlive() && spawner.IsStateManagedByPathComponent())
+                spawner.DisableSpawner();
+        }
+        foreach (var spawner in ModelPatternSpawners)
+        {
+            if (spawner.IsAlive() && spawner.IsStateManagedByPathComponent())
+                spawner.DisableSpawner();
+        }
+        foreach (var multi in CachedGameObject.GetComponentsInChildren<MultiCollectableSpawner>(false))
+            multi.Unspawn();
     }
 }

@@ -1,5 +1,3 @@
-using Zeph.Engine;
-
 namespace Zeph.Game;
 
 /// <summary>A grid of strings.</summary>

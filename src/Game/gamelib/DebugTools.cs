@@ -35,7 +35,7 @@ public static class DebugTools
     /// <summary>How many debugger breaks were requested (development builds only).</summary>
     internal static int BreakRequestCount { get; private set; }
 
-    /// <summary>The forward axis of the camera drawing the overlay; world forward until a camera tells otherwise.</summary>
+    /// <summary>Replaces the viewing axis of overlay arrows (the main camera's forward, else world forward).</summary>
     internal static Func<Vector3>? OverlayViewForward { get; set; }
 
     internal static IReadOnlyDictionary<string, int> TracedNews => tracedNews;
@@ -164,7 +164,7 @@ public static class DebugTools
         Vector3 direction = delta.Normalized;
         float headLength = EngineMath.Clamp(0.5f * delta.Magnitude, 0f, 1f);
         Vector3 head = direction * headLength;
-        Vector3 axis = OverlayViewForward?.Invoke() ?? Vector3.Forward;
+        Vector3 axis = OverlayViewForward?.Invoke() ?? ViewForward();
         Vector3 p1 = av3_To - VectorTools.TurnBy(head, axis, 15f);
         Vector3 p2 = av3_To - VectorTools.TurnBy(head, axis, -15f);
         DrawOverlayLine(av3_From, av3_To - head);
@@ -190,6 +190,15 @@ public static class DebugTools
         DebugLineDrawn = null;
         OverlayViewForward = null;
         BreakRequestCount = 0;
+    }
+
+    /// <summary>The forward of the camera the overlay is seen through: the main camera, else world forward.</summary>
+    private static Vector3 ViewForward()
+    {
+        if (EngineContext.Current is null)
+            return Vector3.Forward;
+        var camera = Camera.Main;
+        return camera.IsAlive() ? camera.Transform.Forward : Vector3.Forward;
     }
 
     private static bool IsAllowed(int mask, Direction3D direction) => ((int)direction & mask) == (int)direction;

@@ -86,6 +86,26 @@ public static class Tools
         return copy;
     }
 
+    /// <summary>Creates a named object on the layer under the parent (local pose reset) with a collider of the type and material.</summary>
+    public static T? AddColliderObjectToGameObject<T>(SceneObject ao_ParentObject, string asz_ColliderObjectName, PhysicsMaterial ao_PhysicMaterial, int as_layer) where T : Collider, new()
+    {
+        if (!ao_ParentObject.IsAlive())
+        {
+            DebugTools.Assert(false, "Tools.AddColliderObjectToGameObject needs a live parent\n");
+            return null;
+        }
+        if ((uint)as_layer > 31)
+        {
+            DebugTools.Assert(false, string.Format("Tools.AddColliderObjectToGameObject: layer {0} is not between 0 and 31\n", as_layer));
+            return null;
+        }
+        var colliderObject = new SceneObject(asz_ColliderObjectName) { Layer = as_layer };
+        AttachObjectToTarget(colliderObject.Transform, ao_ParentObject.Transform);
+        var collider = colliderObject.AddComponent<T>();
+        collider.Material = ao_PhysicMaterial;
+        return collider;
+    }
+
     // ----- percentages -----
 
     public static float PercentToRange(float af_Percent, float af_RangeStart, float af_RangeEnd) =>

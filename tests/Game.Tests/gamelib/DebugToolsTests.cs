@@ -249,4 +249,19 @@ public sealed class DebugToolsTests : IDisposable
         Assert.False(GUIHelper.CheckInternetAvailability(true));
         Assert.False(GUIHelper.CheckInternetAvailability(false));
     }
+    [Fact]
+    public void ArrowHeadsTurnAboutTheMainCamerasForward()
+    {
+        using var host = ToolsHost.Start();
+        DebugTools.OverlayLineDrawn = (a, b, c) => _overlay.Add((a, b, c));
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.Transform.Rotation = Quaternion.Euler(90, 0, 0);
+
+        DebugTools.DrawArrow(Vector3.Zero, new Vector3(10, 0, 0), Color.White);
+
+        // Seen from above, the barbs spread in the ground plane.
+        Assert.Equal(0f, _overlay[1].To.Y, 4);
+        Assert.NotEqual(0f, _overlay[1].To.Z, 2);
+    }
 }

@@ -175,15 +175,17 @@ public sealed class GameFlowTests
     public void TheRunnerSceneAsksForItsBundleUnlessItIsAlreadyActive()
     {
         using var host = StartFlow();
+        // The test content ships no bundle for the scene: the bundle lookup and the game flow each report it.
+        const string LookupError = "=========== Bundle: Brineway_GameplaySetup does not exist";
         const string BundleError = "Brineway_GameplaySetup bundles not found - did you build your bundles ?";
         GameFlowManager.LoadScene("Brineway_GameplaySetup");
         host.Step();
         Assert.Equal("Brineway_GameplaySetup", SceneDirector.ActiveSceneName);
-        Assert.Equal([BundleError], host.ErrorTexts());
+        Assert.Equal([LookupError, BundleError], host.ErrorTexts());
 
         GameFlowManager.LoadScene("Brineway_GameplaySetup", MissingPath);
         host.Step();
-        Assert.Equal([BundleError, "Could not load Resource 'Test/MissingLoadingScreen'"], host.ErrorTexts());
+        Assert.Equal([LookupError, BundleError, "Could not load Resource 'Test/MissingLoadingScreen'"], host.ErrorTexts());
         Assert.NotNull(SceneObject.Find("RunnerMarker"));
     }
 

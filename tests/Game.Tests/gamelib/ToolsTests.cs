@@ -294,4 +294,24 @@ public sealed class ToolsTests
         Assert.NotSame(copy, component.SceneObject);
         ToolsHost.Near(new Vector3(1, 2, 3), component.Transform.Position);
     }
+    [Fact]
+    public void AddColliderObjectCreatesANamedChildOnTheLayer()
+    {
+        using var host = ToolsHost.Start();
+        var parent = ToolsHost.Object("Crate");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        var material = new PhysicsMaterial(0.1f, 0.9f);
+
+        var box = Tools.AddColliderObjectToGameObject<BoxCollider>(parent, "Hitbox", material, 9);
+
+        Assert.NotNull(box);
+        Assert.Equal("Hitbox", box.SceneObject.Name);
+        Assert.Equal(9, box.SceneObject.Layer);
+        Assert.Same(parent.Transform, box.Transform.Parent);
+        Assert.Equal(Vector3.Zero, box.Transform.LocalPosition);
+        Assert.Equal(material, box.Material);
+
+        Assert.Null(Tools.AddColliderObjectToGameObject<BoxCollider>(parent, "Bad", material, 40));
+        Assert.Equal(1, host.Log.Count(LogLevel.Error));
+    }
 }

@@ -1,0 +1,89 @@
+using Zeph.Engine;
+using Zeph.Game;
+
+namespace Zeph.Content;
+
+/// <summary>
+/// The lane runner's block kit: the boardwalk blocks of the track kit (five lanes, the middle one also carrying the
+/// camera and look-at splines) with the pattern types they accept, plus hurdle blocks whose barriers must be jumped
+/// and whose bars must be slid under.
+/// </summary>
+public static class LaneRunnerBlocks
+{
+    public const string ResourceFolder = "Blocks/BW/";
+    public const string Start1Path = ResourceFolder + "BWLR_Start_01";
+    public const string Start2Path = ResourceFolder + "BWLR_Start_02";
+    public const string StraightPath = ResourceFolder + "BWLR_Straight_01";
+    public const string JumpHurdlesPath = ResourceFolder + "BWLR_Hurdles_01";
+    public const string SlideHurdlesPath = ResourceFolder + "BWLR_Hurdles_02";
+    public const string CurveLeftPath = ResourceFolder + "BWLR_CurveLeft_01";
+    public const string CurveRightPath = ResourceFolder + "BWLR_CurveRight_01";
+    public const string EndPath = ResourceFolder + "BWLR_End_01";
+
+    /// <summary>Where along a hurdle block (fraction of its length) its row of obstacles stands.</summary>
+    public const float HurdleRowT = 0.45f;
+
+    public static readonly string[] SupportedPatternTypes = ["coins", "jump", "slide", "urchin", "mixed"];
+
+    public static IReadOnlyList<string> StartPaths => [TrackBlocks.AssetPath(Start1Path), TrackBlocks.AssetPath(Start2Path)];
+
+    public static IReadOnlyList<string> OrdinaryPaths =>
+    [
+        TrackBlocks.AssetPath(StraightPath), TrackBlocks.AssetPath(JumpHurdlesPath), TrackBlocks.AssetPath(SlideHurdlesPath),
+        TrackBlocks.AssetPath(CurveLeftPath), TrackBlocks.AssetPath(CurveRightPath),
+    ];
+
+    public static IReadOnlyList<string> EndPaths => [TrackBlocks.AssetPath(EndPath)];
+
+    /// <summary>The tutorial's fixed track: the start, then one of each lesson, then a last straight.</summary>
+    public static IReadOnlyList<string> TutorialStartPaths =>
+    [
+        TrackBlocks.AssetPath(Start1Path), TrackBlocks.AssetPath(Start2Path), TrackBlocks.AssetPath(StraightPath),
+        TrackBlocks.AssetPath(JumpHurdlesPath), TrackBlocks.AssetPath(SlideHurdlesPath), TrackBlocks.AssetPath(StraightPath),
+    ];
+
+    public static IReadOnlyList<string> AllResourcePaths =>
+        [Start1Path, Start2Path, StraightPath, JumpHurdlesPath, SlideHurdlesPath, CurveLeftPath, CurveRightPath, EndPath];
+
+    public static void Register()
+    {
+        ContentRegistry.RegisterTemplate(Start1Path, () => From(TrackBlocks.StartPath, "BWLR_Start_01", patterns: false));
+        ContentRegistry.RegisterTemplate(Start2Path, () => From(TrackBlocks.StraightPath, "BWLR_Start_02", patterns: false));
+        ContentRegistry.RegisterTemplate(StraightPath, () => From(TrackBlocks.StraightPath, "BWLR_Straight_01", patterns: true));
+        ContentRegistry.RegisterTemplate(JumpHurdlesPath, () => Hurdles("BWLR_Hurdles_01", LaneRunnerObstacles.JumpPath));
+        ContentRegistry.RegisterTemplate(SlideHurdlesPath, () => Hurdles("BWLR_Hurdles_02", LaneRunnerObstacles.SlidePath));
+        ContentRegistry.RegisterTemplate(CurveLeftPath, () => From(TrackBlocks.CurveLeftPath, "BWLR_CurveLeft_01", patterns: true));
+        ContentRegistry.RegisterTemplate(CurveRightPath, () => From(TrackBlocks.CurveRightPath, "BWLR_CurveRight_01", patterns: true));
+        ContentRegistry.RegisterTemplate(EndPath, () => From(TrackBlocks.EndPath, "BWLR_End_01", patterns: false));
+    }
+
+    /// <summary>A fresh copy of a track-kit block under a name of ours.</summary>
+    private static SceneObject From(string kitPath, string name, bool patterns)
+    {
+        if (!ContentRegistry.TryGetTemplateBuilder(kitPath, out var builder))
+            throw new InvalidOperationException("The track kit's block " + kitPath + " is not registered.");
+        var root = builder();
+        root.Name = name;
+        if (patterns)
+            root.AddComponent<BWPatternLoader>()._supportedPatternTypes = [.. SupportedPatternTypes];
+        return root;
+    }
+
+    // A straight with one obstacle on each of the five lanes.
+    private static SceneObject Hurdles(string name, string obstaclePath)
+    {
+        var root = From(TrackBlocks.StraightPath, name, patterns: true);
+        var obstacle = PackagedResources.Load<Template>(obstaclePath);
+        var row = TrackPalette.AddEmpty(root.Transform, "Hurdles", Vector3.Zero, Quaternion.Identity);
+        var shape = new TrackShape(TrackBlocks.BlockLength, 0f);
+        for (int lane = 0; lane < TrackBlocks.LaneOffsets.Count; lane++)
+        {
+            var anchor = TrackPalette.AddEmpty(row.Transform, "Hurdle_" + (lane + 1), shape.Point(HurdleRowT, TrackBlocks.LaneOffsets[lane]),
+                shape.Rotation(HurdleRowT));
+            anchor.AddComponent<SimpleObjectSpawner>().mo_Prefab = obstacle;
+        }
+        var block = root.GetComponent<PathComponent>()!;
+        block.NumberOfObstacles = TrackBlocks.LaneOffsets.Count;
+        return root;
+    }
+}

@@ -1,0 +1,10 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>Sits on a bundle's template and holds the material that scene objects take.</summary>
+public class BundleMaterialReference : Behaviour
+{
+    public Material? MaterialRef;
+    public Texture? TextureRef;
+}

@@ -1,0 +1,7 @@
+namespace Zeph.Game;
+
+/// <summary>Names every bundle the scene's track needs; read by the scene asset loader.</summary>
+public class BundleTrackGeneratorData : ManagerSingleton<BundleTrackGeneratorData>
+{
+    public List<string> BundlesNames = [];
+}

@@ -1,0 +1,7 @@
+namespace Zeph.Game;
+
+/// <summary>The saved local asset path list.</summary>
+public class LocalAssetPathDatas
+{
+    public List<LocalAssetPathData> Datas = [];
+}

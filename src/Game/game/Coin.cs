@@ -1,0 +1,98 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>A coin: spins, and flies to the magnet once one pulls it.</summary>
+public class Coin : Collectable
+{
+    public enum State
+    {
+        Idle = 0,
+        GoingToTransform = 1,
+    }
+
+    /// <summary>Spin rate in radians per second.</summary>
+    public const float kRotationSpeed = 5f;
+
+    private const float kFollowAcceleration = 100f;
+    private const float kShadowHeight = 0.01f;
+
+    /// <summary>Installed by the running mini-game manager; none means coins are shown.</summary>
+    public static Func<bool>? CoinsActiveDelegate;
+
+    public SoundBank? SoundBank;
+    public Transform? ShadowTransform;
+    public float _value = 1f;
+    public bool ZeroOutY = true;
+
+    // Tuning kept with the coin; its behaviour does not use it.
+    public float BobbingSpeed = 1f;
+    public float RotationSpeed = 180f;
+    public float AmplitudeY = 0.25f;
+    public float AmplitudeX = 0.1f;
+    public float PhaseSpeedY = 1f;
+    public float PhaseSpeedX = 0.5f;
+    public Transform? ModelTransform;
+
+    private State _state;
+    private Transform? _targetTransform;
+    private float _followSpeed;
+
+    /// <summary>Coins it is worth.</summary>
+    public float Value => _value;
+
+    public State CurrentState => _state;
+
+    public float FollowSpeed => _followSpeed;
+
+    public override bool ShouldBeActive() => CoinsActiveDelegate?.Invoke() ?? true;
+
+    public override void RefreshActiveState(bool ab_Active)
+    {
+        base.RefreshActiveState(ab_Active);
+        if (!ab_Active)
+            Reinit();
+    }
+
+    public override void Reinit()
+    {
+        SetCollected(false);
+        _state = State.Idle;
+        _followSpeed = 0f;
+        _canSpawn = true;
+        SceneObject.SetActive(true);
+    }
+
+    public override void Collect()
+    {
+        base.Collect();
+        if (SoundBank.IsAlive())
+            SoundBank.Play("pickup");
+    }
+
+    /// <summary>Starts flying to the target.</summary>
+    public void GoToTransform(Transform? ao_Target)
+    {
+        _state = State.GoingToTransform;
+        _targetTransform = ao_Target;
+    }
+
+    protected override void FrameStep()
+    {
+        float dt = EngineTime.DeltaTime;
+        var transform = GetTransform();
+        if (_state == State.GoingToTransform && _targetTransform.IsAlive())
+        {
+            _followSpeed += kFollowAcceleration * dt;
+            transform.Position = VectorTools.MoveToward(transform.Position, _targetTransform.Position, _followSpeed * dt);
+        }
+        if (ZeroOutY && ShadowTransform.IsAlive())
+        {
+            var shadow = ShadowTransform.Position;
+            ShadowTransform.Position = new Vector3(shadow.X, kShadowHeight, shadow.Z);
+        }
+        transform.LocalRotation = transform.LocalRotation * Quaternion.AngleAxis(kRotationSpeed * dt * EngineMath.Rad2Deg, Vector3.Up);
+    }
+
+    internal static new void ResetStatics() => CoinsActiveDelegate = null;
+}

@@ -1,0 +1,15 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>Hides its object at set-up when the quality manager disables its setting on this device.</summary>
+public class DisableOnDevice : Behaviour
+{
+    public string Setting = "";
+
+    protected override void SetUp()
+    {
+        if (QualityManager.Instance is { } quality && quality.IsDisabledOnDevice(Setting))
+            SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Zeph.Game;
+
+/// <summary>An empty window class; base of the placeholder end screen.</summary>
+public class GrimhollowMenu : UIWindow
+{
+}

@@ -1,0 +1,12 @@
+namespace Zeph.Game;
+
+/// <summary>A position tween that puts its object at the start position as soon as it is enabled.</summary>
+public class InitialOffsetTweenPosition : Zeph.Engine.UiTweenPosition
+{
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        ResetToBeginning();
+        Value = From;
+    }
+}

@@ -1,0 +1,9 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>Holds a lightmap offset for authoring; nothing in the game reads it.</summary>
+public class LightmapsSetup : Behaviour
+{
+    public float PrefabsOffset = 50f;
+}

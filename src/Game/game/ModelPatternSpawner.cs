@@ -1,0 +1,6 @@
+namespace Zeph.Game;
+
+/// <summary>Places one pattern of simple spawners.</summary>
+public class ModelPatternSpawner : Spawner<Spawnable>
+{
+}

@@ -1,0 +1,20 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>The generator's choice: a block template and the Euler rotation of its out connection.</summary>
+public class NextBlockInfo
+{
+    private readonly PathComponent? mo_Prefab;
+    private readonly Vector3 mv_LocalRotationEulerAngles;
+
+    public NextBlockInfo(PathComponent? prefab, Vector3 localRotationEulerAngles)
+    {
+        mo_Prefab = prefab;
+        mv_LocalRotationEulerAngles = localRotationEulerAngles;
+    }
+
+    public PathComponent? Prefab => mo_Prefab;
+
+    public Vector3 LocalRotationEulerAngles => mv_LocalRotationEulerAngles;
+}

@@ -1,0 +1,6 @@
+namespace Zeph.Game;
+
+public class PathInOutData_Brine : PathInOutData
+{
+    public override Type OwnType() => typeof(PathEnvironment_Brine);
+}

@@ -1,0 +1,6 @@
+namespace Zeph.Game;
+
+public class PathInOutData_Hushwatch : PathInOutData
+{
+    public override Type OwnType() => typeof(PathEnvironment_Hushwatch);
+}

@@ -1,0 +1,6 @@
+namespace Zeph.Game;
+
+public class PowerupBigCap : Powerup
+{
+    public override PowerupType Type => PowerupType.BigCoin;
+}

@@ -1,0 +1,6 @@
+namespace Zeph.Game;
+
+public class PowerupCapMagnet : Powerup
+{
+    public override PowerupType Type => PowerupType.Magnet;
+}

@@ -1,0 +1,6 @@
+namespace Zeph.Game;
+
+public class PowerupSpeedBoost : Powerup
+{
+    public override PowerupType Type => PowerupType.SpeedBoost;
+}

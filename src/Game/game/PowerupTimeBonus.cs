@@ -1,0 +1,6 @@
+namespace Zeph.Game;
+
+public class PowerupTimeBonus : Powerup
+{
+    public override PowerupType Type => PowerupType.TimeBonus;
+}

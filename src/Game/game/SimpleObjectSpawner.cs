@@ -1,0 +1,6 @@
+namespace Zeph.Game;
+
+/// <summary>Places one obstacle, coin or pickup.</summary>
+public class SimpleObjectSpawner : Spawner<SimpleObjectSpawnable>
+{
+}

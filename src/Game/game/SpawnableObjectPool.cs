@@ -1,0 +1,6 @@
+namespace Zeph.Game;
+
+/// <summary>The one spawnable pool of a scene, keyed by template, shared by every spawner.</summary>
+public class SpawnableObjectPool : ComponentPool<Spawnable>
+{
+}

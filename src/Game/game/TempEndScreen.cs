@@ -1,0 +1,11 @@
+namespace Zeph.Game;
+
+/// <summary>A placeholder end screen with one button back to the main menu.</summary>
+public class TempEndScreen : GrimhollowMenu
+{
+    public void ReturnToMenu()
+    {
+        if (GameManager.IsValid())
+            GameManager.Instance!.ReturnToMenu(false);
+    }
+}

@@ -1,0 +1,10 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>Editor data of a hand-laid track; no behaviour at run time.</summary>
+public class TrackGeneratorEditorSetup : Behaviour
+{
+    public List<TrackGenerator> Trackgenerators = [];
+    public List<PathComponent> PathComponents = [];
+}

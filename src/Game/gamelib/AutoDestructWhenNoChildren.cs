@@ -1,0 +1,17 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>Destroys its object once it has no children left.</summary>
+public class AutoDestructWhenNoChildren : Behaviour
+{
+    private Transform? mo_Transform;
+
+    protected override void SetUp() => mo_Transform = Transform;
+
+    protected override void FrameStep()
+    {
+        if (mo_Transform.IsAlive() && mo_Transform.ChildCount == 0)
+            Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,13 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>Marks a debug object that an editor save removes.</summary>
+public class TempObjectToDestroy : Behaviour
+{
+    public void OnAwake()
+    {
+    }
+
+    public void OnSave() => DestroyNow(SceneObject);
+}

@@ -1,0 +1,12 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>
+/// Names, in the scene asset table, the bundle material a lane-runner mesh takes when a bundle-composed object is
+/// set up; empty for none.
+/// </summary>
+public class BWOriginalMaterial : Behaviour
+{
+    public string originalMaterialName = "";
+}

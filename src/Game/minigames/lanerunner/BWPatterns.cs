@@ -1,0 +1,81 @@
+using System.Globalization;
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>The lane runner's pattern library: patterns of item codes per lane and slot, and the code dictionary.</summary>
+public class BWPatterns : Behaviour
+{
+    public class DictionaryEntry
+    {
+        public string Code = "";
+        public string Prefab = "";
+        public bool UseSlotRotation = true;
+        public int NumberToPreload;
+    }
+
+    public class SlotEntryGroup
+    {
+        public List<string> Codes = [];
+        public List<DictionaryEntry> Entries = [];
+    }
+
+    public class SlotData
+    {
+        public List<SlotEntryGroup> EntryGroups = [];
+    }
+
+    public class SplineData
+    {
+        public List<SlotData> Slots = [];
+
+        public SlotData this[int index] => Slots[index];
+    }
+
+    public class Pattern
+    {
+        public string Name = "";
+        public string PatternType = "";
+        public int Difficulty;
+        public List<SplineData> Splines = [];
+
+        public SplineData this[int lane] => Splines[lane];
+
+        public int Depth => Splines.Count > 0 ? Splines[0].Slots.Count : 0;
+    }
+
+    public List<Pattern> Patterns = [];
+    public List<DictionaryEntry> Dictionary = [];
+
+    protected override void SetUp()
+    {
+        foreach (var entry in Dictionary)
+            entry.Code = entry.Code.ToLower(CultureInfo.InvariantCulture);
+        foreach (var pattern in Patterns)
+        {
+            foreach (var spline in pattern.Splines)
+            {
+                foreach (var slot in spline.Slots)
+                {
+                    foreach (var group in slot.EntryGroups)
+                    {
+                        group.Entries.Clear();
+                        foreach (var code in group.Codes)
+                        {
+                            var entry = Dictionary.Find(e => e.Code == code);
+                            if (entry is not null)
+                                group.Entries.Add(entry);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The patterns allowed at the difficulty whose type is the given type lower-cased, in library order.</summary>
+    public List<Pattern> GetPatternsFittingBlock(int difficulty, string type)
+    {
+        string key = type.ToLower(CultureInfo.InvariantCulture);
+        return Patterns.FindAll(p => p.Difficulty <= difficulty && p.PatternType == key);
+    }
+}

@@ -1,0 +1,16 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>The stealth game's detection meter.</summary>
+public class Detectometer : Behaviour
+{
+    /// <summary>The librarian's detection light.</summary>
+    public enum DetectionLights
+    {
+        Green = 0,
+        Yellow = 1,
+        Red = 2,
+        Count = 3,
+    }
+}

@@ -1,0 +1,10 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>A candidate clip of a <see cref="SoundScript"/> with its weight.</summary>
+public class RandomAudioClip
+{
+    public AudioClip? Sound;
+    public float Percentage = 1f;
+}

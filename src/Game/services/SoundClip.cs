@@ -1,0 +1,10 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>A named sound template of a <see cref="SoundController"/>.</summary>
+public class SoundClip
+{
+    public string Name = "";
+    public Template? Clip;
+}

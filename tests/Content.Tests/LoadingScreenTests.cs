@@ -1,0 +1,26 @@
+using Zeph.Engine;
+using Zeph.Game;
+
+namespace Zeph.Content.Tests;
+
+public sealed class LoadingScreenTests
+{
+    [Fact]
+    public void BlackLoadingScreenCoversTheSwapAndRemovesItself()
+    {
+        GameFlowManager.ResetStatics();
+        using var host = new HeadlessHost(new HeadlessOptions { RegisterContent = GameContent.Register, StartScene = DemoScene.Name });
+        host.Step(2);
+
+        GameFlowManager.LoadScene(UiDemoScene.Name, LoadingScreenBlack.Path);
+        bool swapped = host.RunUntil(() => SceneDirector.ActiveSceneName == UiDemoScene.Name, 300);
+        Assert.True(swapped);
+        Assert.NotNull(SceneObject.FindFirstOfType<FadingLoadingScreen>());
+
+        bool gone = host.RunUntil(() => SceneObject.FindFirstOfType<FadingLoadingScreen>() is null, 300);
+        Assert.True(gone);
+        Assert.False(GameFlowManager.IsPaused());
+        Assert.Empty(host.Log.Errors);
+        GameFlowManager.ResetStatics();
+    }
+}

@@ -1,0 +1,31 @@
+using Zeph.Engine;
+using Zeph.Game;
+
+namespace Zeph.Game.Tests;
+
+public sealed class CameraFacingBillboardTests
+{
+    [Fact]
+    public void TheBillboardFacesTheCameraParallelToItsViewPlane()
+    {
+        using var host = CoreHost.Empty();
+        var eye = new SceneObject("Eye");
+        eye.Transform.Rotation = Quaternion.Euler(20f, 30f, 10f);
+        var camera = eye.AddComponent<Camera>();
+        var sign = new SceneObject("Sign");
+        sign.Transform.Position = new Vector3(3f, 1f, 8f);
+        sign.SetActive(false);
+        var billboard = sign.AddComponent<CameraFacingBillboard>();
+        billboard._camera = camera;
+        sign.SetActive(true);
+
+        host.Step(1);
+        ToolsHost.Near(-eye.Transform.Forward, sign.Transform.Forward);
+        ToolsHost.Near(eye.Transform.Up, sign.Transform.Up);
+
+        billboard.AttachedCamera = null;
+        eye.Transform.Rotation = Quaternion.Identity;
+        host.Step(1);
+        ToolsHost.Near(-(Quaternion.Euler(20f, 30f, 10f) * Vector3.Forward), sign.Transform.Forward);
+    }
+}
