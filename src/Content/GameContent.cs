@@ -22,7 +22,9 @@ public static class GameContent
         ScareCardsContent.Register();
         BundleContent.Register();
         InGameUiContent.Register();
+        TrackContent.Register();
         ContentRegistry.RegisterScene(UiDemoScene.Name, UiDemoScene.Build);
         ContentRegistry.RegisterScene(PopupDemoScene.Name, PopupDemoScene.Build);
+        ContentRegistry.RegisterScene(TestTrackScene.Name, TestTrackScene.Build);
     }
 }

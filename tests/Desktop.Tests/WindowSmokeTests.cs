@@ -6,10 +6,14 @@ namespace Zeph.Desktop.Tests;
 
 public sealed class WindowSmokeTests
 {
-    [Fact]
-    public void TheDemoSceneShowsForAHundredAndTwentyFramesAndSavesAPicture()
+    [Theory]
+    [InlineData(DemoScene.Name)]
+    [InlineData(UiDemoScene.Name)]
+    [InlineData(PopupDemoScene.Name)]
+    [InlineData(TestTrackScene.Name)]
+    public void EachMainSceneShowsForAHundredAndTwentyFramesAndSavesAPicture(string scene)
     {
-        using var run = new DesktopRun(GameContent.Register, DemoScene.Name, frames: 120);
+        using var run = new DesktopRun(GameContent.Register, scene, frames: 120);
         var picture = run.RunAndDecode();
 
         Assert.Equal(120, run.Host.FrameCount);

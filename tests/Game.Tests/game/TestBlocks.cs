@@ -4,7 +4,7 @@ using Zeph.Game;
 namespace Zeph.Game.Tests;
 
 /// <summary>What a test block template looks like: its turn, connection ids, environments, stages and exotic rules.</summary>
-internal sealed record BlockSpec(string Path)
+internal sealed record BlockRecipe(string Path)
 {
     public float Length { get; init; } = 10f;
     public float Turn { get; init; }
@@ -25,33 +25,33 @@ internal sealed record BlockSpec(string Path)
 /// <summary>Test block templates: a root <see cref="PathComponent"/> with one main-character and camera spline.</summary>
 internal static class TestBlocks
 {
-    public static void Register(params BlockSpec[] specs)
+    public static void Register(params BlockRecipe[] recipes)
     {
-        foreach (var spec in specs)
-            ContentRegistry.RegisterTemplate(spec.Path, () => Build(spec));
+        foreach (var recipe in recipes)
+            ContentRegistry.RegisterTemplate(recipe.Path, () => Build(recipe));
     }
 
     /// <summary>The path as a generator lists it.</summary>
     public static string Asset(string path) => "Assets/Resources/" + path + ".prefab";
 
-    public static SceneObject Build(BlockSpec spec)
+    public static SceneObject Build(BlockRecipe recipe)
     {
-        var root = new SceneObject(spec.Path[(spec.Path.LastIndexOf('/') + 1)..]);
+        var root = new SceneObject(recipe.Path[(recipe.Path.LastIndexOf('/') + 1)..]);
         var block = root.AddComponent<PathComponent>();
-        var outPoint = Quaternion.Euler(0f, spec.Turn * 0.5f, 0f) * new Vector3(0f, 0f, spec.Length);
-        block.PathInInfo = new PathInOutInfo { EnvType = spec.InEnv, Configuration = spec.InConfig };
+        var outPoint = Quaternion.Euler(0f, recipe.Turn * 0.5f, 0f) * new Vector3(0f, 0f, recipe.Length);
+        block.PathInInfo = new PathInOutInfo { EnvType = recipe.InEnv, Configuration = recipe.InConfig };
         block.PathOutInfo = new PathInOutInfo
         {
-            EnvType = spec.OutEnv,
-            Configuration = spec.OutConfig,
+            EnvType = recipe.OutEnv,
+            Configuration = recipe.OutConfig,
             LocalPosition = outPoint,
-            LocalRotationEulerAngles = new Vector3(0f, spec.Turn, 0f),
+            LocalRotationEulerAngles = new Vector3(0f, recipe.Turn, 0f),
         };
-        block.Levels = [.. spec.Levels];
-        block.IsExoticBlock = spec.Exotic;
-        block.ExoticIndex = spec.ExoticIndex;
-        block.CountBeforeRepeatExoticIndex = spec.CountBeforeRepeat;
-        block.IsNoEndingBlock = spec.NoEnding;
+        block.Levels = [.. recipe.Levels];
+        block.IsExoticBlock = recipe.Exotic;
+        block.ExoticIndex = recipe.ExoticIndex;
+        block.CountBeforeRepeatExoticIndex = recipe.CountBeforeRepeat;
+        block.IsNoEndingBlock = recipe.NoEnding;
 
         var splineObject = new SceneObject("MainSpline");
         splineObject.Transform.SetParent(root.Transform, false);
@@ -62,7 +62,7 @@ internal static class TestBlocks
         spline.EndPoint = outPoint;
         spline.Slides = 0;
         spline.UpdateSplineData();
-        spec.Extra?.Invoke(root);
+        recipe.Extra?.Invoke(root);
         return root;
     }
 
@@ -89,5 +89,5 @@ internal static class TestBlocks
     }
 
     /// <summary>A bare block instance in the running scene, for the static rules.</summary>
-    public static PathComponent Instance(BlockSpec spec) => Build(spec).GetComponent<PathComponent>()!;
+    public static PathComponent Instance(BlockRecipe recipe) => Build(recipe).GetComponent<PathComponent>()!;
 }

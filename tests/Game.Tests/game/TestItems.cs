@@ -19,7 +19,7 @@ internal static class TestItems
         foreach (var type in Enum.GetValues<CollectableType>().Where(t => t < CollectableType.Count))
             ContentRegistry.RegisterTemplate(PickupPath(type), () => BuildPickup(type));
         ContentRegistry.RegisterTemplate(PatternPath, BuildPattern);
-        TestBlocks.Register(new BlockSpec(SpawnyBlockPath) { Extra = AddSpawners }, new BlockSpec(PlainBlockPath));
+        TestBlocks.Register(new BlockRecipe(SpawnyBlockPath) { Extra = AddSpawners }, new BlockRecipe(PlainBlockPath));
     }
 
     public static Template Load(string path) => PackagedResources.Load<Template>(path)!;

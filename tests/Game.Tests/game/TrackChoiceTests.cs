@@ -5,7 +5,7 @@ namespace Zeph.Game.Tests;
 
 public sealed class TrackChoiceTests
 {
-    private static readonly BlockSpec Straight = new("Test/Blocks/Straight_01");
+    private static readonly BlockRecipe Straight = new("Test/Blocks/Straight_01");
 
     private static (TrackHost Host, TrackGenerator Generator) StartWithGenerator()
     {
@@ -98,11 +98,11 @@ public sealed class TrackChoiceTests
     [Fact]
     public void FourTemplatesCapAWindowOfTenAtThreeSoOnlyTheFourthPasses()
     {
-        var specs = Enumerable.Range(1, 4).Select(i => new BlockSpec("Test/Blocks/Road" + i + "_01")).ToArray();
+        var recipes = Enumerable.Range(1, 4).Select(i => new BlockRecipe("Test/Blocks/Road" + i + "_01")).ToArray();
         TrackGenerator? placed = null;
         using var host = TrackHost.Start(
-            () => placed = TestBlocks.PlaceGenerator(specs.Select(s => s.Path)),
-            () => TestBlocks.Register(specs));
+            () => placed = TestBlocks.PlaceGenerator(recipes.Select(s => s.Path)),
+            () => TestBlocks.Register(recipes));
         var generator = placed!;
         TestBlocks.Load(generator);
         var templates = generator.PathComponentPrefabs;
@@ -133,9 +133,9 @@ public sealed class TrackChoiceTests
     [Fact]
     public void ExoticBlocksWaitForARequestAndEnoughBlocksAndThenForTheirRepeatCount()
     {
-        var plainSpec = new BlockSpec("Test/Blocks/Plain_01");
+        var plainRecipe = new BlockRecipe("Test/Blocks/Plain_01");
         TrackGenerator? placed = null;
-        using var host = TrackHost.Start(() => placed = TestBlocks.PlaceGenerator([plainSpec.Path]), () => TestBlocks.Register(plainSpec));
+        using var host = TrackHost.Start(() => placed = TestBlocks.PlaceGenerator([plainRecipe.Path]), () => TestBlocks.Register(plainRecipe));
         var generator = placed!;
         TestBlocks.Load(generator);
         generator._minimalBlockCountBeforeExotic = 2;

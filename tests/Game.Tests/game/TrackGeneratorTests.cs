@@ -5,12 +5,12 @@ namespace Zeph.Game.Tests;
 
 public sealed class TrackGeneratorTests
 {
-    private static readonly BlockSpec Start = new("Test/Blocks/Start_01");
-    private static readonly BlockSpec Road = new("Test/Blocks/Road_01");
-    private static readonly BlockSpec Park = new("Test/Blocks/Park_01");
-    private static readonly BlockSpec Left = new("Test/Blocks/Left_01") { Turn = -20f };
-    private static readonly BlockSpec Right = new("Test/Blocks/Right_01") { Turn = 20f };
-    private static readonly BlockSpec End = new("Test/Blocks/End_01");
+    private static readonly BlockRecipe Start = new("Test/Blocks/Start_01");
+    private static readonly BlockRecipe Road = new("Test/Blocks/Road_01");
+    private static readonly BlockRecipe Park = new("Test/Blocks/Park_01");
+    private static readonly BlockRecipe Left = new("Test/Blocks/Left_01") { Turn = -20f };
+    private static readonly BlockRecipe Right = new("Test/Blocks/Right_01") { Turn = 20f };
+    private static readonly BlockRecipe End = new("Test/Blocks/End_01");
 
     private sealed class Track(TrackHost host, TrackGenerator generator) : IDisposable
     {
@@ -27,7 +27,7 @@ public sealed class TrackGeneratorTests
         public void Dispose() => Host.Dispose();
     }
 
-    private static Track StartTrack(BlockSpec[] ordinary, BlockSpec[]? starts = null, BlockSpec[]? endings = null, int seed = 7,
+    private static Track StartTrack(BlockRecipe[] ordinary, BlockRecipe[]? starts = null, BlockRecipe[]? endings = null, int seed = 7,
         string[]? extraStartPaths = null, Action<TrackGenerator>? configure = null)
     {
         TrackGenerator? placed = null;
@@ -258,8 +258,8 @@ public sealed class TrackGeneratorTests
     [Fact]
     public void AWantedEnvironmentStaysPendingUntilACandidateLeadsIntoIt()
     {
-        var grass = new BlockSpec("Test/Blocks/ToGrass_01") { InEnv = 1, OutEnv = 2 };
-        var onGrass = new BlockSpec("Test/Blocks/Grass_01") { InEnv = 2, OutEnv = 2 };
+        var grass = new BlockRecipe("Test/Blocks/ToGrass_01") { InEnv = 1, OutEnv = 2 };
+        var onGrass = new BlockRecipe("Test/Blocks/Grass_01") { InEnv = 2, OutEnv = 2 };
         using var track = StartTrack([Road, Park, grass, onGrass]);
         track.Generator.mi_InitialBlockToSpawnCount = 2;
         track.Generator.InitLevel(1, 0);
@@ -281,7 +281,7 @@ public sealed class TrackGeneratorTests
     [Fact]
     public void ARequestedExoticIsTakenAsSoonAsItIsACandidate()
     {
-        var rare = new BlockSpec("Test/Blocks/Rare_01") { Exotic = true, ExoticIndex = 0, CountBeforeRepeat = -1 };
+        var rare = new BlockRecipe("Test/Blocks/Rare_01") { Exotic = true, ExoticIndex = 0, CountBeforeRepeat = -1 };
         using var track = StartTrack([Road, Park, rare], configure: g => g._minimalBlockCountBeforeExotic = 3);
         track.Generator.mi_InitialBlockToSpawnCount = 4;
         track.Generator.InitLevel(1, 0);
@@ -311,7 +311,7 @@ public sealed class TrackGeneratorTests
     [Fact]
     public void TurnsNeverAddUpBeyond160Degrees()
     {
-        var hard = new BlockSpec("Test/Blocks/Hard_01") { Turn = 60f };
+        var hard = new BlockRecipe("Test/Blocks/Hard_01") { Turn = 60f };
         using var track = StartTrack([hard, Road]);
         track.Generator.mi_InitialBlockToSpawnCount = 30;
         track.Generator.InitLevel(1, 0);
@@ -338,9 +338,9 @@ public sealed class TrackGeneratorTests
     [Fact]
     public void EveryGroupGivesOneVariantEvenPastTheLimitWhichIsLogged()
     {
-        var specs = Enumerable.Range(0, 4).Select(i => new BlockSpec("Test/Blocks/G" + i + "_01")).ToArray();
-        var variants = new[] { new BlockSpec("Test/Blocks/G0_02"), new BlockSpec("Test/Blocks/G0_03") };
-        using var track = StartTrack([.. specs, .. variants], configure: g => g.mi_MaxTracksForMemory = 3);
+        var recipes = Enumerable.Range(0, 4).Select(i => new BlockRecipe("Test/Blocks/G" + i + "_01")).ToArray();
+        var variants = new[] { new BlockRecipe("Test/Blocks/G0_02"), new BlockRecipe("Test/Blocks/G0_03") };
+        using var track = StartTrack([.. recipes, .. variants], configure: g => g.mi_MaxTracksForMemory = 3);
         Assert.Contains("You have too many groups of Blocks, Memory issue", track.Host.Errors());
         var names = track.Generator.PathComponentPrefabs.Select(p => p.CachedGameObject.Name).ToList();
         Assert.Equal(4, names.Count);
@@ -350,8 +350,8 @@ public sealed class TrackGeneratorTests
     [Fact]
     public void ExtraVariantsFillUpToTheLimit()
     {
-        var specs = new[] { "A_01", "A_02", "A_03", "B_01" }.Select(n => new BlockSpec("Test/Blocks/" + n)).ToArray();
-        using var track = StartTrack(specs, configure: g => g.mi_MaxTracksForMemory = 3);
+        var recipes = new[] { "A_01", "A_02", "A_03", "B_01" }.Select(n => new BlockRecipe("Test/Blocks/" + n)).ToArray();
+        using var track = StartTrack(recipes, configure: g => g.mi_MaxTracksForMemory = 3);
         var names = track.Generator.PathComponentPrefabs.Select(p => p.CachedGameObject.Name).ToList();
         Assert.Equal(3, names.Count);
         Assert.Single(names, n => n.StartsWith('B'));

@@ -5,8 +5,8 @@ namespace Zeph.Game.Tests;
 
 public sealed class TrackQueryAndHarnessTests
 {
-    private static readonly BlockSpec Road = new("Test/Blocks/Road_01");
-    private static readonly BlockSpec Park = new("Test/Blocks/Park_01");
+    private static readonly BlockRecipe Road = new("Test/Blocks/Road_01");
+    private static readonly BlockRecipe Park = new("Test/Blocks/Park_01");
 
     private static (TrackHost Host, TrackGenerator Generator) StartTrack(int blocks)
     {
