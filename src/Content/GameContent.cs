@@ -21,6 +21,7 @@ public static class GameContent
         QualityContent.Register();
         ScareCardsContent.Register();
         BundleContent.Register();
+        DeliveryContent.Register();
         InGameUiContent.Register();
         TrackContent.Register();
         ContentRegistry.RegisterScene(UiDemoScene.Name, UiDemoScene.Build);
