@@ -4,7 +4,7 @@ using Zeph.Game;
 namespace Zeph.Content;
 
 /// <summary>
-/// The in-game windows on show: a small HUD with pause, message and second-chance buttons under a gameplay window
+/// The in-game windows on show over the test track: a small HUD with pause, message and second-chance buttons under a gameplay window
 /// manager; half a second in, the run pauses, and a second later the pause menu's Home asks for confirmation.
 /// </summary>
 public static class PopupDemoScene
@@ -13,13 +13,8 @@ public static class PopupDemoScene
 
     public static void Build()
     {
-        var worldCamera = new SceneObject("WorldCamera");
-        var camera = worldCamera.AddComponent<Camera>();
-        camera.Depth = 0f;
-        camera.ClearMode = CameraClearMode.SolidColor;
-        camera.BackgroundColor = UiSkin.BackgroundTop;
-        camera.CullingMask = 1 << 0;
-        camera.IsMain = true;
+        // The windows open over a running test track, which stops while the game is paused.
+        TestTrackScene.Build();
 
         var atlas = InGameUiWidgets.Atlas();
         var uiRootObject = InGameUiWidgets.Child("UIRoot", null, Vector3.Zero);
