@@ -2,12 +2,14 @@ using Zeph.Engine;
 
 namespace Zeph.Content;
 
-/// <summary>Registers the lane runner: its track kit, obstacles, generators, game UI and gameplay scene.</summary>
+/// <summary>
+/// Registers the lane runner: its obstacles, blocks (built on the track kit, which registers itself), generators,
+/// runners, game UI and gameplay scene.
+/// </summary>
 public static class LaneRunnerContent
 {
     public static void Register()
     {
-        TrackContent.Register();
         LaneRunnerObstacles.Register();
         LaneRunnerBlocks.Register();
         LaneRunnerGenerators.Register();

@@ -11,6 +11,10 @@ public static class LaneRunnerObstacles
 {
     public const string JumpPath = "ObstaclesREF/BW/Obstacle_Jump";
     public const string SlidePath = "ObstaclesREF/BW/Obstacle_Slide";
+    public const string StaticUrchinPath = "ObstaclesREF/BW/Urchin_Static";
+
+    public static readonly Color UrchinBody = Color.FromHex("#6D3B8E");
+    public static readonly Color UrchinSpikes = Color.FromHex("#B5179E");
 
     /// <summary>Width of an obstacle: one lane.</summary>
     public const float LaneWidth = 2.3f;
@@ -21,6 +25,35 @@ public static class LaneRunnerObstacles
     {
         ContentRegistry.RegisterTemplate(JumpPath, () => Build("Obstacle_Jump", jump: true));
         ContentRegistry.RegisterTemplate(SlidePath, () => Build("Obstacle_Slide", jump: false));
+        ContentRegistry.RegisterTemplate(StaticUrchinPath, BuildStaticUrchin);
+    }
+
+    // A spiky ball sitting on the deck; touching it is an urchin hit.
+    private static SceneObject BuildStaticUrchin()
+    {
+        var root = new SceneObject("Urchin_Static") { Layer = GameLayers.Trigger };
+        root.AddComponent<SimpleObjectSpawnable>().OwnItemType = ItemType.Obstacle;
+        var collider = root.AddComponent<SphereCollider>();
+        collider.IsTrigger = true;
+        collider.Radius = 0.55f;
+        collider.Center = new Vector3(0f, 0.55f, 0f);
+        var body = TrackPalette.Flat("UrchinBody", UrchinBody);
+        var spikes = TrackPalette.Flat("UrchinSpikes", UrchinSpikes);
+        TrackPalette.AddShape(root.Transform, "Body", Primitives.Sphere(0.45f), body, new Vector3(0f, 0.55f, 0f), Quaternion.Identity,
+            Vector3.One, GameLayers.Trigger);
+        var spike = Primitives.Cone(0.08f, 0.35f);
+        for (int i = 0; i < 12; i++)
+        {
+            float yaw = i * 60f + (i >= 6 ? 30f : 0f);
+            float pitch = i >= 6 ? -35f : 35f;
+            var rotation = Quaternion.Euler(pitch, yaw, 0f);
+            var tip = rotation * new Vector3(0f, 0f, 0.5f);
+            TrackPalette.AddShape(root.Transform, "Spike" + i, spike, spikes, new Vector3(0f, 0.55f, 0f) + tip, rotation * Quaternion.Euler(90f, 0f, 0f),
+                Vector3.One, GameLayers.Trigger);
+        }
+        var urchin = root.AddComponent<BWUrchin>();
+        urchin._collectableType = CollectableType.Count;
+        return root;
     }
 
     private static SceneObject Build(string name, bool jump)

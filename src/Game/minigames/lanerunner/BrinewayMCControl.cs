@@ -187,7 +187,9 @@ public class BrinewayMCControl : StateMachine
 
     protected override void BeforeFirstFrame()
     {
-        base.BeforeFirstFrame();
+        // The manager restarts the machine when it places the runner, which can come before this first frame.
+        if (!IsStarted())
+            base.BeforeFirstFrame();
         var body = ControlledObject;
         if (_particleDictionary.IsAlive() && body is not null && body.mo_ParticleSnapPoints.IsAlive())
             _particleDictionary.SetSnapPoints(body.mo_ParticleSnapPoints.GeneratedDictionary);

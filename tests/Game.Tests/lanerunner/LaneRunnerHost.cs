@@ -1,0 +1,133 @@
+using Zeph.Content;
+using Zeph.Engine;
+using Zeph.Game;
+
+namespace Zeph.Game.Tests;
+
+/// <summary>
+/// A headless host that loads the real lane-runner scene behind its loading screen, with fresh process statics, a
+/// temporary data folder and a fixed frame time of 1/50 s (one physics step per frame).
+/// </summary>
+internal sealed class LaneRunnerHost : IDisposable
+{
+    public const string StartSceneName = "LaneRunnerTestStart";
+    public const double FrameTime = 0.02;
+
+    private readonly string _root;
+
+    private LaneRunnerHost(string root, HeadlessHost host)
+    {
+        _root = root;
+        Host = host;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public LogCapture Log => Host.Log;
+
+    public BrinewayGameManager Manager => BrinewayGameManager.Instance ?? throw new InvalidOperationException("No lane-runner manager.");
+
+    public BrinewayMC Runner => Manager.GetMainCharacter() ?? throw new InvalidOperationException("No runner.");
+
+    /// <summary>Starts a host and loads the gameplay scene for the stage; <paramref name="prepareSave"/> edits the fresh save first.</summary>
+    public static LaneRunnerHost Load(int stage, Action<GameData>? prepareSave = null)
+    {
+        ResetStatics();
+        string root = Path.Combine(Path.GetTempPath(), "zeph-bw-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            FrameTime = FrameTime,
+            Seed = 5,
+            DataPath = Path.Combine(root, "App", "Data"),
+            DataFolder = Path.Combine(root, "Persistent"),
+            StartScene = StartSceneName,
+            RegisterContent = static () =>
+            {
+                ContentRegistry.RegisterScene(StartSceneName, static () => { });
+                GameContent.Register();
+                LaneRunnerContent.Register();
+            },
+        });
+        var fixture = new LaneRunnerHost(root, host);
+        host.Step();
+        var save = GameData.Instance;
+        prepareSave?.Invoke(save);
+        GameManager.CurrentMinigame = GameManager.Minigame.Brineway;
+        GameManager.SelectedDifficulty = stage;
+        GameFlowManager.LoadScene(LaneRunnerScene.Name, GameplayLoadingScreens.BrinewayPath);
+        return fixture;
+    }
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        int frames = 0;
+        while (!condition())
+        {
+            Assert.True(frames < maxFrames, "Timed out waiting for: " + what + "; errors: " + string.Join(" | ", Errors()));
+            Host.Step();
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>Loads, then steps until the loading screen is gone and the run is in its preload phase, unpaused.</summary>
+    public static LaneRunnerHost LoadAndEnterRun(int stage, Action<GameData>? prepareSave = null)
+    {
+        var fixture = Load(stage, prepareSave);
+        fixture.StepUntil(static () => BrinewayGameManager.Instance is { IsInited: true } && !GameFlowManager.IsPaused()
+            && SceneObject.FindFirstOfType<WidgetLoadingScreen>() is null, 600, "the run to start");
+        return fixture;
+    }
+
+    /// <summary>Steps through the preload and the countdown into play.</summary>
+    public void StepIntoPlay() =>
+        StepUntil(() => Manager.CurrentGameState == BrinewayGameManager.GameState.InGame, 600, "play to start");
+
+    /// <summary>Errors and exceptions logged so far.</summary>
+    public List<string> Errors() => Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Text).ToList();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public static void ResetStatics()
+    {
+        GameFlowManager.ResetStatics();
+        InputController.ResetStatics();
+        AssetsSceneManager.ResetStatics();
+        BundleConfig.ResetStatics();
+        PrefabHelper.ResetStatics();
+        UIWindow.ResetWindowStatics();
+        BackKeyRouter.ResetStatics();
+        WidgetLoadingScreen.ResetStatics();
+        WebManager.ResetStatics();
+        AnalyticsEvent.ResetStatics();
+        GameManager.ResetStatics();
+        GameData.ResetStatics();
+        GameDataManager.ResetStatics();
+        QualityManager.ResetStatics();
+        TrackGenerator.ResetStatics();
+        MultiCollectableSpawner.ResetStatics();
+        Collectable.ResetStatics();
+        SimpleObjectSpawnable.ResetStatics();
+        BecomeTransparentWhenBehindMC.ResetStatics();
+        CP_TallyScreen.ResetStatics();
+        GameSettings_Data.ResetStatics();
+        Store_Data.ResetStatics();
+        ChasePudgeMC_Data.ResetStatics();
+        BrineGameManager_Data.ResetStatics();
+        BuildConfig_Data.ResetStatics();
+        LocalAssetPathManager.ResetStatics();
+    }
+}
