@@ -12,7 +12,7 @@ public static class DemoScene
     public const string Name = "Demo";
 
     /// <summary>The layer the title label and its camera use.</summary>
-    public const int UiLayer = 1;
+    public const int UiLayer = GameLayers.Ui;
 
     public static void Build()
     {
@@ -45,20 +45,10 @@ public static class DemoScene
         AddProp("Cone", Primitives.Cone(0.6f, 1.4f), "#6D3B8E", new Vector3(5.5f, 0.1f, 3f));
         AddProp("Crate", Primitives.Cube(), "#6B705C", new Vector3(6f, 0.6f, -4f));
 
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Quaternion.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = Color.FromHex("#FFE3B8");
-        light.Intensity = 1f;
+        SceneKit.AddSun(new Vector3(50f, -30f, 0f), 1f);
 
-        var cameraObject = new SceneObject("Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.IsMain = true;
-        camera.FieldOfView = 55f;
-        camera.ClearMode = CameraClearMode.Skybox;
-        camera.CullingMask = ~(1 << UiLayer);
-        var drift = cameraObject.AddComponent<DemoCameraDrift>();
+        var camera = SceneKit.AddMainCamera(55f);
+        var drift = camera.SceneObject.AddComponent<DemoCameraDrift>();
         drift.Place();
 
         BuildTitle();

@@ -46,13 +46,8 @@ public abstract class EngineObject
     /// </summary>
     public static void Destroy(EngineObject? obj)
     {
-        if (!obj.IsAlive())
+        if (!CanBeDestroyed(obj))
             return;
-        if (obj is Transform)
-        {
-            EngineLog.Error($"A Transform cannot be destroyed on its own; destroy the object '{obj.RawName}' instead.");
-            return;
-        }
         var context = EngineContext.Current;
         if (context is null)
             obj.MarkDestroyed();
@@ -63,18 +58,25 @@ public abstract class EngineObject
     /// <summary>Destroys at once: the destroy hooks run, then the target and its subtree are no longer alive.</summary>
     public static void DestroyNow(EngineObject? obj)
     {
-        if (!obj.IsAlive())
+        if (!CanBeDestroyed(obj))
             return;
-        if (obj is Transform)
-        {
-            EngineLog.Error($"A Transform cannot be destroyed on its own; destroy the object '{obj.RawName}' instead.");
-            return;
-        }
         var context = EngineContext.Current;
         if (context is null)
             obj.MarkDestroyed();
         else
             context.Graph.DestroyNow(obj);
+    }
+
+    private static bool CanBeDestroyed([NotNullWhen(true)] EngineObject? obj)
+    {
+        if (!obj.IsAlive())
+            return false;
+        if (obj is Transform)
+        {
+            EngineLog.Error($"A Transform cannot be destroyed on its own; destroy the object '{obj.RawName}' instead.");
+            return false;
+        }
+        return true;
     }
 
     public override string ToString() => $"{_name} ({GetType().Name})";

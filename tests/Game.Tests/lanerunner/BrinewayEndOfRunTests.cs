@@ -227,6 +227,20 @@ public sealed class BrinewayEndOfRunTests
     }
 
     [Fact]
+    public void StarsFollowTheStageRowsThresholds()
+    {
+        // Stage 3 of the shipped table: 0, 130000 and 155000.
+        using var fixture = Playing();
+        var manager = fixture.Manager;
+        var thresholds = new (int Star, int Score)[] { (-1, 0), (0, 0), (1, 130000), (2, 155000), (3, 0) };
+        foreach (var (star, score) in thresholds)
+            Assert.Equal(score, manager.GetScoreForStar(star));
+        var stars = new (float Score, int Stars)[] { (0f, 1), (129999.9f, 1), (130000f, 2), (154999f, 2), (155000f, 3), (900000f, 3) };
+        foreach (var (score, count) in stars)
+            Assert.Equal(count, manager.GetStarCountForScore(score));
+    }
+
+    [Fact]
     public void ALostTutorialPlaysTheTutorialAgain()
     {
         using var fixture = Playing(stage: 0);

@@ -6,7 +6,7 @@ namespace Zeph.Game.Tests;
 public sealed class BrinewayMCState_HitUrchinTests
 {
     [Fact]
-    public void TheThirdUrchinWithASecondChanceLeftWaitsInLimboAndAcceptingSheddsEveryUrchin()
+    public void TheThirdUrchinWithASecondChanceLeftWaitsInLimboAndAcceptingShedsEveryUrchin()
     {
         using var run = RunnerHost.Start();
         run.Control.TotalNumUrchins = 2;
