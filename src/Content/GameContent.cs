@@ -24,6 +24,7 @@ public static class GameContent
         DeliveryContent.Register();
         InGameUiContent.Register();
         TrackContent.Register();
+        LaneRunnerContent.Register();
         ContentRegistry.RegisterScene(UiDemoScene.Name, UiDemoScene.Build);
         ContentRegistry.RegisterScene(PopupDemoScene.Name, PopupDemoScene.Build);
         ContentRegistry.RegisterScene(TestTrackScene.Name, TestTrackScene.Build);

@@ -8,9 +8,10 @@ public sealed class BrinewayEndOfRunTests
 {
     private const int Stage = 3;
 
-    private static LaneRunnerHost Playing(int stage = Stage, Action<GameData>? prepareSave = null)
+    // A development build, so the debug end request used to finish runs quickly is honoured.
+    private static LaneRunnerHost Playing(int stage = Stage, Action<GameData>? prepareSave = null, bool development = true)
     {
-        var fixture = LaneRunnerHost.LoadAndEnterRun(stage, prepareSave);
+        var fixture = LaneRunnerHost.LoadAndEnterRun(stage, prepareSave, development);
         fixture.StepIntoPlay();
         return fixture;
     }
@@ -127,6 +128,21 @@ public sealed class BrinewayEndOfRunTests
         Assert.True(WindowOpen(GameUIManager.kTallyScreenWindow));
         Assert.Equal(BrinewayCamera.CameraStates.WinCam, BrinewayCamera.Instance!.CameraState);
         Assert.Equal(timeLeft, manager.GameTimer.GetTimeLeft());
+    }
+
+    [Fact]
+    public void ThePlayersBuildIgnoresTheDebugEndRequest()
+    {
+        using var fixture = Playing(development: false);
+        var manager = fixture.Manager;
+        manager.HackEndType = BrinewayGameManager.EndGameType.Win;
+        manager.HackEndGame = true;
+
+        fixture.Host.Step(120);
+
+        Assert.Equal(BrinewayGameManager.GameState.InGame, manager.CurrentGameState);
+        Assert.True(manager.HackEndGame);
+        Assert.False(manager.HackingEndGame);
     }
 
     [Fact]

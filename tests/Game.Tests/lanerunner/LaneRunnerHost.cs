@@ -30,7 +30,7 @@ internal sealed class LaneRunnerHost : IDisposable
     public BrinewayMC Runner => Manager.GetMainCharacter() ?? throw new InvalidOperationException("No runner.");
 
     /// <summary>Starts a host and loads the gameplay scene for the stage; <paramref name="prepareSave"/> edits the fresh save first.</summary>
-    public static LaneRunnerHost Load(int stage, Action<GameData>? prepareSave = null)
+    public static LaneRunnerHost Load(int stage, Action<GameData>? prepareSave = null, bool development = false)
     {
         ResetStatics();
         string root = Path.Combine(Path.GetTempPath(), "zeph-bw-" + Guid.NewGuid().ToString("N"));
@@ -39,6 +39,7 @@ internal sealed class LaneRunnerHost : IDisposable
         {
             FrameTime = FrameTime,
             Seed = 5,
+            IsDevelopmentBuild = development,
             DataPath = Path.Combine(root, "App", "Data"),
             DataFolder = Path.Combine(root, "Persistent"),
             StartScene = StartSceneName,
@@ -46,7 +47,6 @@ internal sealed class LaneRunnerHost : IDisposable
             {
                 ContentRegistry.RegisterScene(StartSceneName, static () => { });
                 GameContent.Register();
-                LaneRunnerContent.Register();
             },
         });
         var fixture = new LaneRunnerHost(root, host);
@@ -73,9 +73,9 @@ internal sealed class LaneRunnerHost : IDisposable
     }
 
     /// <summary>Loads, then steps until the loading screen is gone and the run is in its preload phase, unpaused.</summary>
-    public static LaneRunnerHost LoadAndEnterRun(int stage, Action<GameData>? prepareSave = null)
+    public static LaneRunnerHost LoadAndEnterRun(int stage, Action<GameData>? prepareSave = null, bool development = false)
     {
-        var fixture = Load(stage, prepareSave);
+        var fixture = Load(stage, prepareSave, development);
         fixture.StepUntil(static () => BrinewayGameManager.Instance is { IsInited: true } && !GameFlowManager.IsPaused()
             && SceneObject.FindFirstOfType<WidgetLoadingScreen>() is null, 600, "the run to start");
         return fixture;

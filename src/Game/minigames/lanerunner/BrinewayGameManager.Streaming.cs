@@ -166,10 +166,13 @@ public partial class BrinewayGameManager
         _lastMCBlock = block;
     }
 
+    /// <summary>The debug end request acts only in development builds, so a player's build never ends a run by it.</summary>
+    private bool IsDebugEndRequested() => HackEndGame && !HackingEndGame && Application.IsDevelopmentBuild;
+
     private void UpdateStreaming()
     {
         UpdatePowerupTimers(EngineTime.DeltaTime);
-        if (HackEndGame && !HackingEndGame && HackEndType != EndGameType.Win)
+        if (IsDebugEndRequested() && HackEndType != EndGameType.Win)
             ApplyDebugEndRequest();
 
         if (StopSpawningBlocks)
@@ -182,7 +185,7 @@ public partial class BrinewayGameManager
         var generator = TrackGenerator.Instance!;
         if (_mainCharacter is not null && MustSpawnNextBlock(_mainCharacter.SplineFollowerData))
         {
-            if (HackEndGame && !HackingEndGame && HackEndType == EndGameType.Win)
+            if (IsDebugEndRequested() && HackEndType == EndGameType.Win)
             {
                 _win = true;
                 _distanceBlocksSpawned = _distanceToTravel;

@@ -1,0 +1,214 @@
+using Zeph.Content;
+using Zeph.Engine;
+using Zeph.Game;
+
+namespace Zeph.Game.Tests;
+
+/// <summary>A mini-game manager with fixed star thresholds that records its restarts and starts the game again.</summary>
+public sealed class TallyTestManager : GameManager, ITallyStarScores
+{
+    public static float[] Thresholds = [1000f, 2000f, 3000f];
+
+    public readonly List<bool> Restarts = [];
+
+    public float GetScoreForStar(int star) => star >= 0 && star < Thresholds.Length ? Thresholds[star] : 0f;
+
+    public override void RestartLevel(bool mustReload)
+    {
+        Restarts.Add(mustReload);
+        base.RestartLevel(mustReload);
+        StartGame();
+    }
+}
+
+/// <summary>The finished run a test hands to the results window.</summary>
+public sealed record TallyRun
+{
+    public bool Win { get; init; } = true;
+    public int Stage { get; init; } = 1;
+    public int UnlockedStage { get; init; } = 2;
+    public int DifficultyBonus { get; init; }
+    public int CoinScore { get; init; }
+    public int TimeBonus { get; init; }
+    public int TotalScore { get; init; }
+    public int StarCount { get; init; }
+    public long PointsBefore { get; init; }
+    public long Gain { get; init; }
+    public int HighScoreBefore { get; init; }
+    public int Coins { get; init; }
+    public int ScareCard { get; init; } = (int)Zeph.Game.ScareCard.NONE;
+}
+
+/// <summary>
+/// A headless gameplay scene "Hushwatch" (the stealth game's scene name, so that a restart reloads it) with a game
+/// window manager holding an empty HUD and the real results window, the real English pack, store and dialog
+/// templates, a temporary data folder and a fixed frame time of 1/20 s.
+/// </summary>
+internal sealed class ResultsHost : IDisposable
+{
+    public const string SceneName = "Hushwatch";
+    public const double FrameTime = 0.05;
+    public const string SavedLog = "Pemba : GameData Save";
+
+    private readonly string _root;
+
+    private ResultsHost(string root, HeadlessHost host)
+    {
+        _root = root;
+        Host = host;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public LogCapture Log => Host.Log;
+
+    public CP_TallyScreen Tally => (CP_TallyScreen)GameUIManager.Instance!.FindWindow(GameUIManager.kTallyScreenWindow)!;
+
+    public TallyTestManager Manager => (TallyTestManager)GameManager.Instance!;
+
+    public GameData Data => GameData.Instance;
+
+    public static ResultsHost Start()
+    {
+        ResetStatics();
+        string root = Path.Combine(Path.GetTempPath(), "zeph-results-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            FrameTime = FrameTime,
+            Seed = 11,
+            DataPath = Path.Combine(root, "App", "Data"),
+            DataFolder = Path.Combine(root, "Persistent"),
+            RegisterContent = static () =>
+            {
+                GameLayers.Register();
+                UiSkin.Register();
+                LocalizationContent.Register();
+                InGameUiContent.Register();
+                ResultsContent.Register();
+                ScareCardsContent.Register();
+                BundleContent.Register();
+                ContentRegistry.RegisterScene(SceneName, BuildScene);
+                foreach (string scene in new[] { "LevelSelection", "MainMenu", "Store", "GameSelection" })
+                    ContentRegistry.RegisterScene(scene, static () => { });
+            },
+        });
+        host.Step();
+        return new ResultsHost(root, host);
+    }
+
+    private static void BuildScene()
+    {
+        var managerObject = new SceneObject("GameUI") { Layer = GameLayers.Ui };
+        managerObject.AddComponent<UiRoot>().ManualHeight = 720;
+        var manager = managerObject.AddComponent<GameUIManager>();
+        manager.StartWindow = UIManager.kHUDWindow;
+        var hud = new SceneObject(UIManager.kHUDWindow);
+        hud.Transform.SetParent(managerObject.Transform, keepWorldPose: false);
+        var tally = ResultsContent.BuildTallyScreen(managerObject);
+        manager.WindowList = [hud.AddComponent<UIWindow>(), tally];
+        new SceneObject("GameManager").AddComponent<TallyTestManager>();
+    }
+
+    /// <summary>Fills the save data as a mini-game manager does at the end of a run, then opens the results.</summary>
+    public void Open(TallyRun run)
+    {
+        var data = Data;
+        GameManager.CurrentMinigame = GameManager.Minigame.Hushwatch;
+        GameManager.SelectedDifficulty = run.Stage;
+        data.CurrentPlayerData.MiniGamesUnlockDifficultyLevel[(int)GameManager.Minigame.Hushwatch] = run.UnlockedStage;
+        data.CurrentPlayerData.Coins = run.Coins;
+        var progression = data.GetCurrentCharacterLevelProgression();
+        progression.CumulativeScore = run.PointsBefore;
+        data.RefreshLevel();
+        CP_TallyScreen.sLastTotalPoints = run.PointsBefore;
+
+        data.ResetMinigameData();
+        var record = data.CurrentRunData;
+        record.Played = true;
+        record.Win = run.Win;
+        record.DifficultyBonus = run.DifficultyBonus;
+        record.CoinScore = run.CoinScore;
+        record.TimeBonus = run.TimeBonus;
+        record.TotalScore = run.TotalScore;
+        record.StarCount = run.StarCount;
+        record.ScareCardWon = (ScareCard)run.ScareCard;
+        data.AddScore(run.Gain);
+        CP_TallyScreen.sLastHighScore = run.HighScoreBefore;
+        GameUIManager.Instance!.ShowTallyScreen();
+    }
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>. Returns the frames stepped.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        int frames = 0;
+        while (!condition())
+        {
+            Assert.True(frames < maxFrames, "Timed out waiting for: " + what + "; errors: " + string.Join(" | ", Errors()));
+            Host.Step();
+            frames++;
+        }
+        return frames;
+    }
+
+    public int StepUntilState(CP_TallyScreen.State state, int maxFrames = 400) =>
+        StepUntil(() => Tally.CurrentState == state, maxFrames, "state " + state);
+
+    /// <summary>The states the window passes through while stepping until the last one.</summary>
+    public List<CP_TallyScreen.State> TraceUntil(CP_TallyScreen.State last, int maxFrames = 600)
+    {
+        var trace = new List<CP_TallyScreen.State> { Tally.CurrentState };
+        for (int frame = 0; Tally.CurrentState != last; frame++)
+        {
+            Assert.True(frame < maxFrames, "Timed out waiting for " + last + "; seen " + string.Join(", ", trace));
+            Host.Step();
+            if (Tally.CurrentState != trace[^1])
+                trace.Add(Tally.CurrentState);
+        }
+        return trace;
+    }
+
+    public int SaveCount() => Log.Entries.Count(e => e.Text == SavedLog);
+
+    public List<string> Errors() => Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Text).ToList();
+
+    public static string Text(UiLabel? label) => label!.Text;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public static void ResetStatics()
+    {
+        CoreHost.ResetGameStatics();
+        UIWindow.ResetWindowStatics();
+        BackKeyRouter.ResetStatics();
+        DeviceEventDevKeys.ResetStatics();
+        WidgetLoadingScreen.ResetStatics();
+        WebManager.ResetStatics();
+        AnalyticsEvent.ResetStatics();
+        GameManager.ResetStatics();
+        GameData.ResetStatics();
+        QeltLocalization.ResetStatics();
+        PopupMenu.ResetPopupStatics();
+        PopupDialogBuy.ResetPopupStatics();
+        PopupDialogBuyMonster.ResetPopupStatics();
+        SharePopup.ResetPopupStatics();
+        CP_TallyScreen.ResetStatics();
+        GameSettings_Data.ResetStatics();
+        Store_Data.ResetStatics();
+        AdManager_Data.ResetStatics();
+        BuildConfig_Data.ResetStatics();
+        LocalAssetPathManager.ResetStatics();
+        TallyTestManager.Thresholds = [1000f, 2000f, 3000f];
+    }
+}
