@@ -51,6 +51,7 @@ internal sealed class ResultsHost : IDisposable
     public const string SavedLog = "Pemba : GameData Save";
 
     private readonly string _root;
+    private int _savesBeforeOpen;
 
     private ResultsHost(string root, HeadlessHost host)
     {
@@ -83,6 +84,7 @@ internal sealed class ResultsHost : IDisposable
             {
                 GameLayers.Register();
                 UiSkin.Register();
+                QualityContent.Register();
                 LocalizationContent.Register();
                 InGameUiContent.Register();
                 ResultsContent.Register();
@@ -135,6 +137,7 @@ internal sealed class ResultsHost : IDisposable
         record.ScareCardWon = (ScareCard)run.ScareCard;
         data.AddScore(run.Gain);
         CP_TallyScreen.sLastHighScore = run.HighScoreBefore;
+        _savesBeforeOpen = AllSaves();
         GameUIManager.Instance!.ShowTallyScreen();
     }
 
@@ -168,7 +171,10 @@ internal sealed class ResultsHost : IDisposable
         return trace;
     }
 
-    public int SaveCount() => Log.Entries.Count(e => e.Text == SavedLog);
+    /// <summary>Writes of the save file since the results opened.</summary>
+    public int SaveCount() => AllSaves() - _savesBeforeOpen;
+
+    private int AllSaves() => Log.Entries.Count(e => e.Text == SavedLog);
 
     public List<string> Errors() => Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Text).ToList();
 
@@ -205,6 +211,7 @@ internal sealed class ResultsHost : IDisposable
         SharePopup.ResetPopupStatics();
         CP_TallyScreen.ResetStatics();
         GameSettings_Data.ResetStatics();
+        QualityManager.ResetStatics();
         Store_Data.ResetStatics();
         AdManager_Data.ResetStatics();
         BuildConfig_Data.ResetStatics();

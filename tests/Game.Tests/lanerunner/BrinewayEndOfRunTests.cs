@@ -138,7 +138,8 @@ public sealed class BrinewayEndOfRunTests
         manager.HackEndType = BrinewayGameManager.EndGameType.Win;
         manager.HackEndGame = true;
 
-        fixture.Host.Step(120);
+        // Long enough for several new blocks, where a development build would end the run.
+        fixture.Host.Step(900);
 
         Assert.Equal(BrinewayGameManager.GameState.InGame, manager.CurrentGameState);
         Assert.True(manager.HackEndGame);
