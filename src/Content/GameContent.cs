@@ -25,8 +25,10 @@ public static class GameContent
         InGameUiContent.Register();
         TrackContent.Register();
         LaneRunnerContent.Register();
+        ResultsContent.Register();
         ContentRegistry.RegisterScene(UiDemoScene.Name, UiDemoScene.Build);
         ContentRegistry.RegisterScene(PopupDemoScene.Name, PopupDemoScene.Build);
         ContentRegistry.RegisterScene(TestTrackScene.Name, TestTrackScene.Build);
+        ContentRegistry.RegisterScene(ResultsDemoScene.Name, ResultsDemoScene.Build);
     }
 }

@@ -11,6 +11,7 @@ public sealed class WindowSmokeTests
     [InlineData(UiDemoScene.Name)]
     [InlineData(PopupDemoScene.Name)]
     [InlineData(TestTrackScene.Name)]
+    [InlineData(LaneRunnerScene.Name)]
     public void EachMainSceneShowsForAHundredAndTwentyFramesAndSavesAPicture(string scene)
     {
         using var run = new DesktopRun(GameContent.Register, scene, frames: 120);

@@ -20,6 +20,19 @@ public static class LaneRunnerGenerators
     public static readonly IReadOnlyList<int> StageZones = [1, 2, 3];
     public static readonly IReadOnlyList<int> TutorialZones = [1];
 
+    /// <summary>
+    /// The first stage runs at a top speed of 7 for 90 s, too slow for three 300 m zones (900 m): it lays one zone so
+    /// the stage can be won.
+    /// </summary>
+    public static readonly IReadOnlyList<int> FirstStageZones = [1];
+
+    public static IReadOnlyList<int> ZonesOf(int stage) => stage switch
+    {
+        0 => TutorialZones,
+        1 => FirstStageZones,
+        _ => StageZones,
+    };
+
     public static string PathOf(int stage) => PathRoot + stage.ToString(CultureInfo.InvariantCulture);
 
     public static void Register()
@@ -42,7 +55,7 @@ public static class LaneRunnerGenerators
         generator.mi_InitialBlockToSpawnCount = tutorial ? TutorialBlockCount : InitialBlockCount;
         generator.IsLoadedFromResources = true;
         generator.IsDebugActivated = false;
-        var zones = tutorial ? TutorialZones : StageZones;
+        var zones = ZonesOf(stage);
         generator.EnvironnementIndexes = [.. zones];
 
         var data = root.AddComponent<TrackGeneratorData_BW>();

@@ -5,9 +5,9 @@ namespace Zeph.Content;
 
 /// <summary>
 /// The results window on show: a stand-in mini-game manager ends a won lane-runner run at stage 5 (stage bonus,
-/// coins, time bonus, three stars, a level-up that unlocks a boost level for coins and a card) and opens
-/// "TallyScreen". The run's results go into the player's save data as a real run's would; Restart plays the demo
-/// again.
+/// coins, time bonus, three stars, a level-up and a card) and opens "TallyScreen". From a fresh save the level-up
+/// reaches stored level 6, which offers the double-coins boost. The run's results (and a player level of at least 5)
+/// go into the player's save data as a real run's would; Restart plays the demo again.
 /// </summary>
 public static class ResultsDemoScene
 {
@@ -17,6 +17,7 @@ public static class ResultsDemoScene
     public const int Coins = 40;
     public const int TimeBonus = 31000;
     public const float DistanceScore = 48000f;
+    public const int DemoLevel = 5;
     public static readonly float[] StarScores = [60000f, 90000f, 120000f];
 
     public static void Build()
@@ -50,8 +51,8 @@ public static class ResultsDemoScene
         GameManager.CurrentMinigame = GameManager.Minigame.Brineway;
         GameManager.SelectedDifficulty = Stage;
         var progression = data.GetCurrentCharacterLevelProgression();
-        // Start 100 000 points short of the next level so the run levels up.
-        int level = Math.Min(progression.Level, GameManager.kMaxPlayerLevel - 1);
+        // From stored level 5 at least, 100 000 points short of the next level, so the run levels up.
+        int level = Math.Clamp(progression.Level, DemoLevel, GameManager.kMaxPlayerLevel - 1);
         progression.CumulativeScore = Math.Max(progression.CumulativeScore, GameManager.GetCumulativeScoreForLevel(level + 1) - 100000);
         data.RefreshLevel();
         CP_TallyScreen.sLastTotalPoints = progression.CumulativeScore;

@@ -69,7 +69,7 @@ internal sealed class ResultsHost : IDisposable
 
     public GameData Data => GameData.Instance;
 
-    public static ResultsHost Start()
+    public static ResultsHost Start(bool withCards = true)
     {
         ResetStatics();
         string root = Path.Combine(Path.GetTempPath(), "zeph-results-" + Guid.NewGuid().ToString("N"));
@@ -80,7 +80,7 @@ internal sealed class ResultsHost : IDisposable
             Seed = 11,
             DataPath = Path.Combine(root, "App", "Data"),
             DataFolder = Path.Combine(root, "Persistent"),
-            RegisterContent = static () =>
+            RegisterContent = () =>
             {
                 GameLayers.Register();
                 UiSkin.Register();
@@ -88,8 +88,8 @@ internal sealed class ResultsHost : IDisposable
                 LocalizationContent.Register();
                 InGameUiContent.Register();
                 ResultsContent.Register();
-                ScareCardsContent.Register();
-                BundleContent.Register();
+                if (withCards)
+                    ScareCardsContent.Register();
                 ContentRegistry.RegisterScene(SceneName, BuildScene);
                 foreach (string scene in new[] { "LevelSelection", "MainMenu", "Store", "GameSelection" })
                     ContentRegistry.RegisterScene(scene, static () => { });

@@ -289,3 +289,52 @@ public sealed class TallyScreenSequenceTests
         Assert.Equal(flagged, results.Data.Preferences.RateMeAlreadyShowed);
     }
 }
+
+public sealed class TallyScreenContentTests
+{
+    [Fact]
+    public void TheBuiltWindowHasEveryReferenceItAsksFor()
+    {
+        using var results = ResultsHost.Start();
+        Assert.DoesNotContain(results.Log.Entries, e => e.Text.Contains("ChasePudge_TallyScreen", StringComparison.Ordinal));
+        var tally = results.Tally;
+        Assert.Equal(3, tally._stars.Count);
+        Assert.Equal(3, tally._unlockTextLabels.Count);
+        Assert.Same(tally._nextButton, tally._nextLevelButton);
+        Assert.False(tally._levelUpPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AWonCardFliesInStaysFiveSecondsAndFliesOut()
+    {
+        using var results = ResultsHost.Start();
+        var tally = results.Tally;
+        var shown = tally._scareCardUITexture!.Transform.Position;
+        var from = tally._scareCardGotoTransform!.Position;
+        results.Open(new TallyRun { TotalScore = 1000, StarCount = 1, Gain = 1000, ScareCard = (int)ScareCard.OswinTrask });
+        results.StepUntilState(CP_TallyScreen.State.PointCountingTotalScore, 400);
+        var card = tally._scareCardUITexture.SceneObject;
+        Assert.Equal(from, tally._scareCardUITexture.Transform.Position);
+        // The picture is not packaged in this host; the loader would show the card, so show it by hand.
+        card.SetActive(true);
+        results.Host.Step(10);
+        Assert.NotEqual(from, tally._scareCardUITexture.Transform.Position);
+        results.Host.Step(20);
+        Assert.Equal(shown, tally._scareCardUITexture.Transform.Position);
+        results.Host.Step(90);
+        Assert.True(card.ActiveSelf);
+        int frames = results.StepUntil(() => !card.ActiveSelf, 40, "the card to fly out");
+        Assert.InRange(frames, 18, 22);
+        Assert.Equal(from, tally._scareCardUITexture.Transform.Position);
+    }
+
+    [Fact]
+    public void WithoutTheCardTableAWonCardIsLoggedAndTheSequenceGoesOn()
+    {
+        using var results = ResultsHost.Start(withCards: false);
+        results.Open(new TallyRun { TotalScore = 1000, StarCount = 1, Gain = 1000, ScareCard = (int)ScareCard.OswinTrask });
+        results.StepUntilState(CP_TallyScreen.State.FinalResult, 600);
+        Assert.Contains("Scarecards data is null (could not be init?): bypassing scare card code", results.Errors());
+        Assert.False(results.Tally._scareCardUITexture!.SceneObject.ActiveSelf);
+    }
+}

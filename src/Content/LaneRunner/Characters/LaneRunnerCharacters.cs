@@ -122,6 +122,9 @@ public static class LaneRunnerCharacters
         mc.ModelAndAnimatorPrefab = Load(ModelPathPrefix + character).As<Animator>();
         mc.ColliderNormal = normal;
         mc.ColliderSlide = slide;
+        // Trigger zones find the runner's event receiver through the wrapper of the body collider they touch.
+        foreach (var capsule in new[] { normal, slide })
+            capsule.SceneObject.AddComponent<Qelt_Collider>().mo_owner = mc;
         mc.mo_UrchinOnMCPrefab = Load(UrchinOnMCPath).As<BWUrchinOnMC>();
         mc.UrchinAnchors =
         [

@@ -23,6 +23,19 @@ public class BWPatterns : Behaviour
     public class SlotData
     {
         public List<SlotEntryGroup> EntryGroups = [];
+
+        /// <summary>One entry drawn from each group that has entries, in group order.</summary>
+        public List<DictionaryEntry> GetRandomCodes()
+        {
+            var codes = new List<DictionaryEntry>(EntryGroups.Count);
+            foreach (var group in EntryGroups)
+            {
+                if (group.Entries.Count == 0)
+                    continue;
+                codes.Add(group.Entries[EngineRandom.Range(0, group.Entries.Count)]);
+            }
+            return codes;
+        }
     }
 
     public class SplineData
@@ -30,6 +43,9 @@ public class BWPatterns : Behaviour
         public List<SlotData> Slots = [];
 
         public SlotData this[int index] => Slots[index];
+
+        /// <summary>The slot at the index; none outside the list.</summary>
+        public SlotData? GetSlot(int index) => index >= 0 && index < Slots.Count ? Slots[index] : null;
     }
 
     public class Pattern
@@ -42,10 +58,22 @@ public class BWPatterns : Behaviour
         public SplineData this[int lane] => Splines[lane];
 
         public int Depth => Splines.Count > 0 ? Splines[0].Slots.Count : 0;
+
+        /// <summary>The lane's slots; none outside the list.</summary>
+        public SplineData? GetSpline(int lane) => lane >= 0 && lane < Splines.Count ? Splines[lane] : null;
+    }
+
+    public class SpawnablePrefabPreload
+    {
+        public Template? Spawnable;
+        public int NumberToPreload;
     }
 
     public List<Pattern> Patterns = [];
     public List<DictionaryEntry> Dictionary = [];
+
+    /// <summary>Item templates by path, filled by the manager's presort.</summary>
+    public Dictionary<string, SpawnablePrefabPreload> PatternItemsPrefabs = new(StringComparer.Ordinal);
 
     protected override void SetUp()
     {
@@ -77,5 +105,12 @@ public class BWPatterns : Behaviour
     {
         string key = type.ToLower(CultureInfo.InvariantCulture);
         return Patterns.FindAll(p => p.Difficulty <= difficulty && p.PatternType == key);
+    }
+
+    /// <summary>The patterns allowed at the difficulty whose type is one of the given types lower-cased, in library order.</summary>
+    public List<Pattern> GetPatternsFittingBlocks(int difficulty, List<string> types)
+    {
+        var keys = types.Select(t => t.ToLower(CultureInfo.InvariantCulture)).ToList();
+        return Patterns.FindAll(p => p.Difficulty <= difficulty && keys.Contains(p.PatternType));
     }
 }

@@ -1,0 +1,266 @@
+using Zeph.Engine;
+using Zeph.Game;
+
+namespace Zeph.Game.Tests;
+
+/// <summary>The lane runner's camera on the real scene: the run view from the track's splines, its lean and the end views.</summary>
+public sealed class BrinewayCameraTests
+{
+    private const int Stage = 3;
+    private const float Frame = (float)LaneRunnerHost.FrameTime;
+
+    private static LaneRunnerHost Playing(bool development = false)
+    {
+        var fixture = LaneRunnerHost.LoadAndEnterRun(Stage, development: development);
+        fixture.StepIntoPlay();
+        return fixture;
+    }
+
+    private static BrinewayCamera Camera => BrinewayCamera.Instance ?? throw new InvalidOperationException("No lane-runner camera.");
+
+    /// <summary>The two spline-plane queries the camera makes for the runner as it stands now.</summary>
+    private static (Vector3 Eye, Vector3 LookAt) Targets(BrinewayCamera camera, BrinewayMC runner)
+    {
+        var generator = TrackGenerator.Instance!;
+        float f = 1f - runner.RunSpeed / runner.TopSpeed;
+        var at = camera.Target!.Position;
+        var normal = runner.Transform.Forward;
+        var block = runner.SplineFollowerData.GetPath();
+        Assert.True(generator.GetIntersectionSplinePlanePosition(SplineType.eCameraSpline, SplineType.eBrinewayLane_03, at, normal,
+            (camera.SlowMCFactor * f + 1f) * camera.CameraDistance, block, out _, out var eye));
+        Assert.True(generator.GetIntersectionSplinePlanePosition(SplineType.eCameraLookAtSpline, SplineType.eBrinewayLane_03, at, normal,
+            camera.CameraLookAtDistance, block, out _, out var lookAt));
+        return (eye, lookAt);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    }
+
+    [Theory]
+    [InlineData(0f, -16f, 2f)]
+    [InlineData(1f, -35.2f, 1f)]
+    [InlineData(0.5f, -25.6f, 1.5f)]
+    public void TheEyeDistanceAndTheLookAtLiftFollowTheRunnersSlowness(float slowness, float distance, float lift)
+    {
+        using var fixture = LaneRunnerHost.LoadAndEnterRun(Stage);
+        Assert.Equal(distance, Camera.GetEyeDistance(slowness), 3);
+        Assert.Equal(lift, Camera.GetLookAtLift(slowness), 3);
+    }
+
+    [Fact]
+    public void TheCameraStaysOffFromTheRunsSetUpUntilItsFirstStepPlacesItOnTheSplines()
+    {
+        using var fixture = Playing();
+        var camera = Camera;
+        var engineCamera = camera.GetComponent<Camera>()!;
+        Assert.True(engineCamera.Enabled);
+
+        camera.StartGame();
+        Assert.False(engineCamera.Enabled);
+        camera.Transform.Rotation = Quaternion.Identity;
+        fixture.Host.Step();
+
+        Assert.True(engineCamera.Enabled);
+        var (eye, lookAt) = Targets(camera, fixture.Runner);
+        float f = 1f - fixture.Runner.RunSpeed / fixture.Runner.TopSpeed;
+        var eyeTarget = eye + Vector3.Up * camera.YOffsetFrom;
+        AssertNear(eyeTarget, camera.EasedPosition);
+        AssertNear(lookAt + Vector3.Up * camera.GetLookAtLift(f), camera.EasedLookAt);
+        // No lean on the first step: the eye is lifted by the final offset only.
+        AssertNear(eyeTarget + Vector3.Up * camera.YOffset, camera.Transform.Position);
+        Assert.Equal(0f, camera.CurrentLaneOffset);
+        var towardLookAt = (camera.EasedLookAt - eyeTarget).Normalized;
+        Assert.True(Vector3.Dot(towardLookAt, camera.Transform.Forward) > 0.999f);
+    }
+
+    [Fact]
+    public void ARunnerWithoutATopSpeedIsFramedAsStandingStill()
+    {
+        using var fixture = Playing();
+        var camera = Camera;
+        var runner = fixture.Runner;
+        runner.TopSpeed = 0f;
+        camera.StartGame();
+        camera.Transform.Rotation = Quaternion.Identity;
+        fixture.Host.Step();
+
+        var generator = TrackGenerator.Instance!;
+        Assert.True(generator.GetIntersectionSplinePlanePosition(SplineType.eCameraSpline, SplineType.eBrinewayLane_03, camera.Target!.Position,
+            runner.Transform.Forward, camera.GetEyeDistance(1f), runner.SplineFollowerData.GetPath(), out _, out var eye));
+        Assert.False(float.IsNaN(camera.Transform.Position.X));
+        AssertNear(eye + Vector3.Up * camera.YOffsetFrom, camera.EasedPosition);
+    }
+
+    [Fact]
+    public void EachStepEasesTowardTheTargetsByTheFrameRateIndependentFactor()
+    {
+        using var fixture = Playing();
+        var camera = Camera;
+        fixture.Host.Step(20);
+        for (int i = 0; i < 30; i++)
+        {
+            var before = camera.EasedPosition;
+            var beforeLookAt = camera.EasedLookAt;
+            var up = camera.Transform.Up;
+            fixture.Host.Step();
+            var (eye, lookAt) = Targets(camera, fixture.Runner);
+            float f = 1f - fixture.Runner.RunSpeed / fixture.Runner.TopSpeed;
+            float k = Frame * camera.DeltaTimeFactor;
+            AssertNear(before + (eye + up * camera.YOffsetFrom - before) * k, camera.EasedPosition);
+            AssertNear(beforeLookAt + (lookAt + up * camera.GetLookAtLift(f) - beforeLookAt) * k, camera.EasedLookAt);
+            AssertNear(camera.EasedPosition + Vector3.Up * camera.YOffset + camera.Transform.Right * camera.CurrentLaneOffset,
+                camera.Transform.Position);
+        }
+    }
+
+    [Fact]
+    public void AVeryLowFrameRateJumpsStraightOntoTheTargets()
+    {
+        using var fixture = Playing();
+        var camera = Camera;
+        // A factor that makes t x factor reach 1 stands for a frame longer than a third of a second.
+        camera.DeltaTimeFactor = 1f / Frame;
+        fixture.Host.Step(5);
+        var up = camera.Transform.Up;
+        fixture.Host.Step();
+        var (eye, _) = Targets(camera, fixture.Runner);
+        AssertNear(eye + up * camera.YOffsetFrom, camera.EasedPosition);
+    }
+
+    [Theory]
+    [InlineData(1, -3f)]
+    [InlineData(2, -1.5f)]
+    [InlineData(4, 1.5f)]
+    [InlineData(5, 3f)]
+    public void TheCameraLeansTowardTheRunnersLaneFromTheStartOfTheLaneChange(int lane, float settledLean)
+    {
+        using var fixture = Playing();
+        var camera = Camera;
+        var runner = fixture.Runner;
+        var control = fixture.Manager.GetMainCharacterControl()!;
+        int direction = lane < 3 ? -1 : 1;
+        bool checkedStart = false;
+        while ((int)control.pe_CurrentLane + 1 != lane)
+        {
+            var from = control.pe_CurrentLane;
+            control.RequestLaneChange(direction);
+            fixture.StepUntil(() => BrinewayCamera.GetLaneNumber(runner.SplineFollowerData.SplineType) != (int)from + 1, 20, "the lane change to start");
+            if (!checkedStart)
+            {
+                // The follower switched splines, the runner has not arrived, the camera already leans.
+                Assert.Equal(from, control.pe_CurrentLane);
+                Assert.Equal(direction, MathF.Sign(camera.CurrentLaneOffset));
+                checkedStart = true;
+            }
+            fixture.StepUntil(() => control.pe_CurrentLane != from, 200, "the lane change to end");
+        }
+
+        for (int i = 0; i < 250; i++)
+        {
+            float before = camera.CurrentLaneOffset;
+            fixture.Host.Step();
+            int followed = BrinewayCamera.GetLaneNumber(runner.SplineFollowerData.SplineType);
+            float expected = before + Frame * (camera.LaneOffset * (followed - 3) - before) / camera.LaneOffsetTime;
+            Assert.Equal(expected, camera.CurrentLaneOffset, 4);
+        }
+        Assert.Equal(settledLean, camera.CurrentLaneOffset, 2);
+        AssertNear(camera.EasedPosition + Vector3.Up * camera.YOffset + camera.Transform.Right * settledLean, camera.Transform.Position, 0.02f);
+    }
+
+    [Fact]
+    public void WithoutALeanTimeTheCameraNeverLeans()
+    {
+        using var fixture = Playing();
+        var camera = Camera;
+        camera.LaneOffsetTime = 0f;
+        var control = fixture.Manager.GetMainCharacterControl()!;
+        control.RequestLaneChange(1);
+        for (int i = 0; i < 100; i++)
+        {
+            fixture.Host.Step();
+            Assert.Equal(0f, camera.CurrentLaneOffset);
+            AssertNear(camera.EasedPosition + Vector3.Up * camera.YOffset, camera.Transform.Position);
+        }
+        Assert.Equal(BrinewayMCController.eLanes.ke_Lane4, control.pe_CurrentLane);
+    }
+
+    [Fact]
+    public void APausedGameFreezesTheCamera()
+    {
+        using var fixture = Playing();
+        var camera = Camera;
+        fixture.Host.Step(10);
+        GameUIManager.Instance!.Pause();
+        var position = camera.Transform.Position;
+        var rotation = camera.Transform.Rotation;
+        fixture.Host.Step(50);
+        Assert.Equal(position, camera.Transform.Position);
+        Assert.Equal(rotation, camera.Transform.Rotation);
+    }
+
+    /// <summary>Ends the run the real way and steps until the manager has switched the camera to its end view.</summary>
+    private static void EndRun(LaneRunnerHost fixture, bool win)
+    {
+        var manager = fixture.Manager;
+        if (win)
+        {
+            manager.HackEndType = BrinewayGameManager.EndGameType.Win;
+            manager.HackEndGame = true;
+        }
+        else
+        {
+            manager.RemoveTime(manager.GameTimer.GetTimeLeft() - 0.1f);
+            fixture.StepUntil(() => manager.CurrentGameState == BrinewayGameManager.GameState.SaveMe, 100, "the offer");
+            manager.DeclineSaveMeOrTimeOut();
+        }
+        var expected = win ? BrinewayCamera.CameraStates.WinCam : BrinewayCamera.CameraStates.FailCam;
+        fixture.StepUntil(() => Camera.CameraState == expected, 5000, "the end view");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheEndViewSwingsItsPivotAndGlidesOntoTheRunnersEndCamera(bool win)
+    {
+        using var fixture = Playing(development: true);
+        EndRun(fixture, win);
+        var camera = Camera;
+        var runner = fixture.Runner;
+        var endCamera = (win ? runner.WinCam : runner.FailCam)!;
+        var pivot = (win ? runner.WinCamPivot : runner.FailCamPivot)!;
+        float Angle() => win ? camera.WinCamPivotAngle : camera.FailCamPivotAngle;
+
+        // Its first step ran in the frame of the switch; each further frame turns the pivot by 75 degrees a second.
+        Assert.Equal(180f - 75f * Frame, Angle(), 3);
+        for (int i = 0; i < 10; i++)
+        {
+            float before = Angle();
+            fixture.Host.Step();
+            Assert.Equal(before - 75f * Frame, Angle(), 3);
+            Assert.True(Quaternion.Angle(Quaternion.Euler(0f, Angle(), 0f), pivot.LocalRotation) < 0.01f);
+        }
+        // Paused, the end view stands still too.
+        GameFlowManager.SetPause(true);
+        float frozenAngle = Angle();
+        var frozenPosition = camera.Transform.Position;
+        fixture.Host.Step(20);
+        Assert.Equal(frozenAngle, Angle());
+        Assert.Equal(frozenPosition, camera.Transform.Position);
+        GameFlowManager.SetPause(false);
+
+        fixture.Host.Step(120);
+        Assert.Equal(0f, Angle());
+        Assert.True(Quaternion.Angle(Quaternion.Identity, pivot.LocalRotation) < 0.01f);
+
+        // On the end camera's position after 12 s, on its rotation, scale and lens after 32 s.
+        fixture.Host.Step((int)(12f / Frame) - 130);
+        AssertNear(endCamera.Transform.Position, camera.Transform.Position, 1e-2f);
+        fixture.Host.Step((int)(20f / Frame) + 5);
+        AssertNear(endCamera.Transform.Position, camera.Transform.Position, 1e-3f);
+        Assert.True(Quaternion.Angle(endCamera.Transform.Rotation, camera.Transform.Rotation) < 0.05f);
+        Assert.Equal(endCamera.FieldOfView, camera.GetComponent<Camera>()!.FieldOfView, 2);
+        AssertNear(endCamera.Transform.LocalScale, camera.Transform.LocalScale);
+    }
+}
