@@ -57,6 +57,21 @@ public sealed class BrinewayBotRunTests(ITestOutputHelper output)
 
         Assert.Equal(Stage + 1, GameData.Instance.CurrentPlayerData.MiniGamesUnlockDifficultyLevel[(int)GameManager.Minigame.Brineway]);
         Assert.Same(TrackGenerator.Instance!.PathElementsObjects[^1], fixture.Runner.SplineFollowerData.GetPath());
+        // The results count up to their final state and save the run once there.
+        var tally = SceneObject.FindFirstOfType<CP_TallyScreen>()!;
+        string savePath = EnginePaths.PersistentData + "/savegamedata.xml";
+        // An offer popup on the way is declined with the Back key, as a player would.
+        for (int frame = 0; frame < 3000 && tally.CurrentState != CP_TallyScreen.State.FinalResult; frame++)
+        {
+            if (frame % 30 == 29 && SceneObject.FindFirstOfType<PopupDialogBuy>() is { } offer && offer.SceneObject.ActiveInHierarchy)
+                fixture.Host.Input.KeyPress(Key.Escape);
+            fixture.Host.Step();
+        }
+        Assert.Equal(CP_TallyScreen.State.FinalResult, tally.CurrentState);
+        fixture.Host.Step(2);
+        Assert.True(File.Exists(savePath));
+        Assert.Contains("<Win>true</Win>", File.ReadAllText(savePath), StringComparison.Ordinal);
+
         Assert.DoesNotContain(fixture.Log.Entries, static e => e.Level == LogLevel.Exception);
         Assert.Empty(UnexpectedErrors(fixture));
     }
