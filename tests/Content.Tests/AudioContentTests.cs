@@ -58,9 +58,20 @@ public sealed class AudioContentTests
         return paths.Select(p => new object[] { p });
     }
 
+    private const string QuietScene = "AudioContentTest";
+
+    // An empty start scene, so no scene's own music is playing.
     private static HeadlessHost StartWithManager()
     {
-        var host = new HeadlessHost(new HeadlessOptions { RegisterContent = GameContentWithAudio });
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            RegisterContent = static () =>
+            {
+                GameContentWithAudio();
+                ContentRegistry.RegisterScene(QuietScene, static () => { });
+            },
+            StartScene = QuietScene,
+        });
         _ = AudioManager.Instance;
         host.Step();
         return host;

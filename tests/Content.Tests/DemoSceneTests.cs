@@ -37,6 +37,20 @@ public sealed class DemoSceneTests
     }
 
     [Fact]
+    public void TheMenuMusicLoopPlays()
+    {
+        using var host = StartDemo();
+
+        host.Step(120);
+
+        var music = Zeph.Game.AudioManager.Instance!.CurrentMusicSample!;
+        Assert.Equal("GH_Grimh_MainMenu", music.Source!.Clip!.Name);
+        Assert.True(music.Source.IsPlaying);
+        Assert.True(music.Source.Loop);
+        Assert.True(AudioListener.AnyEnabled);
+    }
+
+    [Fact]
     public void SameSeedGivesTheSameRun()
     {
         string Run()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zeph.Engine;
+using Zeph.Game;
 
 namespace Zeph.Content;
 
@@ -48,6 +49,8 @@ public static class DemoScene
         SceneKit.AddSun(new Vector3(50f, -30f, 0f), 1f);
 
         var camera = SceneKit.AddMainCamera(55f);
+        camera.SceneObject.AddComponent<AudioListener>();
+        camera.SceneObject.AddComponent<DemoMusic>();
         var drift = camera.SceneObject.AddComponent<DemoCameraDrift>();
         drift.Place();
 
@@ -152,4 +155,12 @@ public sealed class DemoCameraDrift : Behaviour
         Transform.Position = new Vector3(EngineMath.Sin(angle) * Distance, Height, -EngineMath.Cos(angle) * Distance);
         Transform.LookAt(new Vector3(0f, 0.8f, 0f));
     }
+}
+
+/// <summary>Plays the menu music loop through the game's audio manager.</summary>
+public sealed class DemoMusic : Behaviour
+{
+    public const string MusicPath = "Music.Menu.GH_Grimh_MainMenu";
+
+    protected override void BeforeFirstFrame() => AudioManager.Instance?.PlayMusic(MusicPath);
 }
