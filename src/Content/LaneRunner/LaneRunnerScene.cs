@@ -31,21 +31,10 @@ public static class LaneRunnerScene
         var input = new SceneObject("InputController") { Layer = GameLayers.Ui };
         input.AddComponent<InputController>().mo_ClickableLayers = (1 << GameLayers.Clickable) | (1 << GameLayers.Ui);
 
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Quaternion.Euler(45f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = Color.FromHex("#FFE3B8");
-        light.Intensity = 1.1f;
+        SceneKit.AddSun(new Vector3(45f, -35f, 0f), 1.1f);
 
-        var cameraObject = new SceneObject("Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.IsMain = true;
-        camera.FieldOfView = 60f;
-        camera.FarClip = 500f;
-        camera.ClearMode = CameraClearMode.Skybox;
-        camera.CullingMask = ~(1 << GameLayers.Ui);
-        var brinewayCamera = cameraObject.AddComponent<BrinewayCamera>();
+        var camera = SceneKit.AddMainCamera(60f, farClip: 500f);
+        var brinewayCamera = camera.SceneObject.AddComponent<BrinewayCamera>();
 
         var managerObject = new SceneObject("BrinewayManager");
         var patterns = managerObject.AddComponent<BWPatterns>();

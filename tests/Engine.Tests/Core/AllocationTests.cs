@@ -41,9 +41,7 @@ public sealed class AllocationTests
         });
         host.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.SteadyBytes(() => host.Step(120));
 
         Assert.Equal(0, allocated);
     }

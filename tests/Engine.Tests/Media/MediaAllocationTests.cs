@@ -39,14 +39,16 @@ public sealed class MediaAllocationTests
 
         var media = host.Media();
         var animation = host.Animation();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 240; i++)
+        int frame = 0;
+        long allocated = AllocationProbe.SteadyBytes(() =>
         {
-            animator.SetBool("Go", i % 50 < 25);
-            media.MediaAdvance(MediaScene.Frame);
-            animation.AnimationAdvance(MediaScene.Frame);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 60; i++, frame++)
+            {
+                animator.SetBool("Go", frame % 50 < 25);
+                media.MediaAdvance(MediaScene.Frame);
+                animation.AnimationAdvance(MediaScene.Frame);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.True(particles.ParticleCount > 0);
         Assert.True(source.IsPlaying);

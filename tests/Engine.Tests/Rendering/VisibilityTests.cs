@@ -172,13 +172,14 @@ public sealed class VisibilityTests
         host.Step(10);
         ReadLists();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        long allocated = AllocationProbe.SteadyBytes(() =>
         {
-            host.Step();
-            ReadLists();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 60; i++)
+            {
+                host.Step();
+                ReadLists();
+            }
+        });
         Assert.True(allocated == 0, $"{allocated} bytes allocated");
     }
 

@@ -176,10 +176,11 @@ public sealed class UiDrawListTests
         label.Effect = UiLabelEffect.Outline;
         ui.Host.Step(3);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
-            UiDrawList.Rebuild();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.SteadyBytes(static () =>
+        {
+            for (int i = 0; i < 10; i++)
+                UiDrawList.Rebuild();
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(9 + 5 * 2, UiDrawList.Count);
