@@ -17,14 +17,7 @@ public static class LaneRunnerScene
 
     public static void Build()
     {
-        RenderSettings.AmbientColor = Color.FromHex("#3A4466");
-        RenderSettings.SkyboxTopColor = TrackPalette.SkyTop;
-        RenderSettings.SkyboxBottomColor = TrackPalette.SkyBottom;
-        RenderSettings.FogEnabled = true;
-        RenderSettings.FogColor = Color.FromHex("#B5656B");
-        RenderSettings.FogMode = FogMode.Linear;
-        RenderSettings.FogStartDistance = 120f;
-        RenderSettings.FogEndDistance = 420f;
+        TrackPalette.ApplyDuskAtmosphere();
 
         TrackContent.AddPools();
 

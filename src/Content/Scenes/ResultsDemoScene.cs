@@ -22,12 +22,7 @@ public static class ResultsDemoScene
 
     public static void Build()
     {
-        var uiRootObject = InGameUiWidgets.Child("UIRoot", null, Vector3.Zero);
-        var uiRoot = uiRootObject.AddComponent<UiRoot>();
-        uiRoot.Scaling = UiScaling.FixedSize;
-        uiRoot.ManualHeight = 720;
-        var uiCamera = InGameUiWidgets.Child("UICamera", uiRootObject.Transform, Vector3.Zero);
-        UiCamera.Create(uiCamera, depth: 10f, cullingMask: 1 << InGameUiWidgets.UiLayer);
+        var uiRootObject = InGameUiWidgets.UiRootWithCamera();
 
         var managerObject = InGameUiWidgets.Child("GameUI", uiRootObject.Transform, Vector3.Zero);
         var manager = managerObject.AddComponent<GameUIManager>();

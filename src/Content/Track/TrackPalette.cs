@@ -41,4 +41,17 @@ internal static class TrackPalette
         obj.Transform.LocalRotation = rotation;
         return obj;
     }
+
+    /// <summary>The boardwalk's dusk: cool ambient light, the sky gradient and a warm distance fog.</summary>
+    public static void ApplyDuskAtmosphere()
+    {
+        RenderSettings.AmbientColor = Color.FromHex("#3A4466");
+        RenderSettings.SkyboxTopColor = SkyTop;
+        RenderSettings.SkyboxBottomColor = SkyBottom;
+        RenderSettings.FogEnabled = true;
+        RenderSettings.FogColor = Color.FromHex("#B5656B");
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogStartDistance = 120f;
+        RenderSettings.FogEndDistance = 420f;
+    }
 }

@@ -11,6 +11,18 @@ internal static class InGameUiWidgets
 
     public static UiAtlas Atlas() => PackagedResources.Load<UiAtlas>(UiSkin.AssetPath) ?? UiSkin.Create();
 
+    /// <summary>A UI root 720 virtual pixels high with its UI camera (depth 10) as a child.</summary>
+    public static SceneObject UiRootWithCamera()
+    {
+        var rootObject = Child("UIRoot", null, Vector3.Zero);
+        var root = rootObject.AddComponent<UiRoot>();
+        root.Scaling = UiScaling.FixedSize;
+        root.ManualHeight = 720;
+        var camera = Child("UICamera", rootObject.Transform, Vector3.Zero);
+        UiCamera.Create(camera, depth: 10f, cullingMask: 1 << UiLayer);
+        return rootObject;
+    }
+
     public static SceneObject Child(string name, Transform? parent, Vector3 position)
     {
         var obj = new SceneObject(name) { Layer = UiLayer };
