@@ -21,6 +21,8 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("An engine context is already running; dispose the other host first.");
         if (options.MaxFrames is < 1)
             throw new ArgumentOutOfRangeException(nameof(options), options.MaxFrames, "MaxFrames must be positive.");
+        if (options.FixedFrameTime is double fixedTime && !(fixedTime > 0 && double.IsFinite(fixedTime)))
+            throw new ArgumentOutOfRangeException(nameof(options), fixedTime, "FixedFrameTime must be a positive number of seconds.");
         DisplayCheck.ThrowIfNoDisplay();
 
         Options = options;
@@ -29,9 +31,9 @@ public sealed class DesktopHost : IDisposable
         {
             OpenWindow(options);
             _windowOpen = true;
-            Clock = new RealClock();
+            Clock = options.FixedFrameTime is double frameTime ? new FixedStepClock(frameTime, DateTime.UtcNow) : new RealClock();
             Context = new EngineContext(options, Clock);
-            Input = new DesktopInputModule(Context);
+            Input = options.WindowInput is { } input ? new DesktopInputModule(Context, input) : new DesktopInputModule(Context);
             Context.AddModule(Input);
             Audio = new DesktopAudioModule(Context, options.Audio);
             Context.AddModule(Audio);
@@ -50,7 +52,8 @@ public sealed class DesktopHost : IDisposable
 
     public EngineContext Context { get; } = null!;
 
-    public RealClock Clock { get; } = null!;
+    /// <summary>The real clock, or a fixed-step one when a fixed frame time was asked for.</summary>
+    public IEngineClock Clock { get; } = null!;
 
     /// <summary>Every log entry of the run.</summary>
     public LogCapture Log { get; }
@@ -82,21 +85,41 @@ public sealed class DesktopHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         int start = FrameCount;
         int? limit = Options.MaxFrames;
-        bool wantShot = Options.ScreenshotPath is not null;
         while (!Context.HasQuit)
         {
             int ran = FrameCount - start;
             if (limit is int max && ran >= max)
                 break;
-            if (Raylib.WindowShouldClose() && !Application.IsQuitting)
-                Application.Quit();
-            // Every frame is kept, since a quit frame draws nothing and a quit may come before the limit.
-            _render!.CaptureThisFrame = wantShot;
-            Context.RunFrame();
+            Step();
         }
-        if (Options.ScreenshotPath is string path)
-            SavedScreenshot = _render!.SaveCapture(path) ? Path.GetFullPath(path) : null;
+        if (!SaveScreenshot())
+            SavedScreenshot = null;
         return FrameCount - start;
+    }
+
+    /// <summary>
+    /// Runs one frame (nothing once the loop has stopped); closing the window asks the game to quit. With a screenshot
+    /// path every frame is kept, so <see cref="Run"/> or <see cref="SaveScreenshot"/> can save the last one drawn.
+    /// </summary>
+    public void Step()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Context.HasQuit)
+            return;
+        if (Raylib.WindowShouldClose() && !Application.IsQuitting)
+            Application.Quit();
+        // Every frame is kept, since a quit frame draws nothing and a quit may come before the limit.
+        _render!.CaptureThisFrame = Options.ScreenshotPath is not null;
+        Context.RunFrame();
+    }
+
+    /// <summary>Saves the last kept frame to the screenshot path; false when there is no path or no kept frame.</summary>
+    public bool SaveScreenshot()
+    {
+        if (Options.ScreenshotPath is not string path || !_render!.SaveCapture(path))
+            return false;
+        SavedScreenshot = Path.GetFullPath(path);
+        return true;
     }
 
     private static void OpenWindow(DesktopOptions options)

@@ -25,4 +25,10 @@ public sealed record DesktopOptions : EngineOptions
 
     /// <summary>Opens the sound device; false keeps the run silent without a warning.</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>Seconds every frame advances instead of the time that really passed; null follows the real clock.</summary>
+    public double? FixedFrameTime { get; init; }
+
+    /// <summary>Where mouse, keys and focus come from instead of the window itself (scripted window runs).</summary>
+    public IWindowInput? WindowInput { get; init; }
 }

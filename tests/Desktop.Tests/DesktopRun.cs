@@ -8,7 +8,8 @@ internal sealed class DesktopRun : IDisposable
 {
     private readonly string _folder;
 
-    public DesktopRun(Action registerContent, string startScene, int frames, bool audio = false)
+    public DesktopRun(Action registerContent, string startScene, int frames, bool audio = false, double? fixedFrameTime = null,
+        IWindowInput? input = null)
     {
         TestDisplay.Require();
         _folder = Path.Combine(Path.GetTempPath(), "zeph-desktop-" + Guid.NewGuid().ToString("N"));
@@ -24,6 +25,8 @@ internal sealed class DesktopRun : IDisposable
             ScreenshotPath = ScreenshotPath,
             FrameRate = 0,
             Audio = audio,
+            FixedFrameTime = fixedFrameTime,
+            WindowInput = input,
         });
     }
 
@@ -39,6 +42,12 @@ internal sealed class DesktopRun : IDisposable
     public Picture RunAndDecode()
     {
         Host.Run();
+        return Decode();
+    }
+
+    /// <summary>Decodes the screenshot saved last.</summary>
+    public Picture Decode()
+    {
         Assert.True(File.Exists(ScreenshotPath), "The screenshot was not written.");
         var texture = new Texture(0, 0);
         Assert.True(texture.LoadImage(File.ReadAllBytes(ScreenshotPath)), "The screenshot is not a PNG.");

@@ -6,26 +6,6 @@ namespace Zeph.Desktop.Tests;
 /// <summary>The window input adapter on a headless host with a scripted window: no display needed.</summary>
 public sealed class InputAdapterTests
 {
-    private sealed class FakeWindow : IWindowInput
-    {
-        public bool IsFocused { get; set; } = true;
-        public bool IsMinimized { get; set; }
-        public Vector2 MousePosition { get; set; }
-        public Vector2 MouseWheel { get; set; }
-        public bool LeftDown;
-        public readonly HashSet<Key> Held = [];
-        public readonly Queue<Key> Pressed = new();
-        public readonly Queue<int> Typed = new();
-
-        public bool IsMouseButtonDown(MouseButton button) => button == MouseButton.Left && LeftDown;
-
-        public bool IsKeyDown(Key key) => Held.Contains(key);
-
-        public Key NextKeyPressed() => Pressed.Count > 0 ? Pressed.Dequeue() : Key.None;
-
-        public int NextCharacter() => Typed.Count > 0 ? Typed.Dequeue() : 0;
-    }
-
     private sealed class PauseRecorder : Behaviour
     {
         public readonly List<bool> Notices = [];
@@ -33,13 +13,13 @@ public sealed class InputAdapterTests
         protected override void OnAppPause(bool paused) => Notices.Add(paused);
     }
 
-    private static (HeadlessHost Host, FakeWindow Window) Start()
+    private static (HeadlessHost Host, ScriptedWindow Window) Start()
     {
         var host = new HeadlessHost(new HeadlessOptions
         {
             RegisterContent = () => ContentRegistry.RegisterScene("Input", static () => { }),
         });
-        var window = new FakeWindow();
+        var window = new ScriptedWindow();
         host.Context.AddModule(new DesktopInputModule(host.Context, window));
         return (host, window);
     }

@@ -47,12 +47,8 @@ public static class LaneRunnerBlocks
 
     public static IReadOnlyList<string> EndPaths => [TrackBlocks.AssetPath(EndPath)];
 
-    /// <summary>The tutorial's fixed track: the start, then one of each lesson, then a last straight.</summary>
-    public static IReadOnlyList<string> TutorialStartPaths =>
-    [
-        TrackBlocks.AssetPath(Start1Path), TrackBlocks.AssetPath(Start2Path), TrackBlocks.AssetPath(StraightPath),
-        TrackBlocks.AssetPath(JumpHurdlesPath), TrackBlocks.AssetPath(SlideHurdlesPath), TrackBlocks.AssetPath(StraightPath),
-    ];
+    /// <summary>The tutorial's fixed track: the start, then the lesson blocks with their volumes, then a last straight.</summary>
+    public static IReadOnlyList<string> TutorialStartPaths => LaneRunnerTutorialBlocks.TrackPaths;
 
     public static IReadOnlyList<string> AllResourcePaths =>
         [Start1Path, Start2Path, StraightPath, JumpHurdlesPath, SlideHurdlesPath, CurveLeftPath, CurveRightPath, EndPath];

@@ -3,8 +3,8 @@ using Zeph.Engine;
 namespace Zeph.Content;
 
 /// <summary>
-/// Registers the lane runner: its obstacles, blocks (built on the track kit, which registers itself), generators,
-/// runners, game UI and gameplay scene.
+/// Registers the lane runner: its obstacles, blocks (built on the track kit, which registers itself), the tutorial's
+/// blocks and window manager, generators, runners, game UI and gameplay scene.
 /// </summary>
 public static class LaneRunnerContent
 {
@@ -12,6 +12,8 @@ public static class LaneRunnerContent
     {
         LaneRunnerObstacles.Register();
         LaneRunnerBlocks.Register();
+        LaneRunnerTutorialBlocks.Register();
+        LaneRunnerTutorial.Register();
         LaneRunnerGenerators.Register();
         LaneRunnerCharacters.Register();
         LaneRunnerGameUi.Register();

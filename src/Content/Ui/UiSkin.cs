@@ -133,6 +133,25 @@ public static class UiSkin
             Vector2[] bolt = [new(x + 38, y + 60), new(x + 14, y + 30), new(x + 30, y + 30), new(x + 24, y + 4), new(x + 50, y + 38), new(x + 34, y + 38)];
             canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.Polygon(px, py, bolt), Gold);
         }, "TallyBox_Speed");
+        Icon("TallyBox_saves", (x, y) =>
+        {
+            // A life ring: white band with four red stripes.
+            canvas.Fill(x, y, Cell, Cell, (px, py) => MathF.Abs(SkinCanvas.Circle(px, py, x + 32, y + 32, 22)) - 8f, Color.White);
+            canvas.Fill(x, y, Cell, Cell, (px, py) =>
+            {
+                float ring = MathF.Abs(SkinCanvas.Circle(px, py, x + 32, y + 32, 22)) - 8f;
+                float dx = MathF.Abs(px - (x + 32)), dy = MathF.Abs(py - (y + 32));
+                float stripe = MathF.Abs(dx - dy) / 1.414f - 5f;
+                return MathF.Max(ring, stripe);
+            }, Warning);
+        });
+        Icon("Icon_LevelUp", (x, y) =>
+        {
+            canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.Circle(px, py, x + 32, y + 32, 29), Color.FromHex("#2A9D8F"));
+            canvas.Fill(x, y, Cell, Cell, (px, py) => MathF.Abs(SkinCanvas.Circle(px, py, x + 32, y + 32, 27)) - 1.5f, Gold);
+            Vector2[] arrow = [new(x + 32, y + 52), new(x + 50, y + 32), new(x + 39, y + 32), new(x + 39, y + 12), new(x + 25, y + 12), new(x + 25, y + 32), new(x + 14, y + 32)];
+            canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.Polygon(px, py, arrow), Text);
+        });
         Icon("icon_pause", (x, y) =>
         {
             canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.RoundedBox(px, py, x + 22, y + 32, 7, 22, 3), Text);

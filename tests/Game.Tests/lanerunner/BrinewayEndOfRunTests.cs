@@ -288,7 +288,8 @@ public sealed class BrinewayEndOfRunTests
         Assert.Equal(Zeph.Content.LaneRunnerGenerators.TutorialBlockCount, generator.PathElementsObjects.Count);
         Assert.Equal(manager.GetFirstBlocksSplineLength(), manager.DistanceToTravel);
 
-        fixture.StepUntil(() => manager.IsGameEnd, 6000, "the last block");
+        // The lessons pause the run until answered.
+        new TutorialPlayer(fixture, TutorialPlayer.Answer.Touch, tapComplete: false).PlayUntil(() => manager.IsGameEnd, 6000, "the last block");
         Assert.True(manager.IsMinigameSuccess);
         Assert.Same(generator.PathElementsObjects[^1], fixture.Runner.SplineFollowerData.GetPath());
         Assert.Equal(Zeph.Content.LaneRunnerGenerators.TutorialBlockCount, generator.PathElementsObjects.Count);

@@ -85,6 +85,22 @@ internal sealed class LaneRunnerHost : IDisposable
     public void StepIntoPlay() =>
         StepUntil(() => Manager.CurrentGameState == BrinewayGameManager.GameState.InGame, 600, "play to start");
 
+    /// <summary>
+    /// Steps the results screen to its final state, declining an offer popup on the way with the Back key as a player
+    /// would; fails after <paramref name="maxFrames"/>.
+    /// </summary>
+    public void StepThroughResults(int maxFrames = 3000)
+    {
+        var tally = SceneObject.FindFirstOfType<CP_TallyScreen>() ?? throw new InvalidOperationException("No results screen.");
+        for (int frame = 0; frame < maxFrames && tally.CurrentState != CP_TallyScreen.State.FinalResult; frame++)
+        {
+            if (frame % 30 == 29 && SceneObject.FindFirstOfType<PopupDialogBuy>() is { } offer && offer.SceneObject.ActiveInHierarchy)
+                Host.Input.KeyPress(Key.Escape);
+            Host.Step();
+        }
+        Assert.True(tally.CurrentState == CP_TallyScreen.State.FinalResult, "the results did not reach their final state: " + tally.CurrentState);
+    }
+
     /// <summary>Errors and exceptions logged so far.</summary>
     public List<string> Errors() => Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Text).ToList();
 
@@ -129,5 +145,6 @@ internal sealed class LaneRunnerHost : IDisposable
         BrineGameManager_Data.ResetStatics();
         BuildConfig_Data.ResetStatics();
         LocalAssetPathManager.ResetStatics();
+        BW_TutorialManager.ResetStatics();
     }
 }

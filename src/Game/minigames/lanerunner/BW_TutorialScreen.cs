@@ -1,8 +1,12 @@
+using Zeph.Engine;
+
 namespace Zeph.Game;
 
-/// <summary>A lane-runner tutorial screen; runs its command lists on the running manager.</summary>
+/// <summary>A lane-runner tutorial screen; runs its command lists on the running manager, its runner and the HUD data.</summary>
 public class BW_TutorialScreen : GenericTutorialScreen
 {
+    public const string kGotHimSoundPath = "SFX.UI.GameManager.GotHim";
+
     public List<BW_GameFlowCommand> _tutorialCommandsEnter = [];
     public List<BW_GameFlowCommand> _tutorialCommandsOnUnpause = [];
     public List<BW_GameFlowCommand> _tutorialCommandsExit = [];
@@ -17,15 +21,13 @@ public class BW_TutorialScreen : GenericTutorialScreen
 
     protected override void EnableHUD() => BW_HUDData.Instance!.IsPauseEnabled = true;
 
-    /// <summary>Runs the commands in order.</summary>
-    public static void ProcessGameCommand(List<BW_GameFlowCommand> commands)
+    /// <summary>Runs the commands in order; nothing without a running lane-runner manager.</summary>
+    public static void ProcessGameCommand(IReadOnlyList<BW_GameFlowCommand> commands)
     {
         var manager = BrinewayGameManager.Instance;
         if (manager is null)
             return;
         var hud = BW_HUDData.Instance!;
-        var mc = manager.GetMainCharacter();
-        var control = manager.GetMainCharacterControl();
         foreach (var command in commands)
         {
             switch (command)
@@ -35,6 +37,8 @@ public class BW_TutorialScreen : GenericTutorialScreen
                     break;
                 case BW_GameFlowCommand.TutorialComplete:
                     manager.StopSpawningBlocks = true;
+                    if (AudioManager.IsValid())
+                        AudioManager.Instance!.GetAudioNode(kGotHimSoundPath)?.Stop();
                     break;
                 case BW_GameFlowCommand.LockInput:
                     manager.IsLockedInput = true;
@@ -43,16 +47,18 @@ public class BW_TutorialScreen : GenericTutorialScreen
                     manager.IsLockedInput = false;
                     break;
                 case BW_GameFlowCommand.SwipeLeft:
-                    control?.RequestLaneChange(-1);
+                    manager.GetMainCharacterControl()?.RequestLaneChange(-1);
                     break;
                 case BW_GameFlowCommand.SwipeRight:
-                    control?.RequestLaneChange(1);
+                    manager.GetMainCharacterControl()?.RequestLaneChange(1);
                     break;
                 case BW_GameFlowCommand.SwipeUp:
-                    mc?.EventReceiver?.SendEvent(BrinewayMCEventList.eEvents.ke_Jump);
+                    manager.GetMainCharacter()?.EventReceiver?.SendEvent(BrinewayMCEventList.eEvents.ke_Jump);
                     break;
                 case BW_GameFlowCommand.SwipeDown:
-                    mc?.EventReceiver?.SendEvent(BrinewayMCEventList.eEvents.ke_Slide);
+                    manager.GetMainCharacter()?.EventReceiver?.SendEvent(BrinewayMCEventList.eEvents.ke_Slide);
+                    break;
+                case BW_GameFlowCommand.ClickOnUrchin:
                     break;
                 case BW_GameFlowCommand.ConfirmTutorialExit:
                     manager.ConfirmEndTutorial();

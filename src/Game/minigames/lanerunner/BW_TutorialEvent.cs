@@ -1,0 +1,26 @@
+using Zeph.Engine;
+
+namespace Zeph.Game;
+
+/// <summary>A trigger volume of the tutorial track: the runner's body entering it shows the tutorial window it names.</summary>
+public class BW_TutorialEvent : Behaviour
+{
+    /// <summary>The tutorial window to show.</summary>
+    public string StateName = string.Empty;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!IsRunnerBody(other))
+            return;
+        BW_TutorialManager.Instance?.TriggerEnter(SceneObject, StateName);
+    }
+
+    /// <summary>A solid collider of the runner's body (not a trigger riding along, such as its coin magnet).</summary>
+    public static bool IsRunnerBody(Collider other)
+    {
+        if (!other.IsAlive() || other.IsTrigger)
+            return false;
+        var body = other.AttachedBody;
+        return body.IsAlive() && body!.GetComponent<BrinewayMC>() is not null;
+    }
+}

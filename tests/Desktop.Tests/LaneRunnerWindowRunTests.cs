@@ -1,0 +1,110 @@
+using Zeph.Content;
+using Zeph.Engine;
+using Zeph.Game;
+
+namespace Zeph.Desktop.Tests;
+
+/// <summary>
+/// The lane runner played in the window from a fresh save, through the desktop key mapping: the tutorial (when it is
+/// the chosen stage) answered with the arrow keys, stage 1 left to itself, ending on the results screen.
+/// </summary>
+public sealed class LaneRunnerWindowRunTests
+{
+    private const double FrameTime = 0.02;
+
+    // Tutorial, stage 1's clock and the results counting, with room to spare.
+    private const int MaxFrames = 16000;
+
+    private static readonly (string Screen, Key Key)[] Lessons =
+    [
+        ("BW_Tut_SwipeLeft", Key.LeftArrow),
+        ("BW_Tut_SwipeRight", Key.RightArrow),
+        ("BW_Tut_SwipeUp", Key.UpArrow),
+        ("BW_Tut_SwipeDown", Key.DownArrow),
+    ];
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void AFreshSaveRunsThroughStageOneToTheResultsScreen(int startStage)
+    {
+        var window = new ScriptedWindow();
+        GameManager.SelectedDifficulty = startStage;
+        try
+        {
+            using var run = new DesktopRun(GameContent.Register, LaneRunnerScene.Name, frames: 1, fixedFrameTime: FrameTime, input: window);
+            var host = run.Host;
+            var answered = new HashSet<string>();
+            var answeredWindows = new HashSet<UIWindow>();
+            bool completeSeen = false;
+            CP_TallyScreen? tally = null;
+            int frame = 0;
+            for (; frame < MaxFrames; frame++)
+            {
+                window.Held.Clear();
+                if (BW_TutorialManager.IsValid())
+                {
+                    var tutorial = BW_TutorialManager.Instance!;
+                    foreach (var (screen, key) in Lessons)
+                    {
+                        if (tutorial.FindWindow(screen) is { IsOpenedOrOpening: true } open && answeredWindows.Add(open))
+                        {
+                            window.Pressed.Enqueue(key);
+                            answered.Add(screen);
+                        }
+                    }
+                    if (tutorial.FindWindow("BW_Tut_Complete") is { IsOpenedOrOpening: true })
+                        completeSeen = true;
+                }
+                if (frame % 30 == 29 && OfferIsOpen())
+                    window.Pressed.Enqueue(Key.Escape);
+
+                tally = SceneObject.FindFirstOfType<CP_TallyScreen>();
+                if (tally is { IsOpenedOrOpening: true, CurrentState: CP_TallyScreen.State.FinalResult })
+                    break;
+                host.Step();
+                answeredWindows.RemoveWhere(static w => !w.IsAlive() || !w.IsOpenedOrOpening);
+            }
+
+            Assert.True(frame < MaxFrames, "The results screen did not reach its final state in " + MaxFrames + " frames: " + Describe(host, tally));
+            if (startStage == 0)
+            {
+                Assert.Equal(Lessons.Select(static l => l.Screen).ToHashSet(), answered);
+                Assert.True(completeSeen, "The tutorial's last screen never opened.");
+            }
+            else
+            {
+                Assert.Empty(answered);
+            }
+            Assert.Equal(1, GameManager.SelectedDifficulty);
+            Assert.True(GameData.Instance.CurrentPlayerData.MiniGamesUnlockDifficultyLevel[(int)GameManager.Minigame.Brineway] >= 1);
+            Assert.True(GameData.Instance.CurrentRunData.Played);
+
+            // A few more frames so the picture shows the settled results screen.
+            for (int i = 0; i < 10; i++)
+                host.Step();
+            Assert.True(host.SaveScreenshot());
+            var picture = run.Decode();
+            Assert.True(picture.DistinctColours() > 50, $"The results screenshot has only {picture.DistinctColours()} colours.");
+            Assert.Equal(0, host.Log.Count(LogLevel.Exception));
+            Assert.Equal(0, host.Log.Count(LogLevel.Error));
+        }
+        finally
+        {
+            GameManager.SelectedDifficulty = 1;
+        }
+    }
+
+    private static string Describe(Zeph.Engine.Desktop.DesktopHost host, CP_TallyScreen? tally)
+    {
+        var manager = SceneObject.FindFirstOfType<BrinewayGameManager>();
+        string errors = string.Join(" | ", host.Log.Entries.Where(static e => e.Level >= LogLevel.Error).Take(5).Select(static e => e.Text));
+        return $"scene {SceneDirector.ActiveSceneName}, stage {GameManager.SelectedDifficulty}, manager {manager?.CurrentGameState.ToString() ?? "none"}, "
+            + $"tally {tally?.CurrentState.ToString() ?? "none"}, errors: {errors}";
+    }
+
+    // The second-chance offer during the run and the boost offer on the results are declined with Back.
+    private static bool OfferIsOpen() =>
+        SceneObject.FindFirstOfType<PopupSaveMe>() is { IsOpenedOrOpening: true }
+        || SceneObject.FindFirstOfType<PopupDialogBuy>() is { } offer && offer.SceneObject.ActiveInHierarchy;
+}
