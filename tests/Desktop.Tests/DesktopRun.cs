@@ -1,5 +1,6 @@
 using Zeph.Engine;
 using Zeph.Engine.Desktop;
+using Zeph.Game;
 
 namespace Zeph.Desktop.Tests;
 
@@ -12,6 +13,8 @@ internal sealed class DesktopRun : IDisposable
         IWindowInput? input = null)
     {
         TestDisplay.Require();
+        // Each run starts like a fresh process: no game state kept in statics by an earlier run.
+        GameStatics.ResetAll();
         _folder = Path.Combine(Path.GetTempPath(), "zeph-desktop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         ScreenshotPath = Path.Combine(_folder, "shot.png");
@@ -58,6 +61,7 @@ internal sealed class DesktopRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        GameStatics.ResetAll();
         try
         {
             Directory.Delete(_folder, recursive: true);

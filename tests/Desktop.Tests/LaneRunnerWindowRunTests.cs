@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using Zeph.Content;
 using Zeph.Engine;
 using Zeph.Game;
@@ -8,12 +9,14 @@ namespace Zeph.Desktop.Tests;
 /// The lane runner played in the window from a fresh save, through the desktop key mapping: the tutorial (when it is
 /// the chosen stage) answered with the arrow keys, stage 1 left to itself, ending on the results screen.
 /// </summary>
-public sealed class LaneRunnerWindowRunTests
+public sealed class LaneRunnerWindowRunTests(ITestOutputHelper output)
 {
     private const double FrameTime = 0.02;
 
     // Tutorial, stage 1's clock and the results counting, with room to spare.
-    private const int MaxFrames = 16000;
+    private const int MaxFrames = 20000;
+
+    private const int KeyRepeatFrames = 60;
 
     private static readonly (string Screen, Key Key)[] Lessons =
     [
@@ -29,82 +32,83 @@ public sealed class LaneRunnerWindowRunTests
     public void AFreshSaveRunsThroughStageOneToTheResultsScreen(int startStage)
     {
         var window = new ScriptedWindow();
+        using var run = new DesktopRun(GameContent.Register, LaneRunnerScene.Name, frames: 1, fixedFrameTime: FrameTime, input: window);
+        // As the level selection would choose it, before the scene's first frame.
         GameManager.SelectedDifficulty = startStage;
-        try
+        var host = run.Host;
+        var answered = new HashSet<string>();
+        bool completeSeen = false;
+        CP_TallyScreen? tally = null;
+        int lastPress = -KeyRepeatFrames;
+        int offerOpenFor = 0;
+        int frame = 0;
+        for (; frame < MaxFrames; frame++)
         {
-            using var run = new DesktopRun(GameContent.Register, LaneRunnerScene.Name, frames: 1, fixedFrameTime: FrameTime, input: window);
-            var host = run.Host;
-            var answered = new HashSet<string>();
-            var answeredWindows = new HashSet<UIWindow>();
-            bool completeSeen = false;
-            CP_TallyScreen? tally = null;
-            int frame = 0;
-            for (; frame < MaxFrames; frame++)
+            // A lesson waits for its swipe; a player who is not understood swipes again.
+            if (OpenLesson() is var (screen, key) && frame - lastPress >= KeyRepeatFrames)
             {
-                window.Held.Clear();
-                if (BW_TutorialManager.IsValid())
-                {
-                    var tutorial = BW_TutorialManager.Instance!;
-                    foreach (var (screen, key) in Lessons)
-                    {
-                        if (tutorial.FindWindow(screen) is { IsOpenedOrOpening: true } open && answeredWindows.Add(open))
-                        {
-                            window.Pressed.Enqueue(key);
-                            answered.Add(screen);
-                        }
-                    }
-                    if (tutorial.FindWindow("BW_Tut_Complete") is { IsOpenedOrOpening: true })
-                        completeSeen = true;
-                }
-                if (frame % 30 == 29 && OfferIsOpen())
-                    window.Pressed.Enqueue(Key.Escape);
-
-                tally = SceneObject.FindFirstOfType<CP_TallyScreen>();
-                if (tally is { IsOpenedOrOpening: true, CurrentState: CP_TallyScreen.State.FinalResult })
-                    break;
-                host.Step();
-                answeredWindows.RemoveWhere(static w => !w.IsAlive() || !w.IsOpenedOrOpening);
+                window.Pressed.Enqueue(key);
+                answered.Add(screen);
+                lastPress = frame;
             }
+            completeSeen |= BW_TutorialManager.IsValid() && BW_TutorialManager.Instance!.FindWindow("BW_Tut_Complete") is { IsOpenedOrOpening: true };
 
-            Assert.True(frame < MaxFrames, "The results screen did not reach its final state in " + MaxFrames + " frames: " + Describe(host, tally));
-            if (startStage == 0)
-            {
-                Assert.Equal(Lessons.Select(static l => l.Screen).ToHashSet(), answered);
-                Assert.True(completeSeen, "The tutorial's last screen never opened.");
-            }
-            else
-            {
-                Assert.Empty(answered);
-            }
-            Assert.Equal(1, GameManager.SelectedDifficulty);
-            Assert.True(GameData.Instance.CurrentPlayerData.MiniGamesUnlockDifficultyLevel[(int)GameManager.Minigame.Brineway] >= 1);
-            Assert.True(GameData.Instance.CurrentRunData.Played);
+            // The boost offer on the results is declined with Back once it has settled; the second-chance offer
+            // during the run is left to run out.
+            offerOpenFor = SceneObject.FindFirstOfType<PopupDialogBuy>() is { } offer && offer.SceneObject.ActiveInHierarchy ? offerOpenFor + 1 : 0;
+            if (offerOpenFor > 0 && offerOpenFor % KeyRepeatFrames == 0)
+                window.Pressed.Enqueue(Key.Escape);
 
-            // A few more frames so the picture shows the settled results screen.
-            for (int i = 0; i < 10; i++)
-                host.Step();
-            Assert.True(host.SaveScreenshot());
-            var picture = run.Decode();
-            Assert.True(picture.DistinctColours() > 50, $"The results screenshot has only {picture.DistinctColours()} colours.");
-            Assert.Equal(0, host.Log.Count(LogLevel.Exception));
-            Assert.Equal(0, host.Log.Count(LogLevel.Error));
+            Assert.False(SceneObject.FindFirstOfType<PauseMenu>() is { IsOpenedOrOpening: true }, "The game was paused: " + Describe(host, tally));
+            tally = SceneObject.FindFirstOfType<CP_TallyScreen>();
+            if (tally is { IsOpenedOrOpening: true, CurrentState: CP_TallyScreen.State.FinalResult })
+                break;
+            host.Step();
         }
-        finally
+        output.WriteLine($"stage {startStage}: results final after {frame} frames");
+
+        Assert.True(frame < MaxFrames, "The results screen did not reach its final state in " + MaxFrames + " frames: " + Describe(host, tally));
+        if (startStage == 0)
         {
-            GameManager.SelectedDifficulty = 1;
+            Assert.Equal(Lessons.Select(static l => l.Screen).ToHashSet(), answered);
+            Assert.True(completeSeen, "The tutorial's last screen never opened.");
         }
+        else
+        {
+            Assert.Empty(answered);
+        }
+        Assert.Equal(1, GameManager.SelectedDifficulty);
+        Assert.True(GameData.Instance.CurrentPlayerData.MiniGamesUnlockDifficultyLevel[(int)GameManager.Minigame.Brineway] >= 1);
+        Assert.True(GameData.Instance.CurrentRunData.Played);
+
+        // A few more frames so the picture shows the settled results screen.
+        for (int i = 0; i < 10; i++)
+            host.Step();
+        Assert.True(host.SaveScreenshot());
+        var picture = run.Decode();
+        Assert.True(picture.DistinctColours() > 50, $"The results screenshot has only {picture.DistinctColours()} colours.");
+        Assert.Equal(0, host.Log.Count(LogLevel.Exception));
+        Assert.Equal(0, host.Log.Count(LogLevel.Error));
     }
 
     private static string Describe(Zeph.Engine.Desktop.DesktopHost host, CP_TallyScreen? tally)
     {
         var manager = SceneObject.FindFirstOfType<BrinewayGameManager>();
         string errors = string.Join(" | ", host.Log.Entries.Where(static e => e.Level >= LogLevel.Error).Take(5).Select(static e => e.Text));
-        return $"scene {SceneDirector.ActiveSceneName}, stage {GameManager.SelectedDifficulty}, manager {manager?.CurrentGameState.ToString() ?? "none"}, "
+        return $"scene {SceneDirector.ActiveSceneName}, stage {GameManager.SelectedDifficulty}, manager {manager?.CurrentGameState.ToString() ?? "none"}, paused {GameFlowManager.IsPaused()}, "
             + $"tally {tally?.CurrentState.ToString() ?? "none"}, errors: {errors}";
     }
 
-    // The second-chance offer during the run and the boost offer on the results are declined with Back.
-    private static bool OfferIsOpen() =>
-        SceneObject.FindFirstOfType<PopupSaveMe>() is { IsOpenedOrOpening: true }
-        || SceneObject.FindFirstOfType<PopupDialogBuy>() is { } offer && offer.SceneObject.ActiveInHierarchy;
+    private static (string Screen, Key Key)? OpenLesson()
+    {
+        if (!BW_TutorialManager.IsValid())
+            return null;
+        var tutorial = BW_TutorialManager.Instance!;
+        foreach (var lesson in Lessons)
+        {
+            if (tutorial.FindWindow(lesson.Screen) is { IsOpenedOrOpening: true })
+                return lesson;
+        }
+        return null;
+    }
 }

@@ -117,34 +117,5 @@ internal sealed class LaneRunnerHost : IDisposable
         }
     }
 
-    public static void ResetStatics()
-    {
-        GameFlowManager.ResetStatics();
-        InputController.ResetStatics();
-        AssetsSceneManager.ResetStatics();
-        BundleConfig.ResetStatics();
-        PrefabHelper.ResetStatics();
-        UIWindow.ResetWindowStatics();
-        BackKeyRouter.ResetStatics();
-        WidgetLoadingScreen.ResetStatics();
-        WebManager.ResetStatics();
-        AnalyticsEvent.ResetStatics();
-        GameManager.ResetStatics();
-        GameData.ResetStatics();
-        GameDataManager.ResetStatics();
-        QualityManager.ResetStatics();
-        TrackGenerator.ResetStatics();
-        MultiCollectableSpawner.ResetStatics();
-        Collectable.ResetStatics();
-        SimpleObjectSpawnable.ResetStatics();
-        BecomeTransparentWhenBehindMC.ResetStatics();
-        CP_TallyScreen.ResetStatics();
-        GameSettings_Data.ResetStatics();
-        Store_Data.ResetStatics();
-        ChasePudgeMC_Data.ResetStatics();
-        BrineGameManager_Data.ResetStatics();
-        BuildConfig_Data.ResetStatics();
-        LocalAssetPathManager.ResetStatics();
-        BW_TutorialManager.ResetStatics();
-    }
+    public static void ResetStatics() => GameStatics.ResetAll();
 }

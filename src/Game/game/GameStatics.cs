@@ -1,0 +1,70 @@
+namespace Zeph.Game;
+
+/// <summary>
+/// Forgets every piece of game state kept in statics (singletons, flags, caches, settings), as a fresh process would
+/// start. The program runs one engine context per process and never needs it; hosts that run several contexts in one
+/// process (tests) call it between them.
+/// </summary>
+internal static class GameStatics
+{
+    public static void ResetAll()
+    {
+        // Flow, input and windows first, since the others may be read through them.
+        GameFlowManager.ResetStatics();
+        InputController.ResetStatics();
+        UIWindow.ResetWindowStatics();
+        BackKeyRouter.ResetStatics();
+        WidgetLoadingScreen.ResetStatics();
+
+        // Asset delivery and settings.
+        AssetsSceneManager.ResetStatics();
+        BundleConfig.ResetStatics();
+        BundleLibrary.ResetStatics();
+        BundleDownloadManager.ResetStatics();
+        EngineServiceManager.ResetStatics();
+        CDNAtlasConfig.ResetStatics();
+        CDNBlockReferences.ResetStatics();
+        ImageSourceTool.ResetStatics();
+        LocalAssetPathManager.ResetStatics();
+        ZephGameManager.ResetStatics();
+        ZephWrapper.ResetStatics();
+        BuildConfig_Data.ResetStatics();
+        GameSettings_Data.ResetStatics();
+        Store_Data.ResetStatics();
+        AdManager_Data.ResetStatics();
+        BrineGameManager_Data.ResetStatics();
+        ChasePudgeGameManager_Data.ResetStatics();
+        ChasePudgeMC_Data.ResetStatics();
+        Pudge_Data.ResetStatics();
+        HWGame_Data.ResetStatics();
+
+        // Game state and its helpers.
+        GameManager.ResetStatics();
+        GameData.ResetStatics();
+        GameDataManager.ResetStatics();
+        QualityManager.ResetStatics();
+        TrackGenerator.ResetStatics();
+        MultiCollectableSpawner.ResetStatics();
+        Collectable.ResetStatics();
+        Coin.ResetStatics();
+        BWUrchin.ResetStatics();
+        SimpleObjectSpawnable.ResetStatics();
+        Deactivator.ResetStatics();
+        BecomeTransparentWhenBehindMC.ResetStatics();
+        CP_TallyScreen.ResetStatics();
+        BW_TutorialManager.ResetStatics();
+        PrefabHelper.ResetStatics();
+
+        // Services and tools.
+        WebManager.ResetStatics();
+        AnalyticsEvent.ResetStatics();
+        AdsManager.ResetStatics();
+        AndroidUtils.ResetStatics();
+        LowBatteryHandler.ResetStatics();
+        DeviceEventDevKeys.ResetStatics();
+        QeltLocalization.ResetStatics();
+        GamelibConstants.ResetStatics();
+        DebugTools.ResetStatics();
+        GUIHelper.ResetStatics();
+    }
+}
