@@ -9,12 +9,7 @@ public sealed class LaneRunnerPatternContentTests
 
     private static HeadlessHost Start()
     {
-        GameFlowManager.ResetStatics();
-        GameManager.ResetStatics();
-        GameData.ResetStatics();
-        TrackGenerator.ResetStatics();
-        SimpleObjectSpawnable.ResetStatics();
-        Collectable.ResetStatics();
+        GameStatics.ResetAll();
         return new HeadlessHost(new HeadlessOptions
         {
             DataFolder = Path.Combine(Path.GetTempPath(), "zeph-bwpatterns-" + Guid.NewGuid().ToString("N")),

@@ -134,16 +134,7 @@ public sealed class SettingsFilesTests
 
     private static void ResetSettings()
     {
-        GameSettings_Data.ResetStatics();
-        Store_Data.ResetStatics();
-        AdManager_Data.ResetStatics();
-        ChasePudgeGameManager_Data.ResetStatics();
-        Pudge_Data.ResetStatics();
-        ChasePudgeMC_Data.ResetStatics();
-        BrineGameManager_Data.ResetStatics();
-        HWGame_Data.ResetStatics();
-        BuildConfig_Data.ResetStatics();
-        LocalAssetPathManager.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     private static (float, float, float, float, float, float, float, int, int, int, float) Row(DifficultyLevel row) =>

@@ -25,14 +25,7 @@ public sealed class TrackContentTests
 
     private static void ResetStatics()
     {
-        GameFlowManager.ResetStatics();
-        GameManager.ResetStatics();
-        GameData.ResetStatics();
-        TrackGenerator.ResetStatics();
-        SimpleObjectSpawnable.ResetStatics();
-        MultiCollectableSpawner.ResetStatics();
-        Collectable.ResetStatics();
-        Coin.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     public static TheoryData<string> BlockPaths => new(TrackBlocks.AllResourcePaths);

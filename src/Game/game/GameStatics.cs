@@ -15,6 +15,12 @@ internal static class GameStatics
         UIWindow.ResetWindowStatics();
         BackKeyRouter.ResetStatics();
         WidgetLoadingScreen.ResetStatics();
+        PopupMenu.ResetPopupStatics();
+        MessagePopup.ResetPopupStatics();
+        PopupSaveMe.ResetPopupStatics();
+        PopupDialogBuy.ResetPopupStatics();
+        PopupDialogBuyMonster.ResetPopupStatics();
+        SharePopup.ResetPopupStatics();
 
         // Asset delivery and settings.
         AssetsSceneManager.ResetStatics();

@@ -102,10 +102,7 @@ internal sealed class BundleTestHost : IDisposable
 
     public static void ResetStatics()
     {
-        BundleConfig.ResetStatics();
-        BundleLibrary.ResetStatics();
-        BundleDownloadManager.ResetStatics();
-        EngineServiceManager.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     public void Dispose()

@@ -118,14 +118,7 @@ internal sealed class DeliveryHost : IDisposable
     {
         SettingsHost.ResetStatics();
         BundleTestHost.ResetStatics();
-        CoreHost.ResetGameStatics();
-        QeltLocalization.ResetStatics();
-        ZephWrapper.ResetStatics();
-        ZephGameManager.ResetStatics();
-        ImageSourceTool.ResetStatics();
-        CDNAtlasConfig.ResetStatics();
-        CDNBlockReferences.ResetStatics();
-        GameManager.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     public void Dispose()

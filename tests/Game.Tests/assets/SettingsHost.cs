@@ -58,17 +58,7 @@ internal sealed class SettingsHost : IDisposable
 
     public static void ResetStatics()
     {
-        GameSettings_Data.ResetStatics();
-        Store_Data.ResetStatics();
-        AdManager_Data.ResetStatics();
-        ChasePudgeGameManager_Data.ResetStatics();
-        Pudge_Data.ResetStatics();
-        ChasePudgeMC_Data.ResetStatics();
-        BrineGameManager_Data.ResetStatics();
-        HWGame_Data.ResetStatics();
-        BuildConfig_Data.ResetStatics();
-        LocalAssetPathManager.ResetStatics();
-        GameManager.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     public void Dispose()

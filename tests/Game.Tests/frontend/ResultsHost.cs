@@ -195,27 +195,7 @@ internal sealed class ResultsHost : IDisposable
 
     public static void ResetStatics()
     {
-        CoreHost.ResetGameStatics();
-        UIWindow.ResetWindowStatics();
-        BackKeyRouter.ResetStatics();
-        DeviceEventDevKeys.ResetStatics();
-        WidgetLoadingScreen.ResetStatics();
-        WebManager.ResetStatics();
-        AnalyticsEvent.ResetStatics();
-        GameManager.ResetStatics();
-        GameData.ResetStatics();
-        QeltLocalization.ResetStatics();
-        PopupMenu.ResetPopupStatics();
-        PopupDialogBuy.ResetPopupStatics();
-        PopupDialogBuyMonster.ResetPopupStatics();
-        SharePopup.ResetPopupStatics();
-        CP_TallyScreen.ResetStatics();
-        GameSettings_Data.ResetStatics();
-        QualityManager.ResetStatics();
-        Store_Data.ResetStatics();
-        AdManager_Data.ResetStatics();
-        BuildConfig_Data.ResetStatics();
-        LocalAssetPathManager.ResetStatics();
+        GameStatics.ResetAll();
         TallyTestManager.Thresholds = [1000f, 2000f, 3000f];
     }
 }

@@ -45,14 +45,7 @@ internal static class InGameUiHost
     public static void ResetStatics()
     {
         ServiceSceneHost.ResetStatics();
-        QeltLocalization.ResetStatics();
-        PopupMenu.ResetPopupStatics();
-        MessagePopup.ResetPopupStatics();
-        PopupSaveMe.ResetPopupStatics();
-        GameData.ResetStatics();
-        Store_Data.ResetStatics();
-        AdManager_Data.ResetStatics();
-        BecomeTransparentWhenBehindMC.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     private static void RegisterTemplates()

@@ -89,11 +89,7 @@ internal sealed class SaveDataHost : IDisposable
 
     private static void ResetStatics()
     {
-        CoreHost.ResetGameStatics();
+        GameStatics.ResetAll();
         SettingsHost.ResetStatics();
-        GameData.ResetStatics();
-        GameDataManager.ResetStatics();
-        QualityManager.ResetStatics();
-        Deactivator.ResetStatics();
     }
 }

@@ -41,17 +41,7 @@ internal sealed class TrackHost : IDisposable
 
     public static void ResetStatics()
     {
-        CoreHost.ResetGameStatics();
-        GameManager.ResetStatics();
-        GameData.ResetStatics();
-        TrackGenerator.ResetStatics();
-        SimpleObjectSpawnable.ResetStatics();
-        MultiCollectableSpawner.ResetStatics();
-        Collectable.ResetStatics();
-        Coin.ResetStatics();
-        Store_Data.ResetStatics();
-        GameSettings_Data.ResetStatics();
-        BuildConfig_Data.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     public List<string> Errors() => Log.Errors.Select(e => e.Text).ToList();

@@ -26,14 +26,7 @@ internal static class CoreHost
 
     public static HeadlessHost Empty(double frameTime = 1.0 / 60.0) => Start(static () => { }, frameTime: frameTime);
 
-    public static void ResetGameStatics()
-    {
-        GameFlowManager.ResetStatics();
-        InputController.ResetStatics();
-        AssetsSceneManager.ResetStatics();
-        BundleConfig.ResetStatics();
-        PrefabHelper.ResetStatics();
-    }
+    public static void ResetGameStatics() => GameStatics.ResetAll();
 
     /// <summary>Texts of the error entries, in order.</summary>
     public static List<string> ErrorTexts(this HeadlessHost host) => host.Log.Errors.Select(e => e.Text).ToList();

@@ -316,16 +316,8 @@ internal sealed class RunnerHost : IDisposable
 
     public static void ResetStatics()
     {
-        CoreHost.ResetGameStatics();
+        GameStatics.ResetAll();
         SettingsHost.ResetStatics();
-        GameData.ResetStatics();
-        GameDataManager.ResetStatics();
-        QualityManager.ResetStatics();
-        Collectable.ResetStatics();
-        Coin.ResetStatics();
-        BWUrchin.ResetStatics();
-        MultiCollectableSpawner.ResetStatics();
-        WidgetLoadingScreen.ResetStatics();
     }
 
     public void Dispose()

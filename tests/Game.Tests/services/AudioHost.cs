@@ -24,9 +24,7 @@ internal static class AudioHost
     public static HeadlessHost Start(Action? scene = null, bool withManager = true, bool withConfig = true,
         string[]? languagesWithoutVoices = null, bool development = false, Action? moreContent = null)
     {
-        CoreHost.ResetGameStatics();
-        QeltLocalization.ResetStatics();
-        AndroidUtils.ResetStatics();
+        GameStatics.ResetAll();
         var host = new HeadlessHost(new HeadlessOptions
         {
             FrameTime = FrameTime,

@@ -35,17 +35,7 @@ internal static class ServiceSceneHost
 
     public static void ResetStatics()
     {
-        CoreHost.ResetGameStatics();
-        UIWindow.ResetWindowStatics();
-        BackKeyRouter.ResetStatics();
-        DeviceEventDevKeys.ResetStatics();
-        WidgetLoadingScreen.ResetStatics();
-        WebManager.ResetStatics();
-        LowBatteryHandler.ResetStatics();
-        AnalyticsEvent.ResetStatics();
-        AdsManager.ResetStatics();
-        AndroidUtils.ResetStatics();
-        GameManager.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     /// <summary>An input controller listening to the clickable layers given.</summary>
