@@ -28,12 +28,7 @@ public static class LaneRunnerGameUi
 
     private static SceneObject Build()
     {
-        var root = new SceneObject("BW_GameUI") { Layer = GameLayers.Ui };
-        var uiRoot = root.AddComponent<UiRoot>();
-        uiRoot.Scaling = UiScaling.FixedSize;
-        uiRoot.ManualHeight = 720;
-        var cameraObject = InGameUiWidgets.Child("UICamera", root.Transform, Vector3.Zero);
-        UiCamera.Create(cameraObject, UiCameraDepth, 1 << GameLayers.Ui);
+        var root = InGameUiWidgets.UiRootWithCamera("BW_GameUI", UiCameraDepth);
 
         var manager = root.AddComponent<GameUIManager>();
         manager.StartWindow = UIManager.kHUDWindow;

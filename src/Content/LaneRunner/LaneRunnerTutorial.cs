@@ -77,12 +77,7 @@ public static class LaneRunnerTutorial
 
     private static SceneObject Build()
     {
-        var root = new SceneObject("BW_TutorialManager") { Layer = GameLayers.Ui };
-        var uiRoot = root.AddComponent<UiRoot>();
-        uiRoot.Scaling = UiScaling.FixedSize;
-        uiRoot.ManualHeight = 720;
-        var cameraObject = InGameUiWidgets.Child("UICamera", root.Transform, Vector3.Zero);
-        UiCamera.Create(cameraObject, UiCameraDepth, 1 << GameLayers.Ui);
+        var root = InGameUiWidgets.UiRootWithCamera("BW_TutorialManager", UiCameraDepth);
 
         var manager = root.AddComponent<BW_TutorialManager>();
         manager.IsTheSingleton = false;

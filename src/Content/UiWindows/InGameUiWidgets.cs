@@ -11,15 +11,15 @@ internal static class InGameUiWidgets
 
     public static UiAtlas Atlas() => PackagedResources.Load<UiAtlas>(UiSkin.AssetPath) ?? UiSkin.Create();
 
-    /// <summary>A UI root 720 virtual pixels high with its UI camera (depth 10) as a child.</summary>
-    public static SceneObject UiRootWithCamera()
+    /// <summary>A UI root 720 virtual pixels high with its UI camera (depth 10 unless given) as a child.</summary>
+    public static SceneObject UiRootWithCamera(string name = "UIRoot", float cameraDepth = 10f)
     {
-        var rootObject = Child("UIRoot", null, Vector3.Zero);
+        var rootObject = Child(name, null, Vector3.Zero);
         var root = rootObject.AddComponent<UiRoot>();
         root.Scaling = UiScaling.FixedSize;
         root.ManualHeight = 720;
         var camera = Child("UICamera", rootObject.Transform, Vector3.Zero);
-        UiCamera.Create(camera, depth: 10f, cullingMask: 1 << UiLayer);
+        UiCamera.Create(camera, cameraDepth, cullingMask: 1 << UiLayer);
         return rootObject;
     }
 
