@@ -28,6 +28,11 @@ public static class UiSkin
     public const float TitleSize = 40f;
     public const float CounterSize = 64f;
 
+    /// <summary>Sprites painted in their own colours (coins, powerups, stars), which must not be tinted like the glyphs.</summary>
+    public static bool KeepsItsColours(string sprite) =>
+        sprite == "icon_coin" || sprite.StartsWith("powerup_", StringComparison.Ordinal) || sprite.StartsWith("TallyBox_", StringComparison.Ordinal)
+        || sprite.StartsWith("Icon_", StringComparison.Ordinal) || sprite.StartsWith("star_", StringComparison.Ordinal);
+
     /// <summary>Registers the skin atlas under <see cref="AssetPath"/>.</summary>
     public static void Register() => ContentRegistry.RegisterAsset(AssetPath, Create);
 

@@ -110,7 +110,7 @@ internal static class InGameUiWidgets
         {
             float x = hasText ? -extent.X * 0.5f + 38f : 0f;
             var mark = Sprite<UiSprite>(root.Transform, name + "Icon", atlas, icon, new Vector3(x, 0f, -1f), new Vector2(44f, 44f), 5);
-            mark.Color = UiSkin.BackgroundBottom;
+            mark.Color = UiSkin.KeepsItsColours(icon) ? Color.White : UiSkin.BackgroundBottom;
         }
         return (root, button, caption);
     }
