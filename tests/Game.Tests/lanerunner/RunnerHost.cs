@@ -1,3 +1,4 @@
+using Zeph.Content;
 using Zeph.Engine;
 using Zeph.Game;
 
@@ -298,18 +299,7 @@ internal sealed class RunnerHost : IDisposable
     private static SceneObject BuildControl()
     {
         var root = new SceneObject("Control");
-        var control = root.AddComponent<BrinewayMCControl>();
-        root.AddComponent<BrinewayMCState_Start>();
-        root.AddComponent<BrinewayMCState_Idle>();
-        root.AddComponent<BrinewayMCState_Run>();
-        root.AddComponent<BrinewayMCState_Jump>();
-        root.AddComponent<BrinewayMCState_Slide>();
-        root.AddComponent<BrinewayMCState_HitUrchin>();
-        root.AddComponent<BrinewayMCState_Hurt>();
-        root.AddComponent<BrinewayMCState_Limbo>();
-        root.AddComponent<BrinewayMCState_Death>();
-        root.AddComponent<BrinewayMCState_Win>();
-        control.SetStartState<BrinewayMCState_Start>();
+        var control = LaneRunnerCharacters.AddControl(root);
         control._LaneChangeAnimation = Curve.Linear(0f, 0f, 1f, 1f);
         return root;
     }

@@ -158,9 +158,9 @@ public static class LaneRunnerCharacters
 
     // ----- control and controller -----
 
-    private static SceneObject BuildControl()
+    /// <summary>The runner's control on the object, with its ten states, starting in the start state.</summary>
+    public static BrinewayMCControl AddControl(SceneObject root)
     {
-        var root = new SceneObject("BrinewayMCControl");
         var control = root.AddComponent<BrinewayMCControl>();
         root.AddComponent<BrinewayMCState_Start>();
         root.AddComponent<BrinewayMCState_Idle>();
@@ -173,6 +173,13 @@ public static class LaneRunnerCharacters
         root.AddComponent<BrinewayMCState_Death>();
         root.AddComponent<BrinewayMCState_Win>();
         control.SetStartState<BrinewayMCState_Start>();
+        return control;
+    }
+
+    private static SceneObject BuildControl()
+    {
+        var root = new SceneObject("BrinewayMCControl");
+        var control = AddControl(root);
         control._LaneChangeAnimation = LaneChangeCurve();
         control._coinVaccumPrefab = Load(CoinVaccumPath).As<CoinVaccum>();
         control._particleDictionaryPrefab = Load(ParticlesPath).As<ParticlePrefabDictionary>();
