@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Zeph.Content;
-using Zeph.Engine;
 using Zeph.Engine.Desktop;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Zeph.Desktop.Bench;
@@ -70,7 +71,7 @@ public static class Program
             if (renderer.DrawnMesh is not { } mesh)
                 continue;
             var gpu = Upload(mesh);
-            var c = (renderer.GetDrawMaterial(0)?.Color ?? Zeph.Engine.Color.White).ToBytes();
+            var c = (renderer.GetDrawMaterial(0)?.Color ?? Zeph.Engine.Mathematics.Color.White).ToBytes();
             draws.Add((gpu, ZMirror.ToNumerics(ZMirror.Matrix(renderer.DrawMatrix)), new Raylib_cs.Color(c.R, c.G, c.B, c.A)));
         }
         count = draws.Count;
@@ -101,7 +102,7 @@ public static class Program
         return seconds;
     }
 
-    private static unsafe RlMesh Upload(Zeph.Engine.Mesh mesh)
+    private static unsafe RlMesh Upload(Zeph.Engine.Rendering.Mesh mesh)
     {
         var vertices = mesh.VertexSpan;
         var normals = mesh.NormalSpan;

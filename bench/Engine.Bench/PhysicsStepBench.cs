@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
 
 namespace Zeph.Engine.Bench;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Zeph.Content;
-using Zeph.Engine;
+using Zeph.Engine.Core;
 using Zeph.Engine.Desktop;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Platform;
 
 namespace Zeph.App;
 

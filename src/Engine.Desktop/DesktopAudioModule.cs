@@ -1,4 +1,7 @@
 using Raylib_cs;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
 
 namespace Zeph.Engine.Desktop;
 

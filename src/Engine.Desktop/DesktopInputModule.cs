@@ -1,3 +1,6 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Input;
+
 namespace Zeph.Engine.Desktop;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Zeph.Engine.Core;
+
 namespace Zeph.Engine.Desktop;
 
 /// <summary>Options of the desktop host: engine options plus the window, frame rate, frame limit and screenshot.</summary>

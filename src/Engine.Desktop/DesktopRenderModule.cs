@@ -1,4 +1,10 @@
 using Raylib_cs;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Native;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Ui;
 
 namespace Zeph.Engine.Desktop;
 

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Ui;
 
 namespace Zeph.Engine.Desktop;
 

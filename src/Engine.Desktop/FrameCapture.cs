@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zeph.Engine.Platform;
 
 namespace Zeph.Engine.Desktop;
 

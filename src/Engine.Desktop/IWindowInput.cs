@@ -1,3 +1,6 @@
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
+
 namespace Zeph.Engine.Desktop;
 
 /// <summary>The window's raw input as last polled: positions in window pixels, origin top-left, y down.</summary>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zeph.Engine.Input;
 
 namespace Zeph.Engine.Desktop;
 

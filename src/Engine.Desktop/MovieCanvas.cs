@@ -1,4 +1,7 @@
 using Raylib_cs;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Video;
+using Color = Zeph.Engine.Mathematics.Color;
 
 namespace Zeph.Engine.Desktop;
 

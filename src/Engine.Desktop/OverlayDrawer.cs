@@ -1,4 +1,7 @@
 using Raylib_cs;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Native;
+using Zeph.Engine.Ui;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Zeph.Engine.Desktop;

@@ -1,4 +1,7 @@
 using Raylib_cs;
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
+using MouseButton = Zeph.Engine.Input.MouseButton;
 
 namespace Zeph.Engine.Desktop;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
-using NVector3 = System.Numerics.Vector3;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
 
 namespace Zeph.Engine.Desktop;
 

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
 
 namespace Zeph.Engine.Desktop;
 

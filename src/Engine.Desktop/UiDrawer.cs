@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Ui;
 
 namespace Zeph.Engine.Desktop;
 
@@ -137,11 +139,11 @@ internal sealed class UiDrawer
         }
     }
 
-    public static Raylib_cs.Color ToRaylib(Zeph.Engine.Color c)
+    public static Raylib_cs.Color ToRaylib(Zeph.Engine.Mathematics.Color c)
     {
         var b = c.ToBytes();
         return new Raylib_cs.Color(b.R, b.G, b.B, b.A);
     }
 
-    private static (byte R, byte G, byte B, byte A) ToBytes(Zeph.Engine.Color c) => c.ToBytes();
+    private static (byte R, byte G, byte B, byte A) ToBytes(Zeph.Engine.Mathematics.Color c) => c.ToBytes();
 }

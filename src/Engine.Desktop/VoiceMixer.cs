@@ -1,3 +1,6 @@
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+
 namespace Zeph.Engine.Desktop;
 
 /// <summary>

@@ -1,7 +1,12 @@
 using Raylib_cs;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
 using NVector3 = System.Numerics.Vector3;
 using NVector4 = System.Numerics.Vector4;
 using RlMaterial = Raylib_cs.Material;
+using Material = Zeph.Engine.Rendering.Material;
 
 namespace Zeph.Engine.Desktop;
 
@@ -179,7 +184,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var mesh = renderer.DrawnMesh;
         if (mesh is null || !_meshes.TryGet(mesh, out var gpu))
             return;
-        var color = Zeph.Engine.Color.White;
+        var color = Zeph.Engine.Mathematics.Color.White;
         var texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         NVector3 emission = default;
         bool unlit = false;

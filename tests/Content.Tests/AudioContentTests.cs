@@ -1,5 +1,8 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Input;
+using Zeph.Game.Services;
 
 namespace Zeph.Content.Tests;
 

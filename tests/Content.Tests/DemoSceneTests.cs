@@ -1,4 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Mathematics;
 
 namespace Zeph.Content.Tests;
 
@@ -43,7 +46,7 @@ public sealed class DemoSceneTests
 
         host.Step(120);
 
-        var music = Zeph.Game.AudioManager.Instance!.CurrentMusicSample!;
+        var music = Zeph.Game.Services.AudioManager.Instance!.CurrentMusicSample!;
         Assert.Equal("GH_Grimh_MainMenu", music.Source!.Clip!.Name);
         Assert.True(music.Source.IsPlaying);
         Assert.True(music.Source.Loop);

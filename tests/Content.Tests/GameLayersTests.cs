@@ -1,4 +1,5 @@
-using Zeph.Engine;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Physics;
 
 namespace Zeph.Content.Tests;
 

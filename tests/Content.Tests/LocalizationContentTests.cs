@@ -1,5 +1,9 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Native;
+using Zeph.Engine.Resources;
+using Zeph.Engine.Ui;
+using Zeph.Game.Services;
 
 namespace Zeph.Content.Tests;
 

@@ -1,5 +1,5 @@
 using Zeph.App;
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
 namespace Zeph.Content.Tests;
 

@@ -1,5 +1,10 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Resources;
+using Zeph.Engine.Ui;
+using Zeph.Game.Runner;
 
 namespace Zeph.Content.Tests;
 

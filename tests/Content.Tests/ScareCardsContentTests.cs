@@ -1,5 +1,6 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Resources;
+using Zeph.Game.Runner;
 
 namespace Zeph.Content.Tests;
 

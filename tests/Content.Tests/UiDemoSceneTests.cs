@@ -1,4 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Resources;
+using Zeph.Engine.Ui;
 
 namespace Zeph.Content.Tests;
 

@@ -1,5 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
 using Zeph.Engine.Desktop;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
 
 namespace Zeph.Desktop.Tests;
 

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 using Zeph.Engine.Desktop;
-using Zeph.Game;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Runner;
 
 namespace Zeph.Desktop.Tests;
 

@@ -1,5 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 using Zeph.Engine.Desktop;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
 
 namespace Zeph.Desktop.Tests;
 

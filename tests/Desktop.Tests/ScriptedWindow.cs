@@ -1,5 +1,6 @@
-using Zeph.Engine;
 using Zeph.Engine.Desktop;
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
 
 namespace Zeph.Desktop.Tests;
 

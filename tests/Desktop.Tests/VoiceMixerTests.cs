@@ -1,5 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
 using Zeph.Engine.Desktop;
+using Zeph.Engine.Hosting;
 
 namespace Zeph.Desktop.Tests;
 

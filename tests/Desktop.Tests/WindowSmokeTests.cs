@@ -1,6 +1,8 @@
 using Zeph.Content;
-using Zeph.Engine;
-using Zeph.Engine.Desktop;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
 
 namespace Zeph.Desktop.Tests;
 

@@ -1,5 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 using Zeph.Engine.Desktop;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
 
 namespace Zeph.Desktop.Tests;
 

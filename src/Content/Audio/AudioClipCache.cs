@@ -1,4 +1,5 @@
-using Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
 
 namespace Zeph.Content;
 

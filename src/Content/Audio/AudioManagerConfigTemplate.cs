@@ -1,5 +1,6 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Game.Services;
 
 namespace Zeph.Content;
 

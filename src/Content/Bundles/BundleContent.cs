@@ -1,5 +1,6 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Resources;
+using Zeph.Game.Assets;
 
 namespace Zeph.Content;
 

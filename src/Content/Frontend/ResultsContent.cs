@@ -1,5 +1,9 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Ui;
+using Zeph.Game.Frontend;
+using Zeph.Game.Frontend.Results;
+using Zeph.Game.Runner;
 
 namespace Zeph.Content;
 

@@ -1,4 +1,4 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
 namespace Zeph.Content;
 

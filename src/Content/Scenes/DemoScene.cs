@@ -1,6 +1,10 @@
 using System.Collections;
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Ui;
+using Zeph.Game.Services;
 
 namespace Zeph.Content;
 

@@ -1,4 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
 
 namespace Zeph.Content;
 

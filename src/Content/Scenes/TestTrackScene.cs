@@ -1,5 +1,7 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Runner;
 
 namespace Zeph.Content;
 

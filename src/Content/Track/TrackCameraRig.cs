@@ -1,4 +1,5 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 
 namespace Zeph.Content;
 

@@ -1,5 +1,5 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Game.Runner;
 
 namespace Zeph.Content;
 

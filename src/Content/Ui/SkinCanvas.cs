@@ -1,4 +1,5 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
 
 namespace Zeph.Content;
 

@@ -1,5 +1,8 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Ui;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
 namespace Zeph.Content;
 

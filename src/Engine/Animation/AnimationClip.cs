@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Animation;
 
 /// <summary>Writes the pose of a clip at a clip time (seconds) to the transforms under the animated root.</summary>
 public delegate void AnimationPoseFunction(Transform root, float time);

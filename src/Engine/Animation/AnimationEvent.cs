@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Animation;
 
 /// <summary>A named message sent to the animated object when clip time passes <see cref="Time"/> (seconds).</summary>
 public sealed class AnimationEvent

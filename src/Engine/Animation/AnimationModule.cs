@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Particles;
+
+namespace Zeph.Engine.Animation;
 
 /// <summary>Advances animators, legacy clips, particle systems and trails by scaled time in the animation phase.</summary>
 public sealed class AnimationModule : EngineModule

@@ -1,6 +1,7 @@
-using System.Text;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Animation;
 
 /// <summary>
 /// Runs an <see cref="AnimatorControllerAsset"/>: parameters, one current state per layer, transitions, clip curves

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Animation;
 
 /// <summary>One condition of a transition.</summary>
 public readonly record struct AnimatorCondition(string Parameter, AnimatorConditionMode Mode, float Threshold)

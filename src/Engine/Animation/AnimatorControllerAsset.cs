@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Animation;
 
 /// <summary>
 /// A state graph defined by content: parameters with defaults and layers of states and transitions.

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Animation;
 
 /// <summary>A layer of a controller: its states, its transitions in authored order and its default state.</summary>
 public sealed class AnimatorControllerLayer

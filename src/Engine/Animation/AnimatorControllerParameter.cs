@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Animation;
 
 /// <summary>A named animator parameter and its default value.</summary>
 public sealed class AnimatorControllerParameter

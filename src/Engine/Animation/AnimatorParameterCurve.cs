@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Animation;
 
 /// <summary>A clip curve (keyed in clip seconds) that overwrites a float parameter each update.</summary>
 public sealed record AnimatorParameterCurve(string Parameter, Curve Curve)

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Animation;
 
 /// <summary>Kinds of animator parameters.</summary>
 public enum AnimatorParameterType

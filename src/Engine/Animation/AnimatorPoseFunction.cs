@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Animation;
 
 /// <summary>Writes the pose of a primitive model for one layer of an animator, after that layer advanced.</summary>
 public delegate void AnimatorPoseFunction(Animator animator, in AnimatorPose pose);

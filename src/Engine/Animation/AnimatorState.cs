@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Animation;
 
 /// <summary>A state of a controller layer: a clip of some length with its curves and events.</summary>
 public sealed class AnimatorState

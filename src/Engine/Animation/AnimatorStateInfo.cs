@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Animation;
 
 /// <summary>Where a layer of an animator is: its state and the state's normalized time.</summary>
 public readonly struct AnimatorStateInfo

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Animation;
 
 /// <summary>
 /// A switch from one state (or from any state) to another once all conditions hold and, with an exit time, the

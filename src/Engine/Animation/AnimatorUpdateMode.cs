@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Animation;
 
 /// <summary>Which frame time drives an animator.</summary>
 public enum AnimatorUpdateMode

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Animation;
 
 /// <summary>Something that raises clip events and can tell whether a raised event changed what it plays.</summary>
 internal interface IClipEventHost

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Animation;
 
 /// <summary>The playback state of one clip in a <see cref="LegacyAnimation"/>.</summary>
 public sealed class ClipState

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Animation;
 
 /// <summary>
 /// The live components a module advances each frame. Removal during a pass leaves a hole that is compacted

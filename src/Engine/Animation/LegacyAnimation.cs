@@ -1,4 +1,8 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+
+namespace Zeph.Engine.Animation;
 
 /// <summary>
 /// Plays named clips by scaled time: one clip per layer at full weight, cross-fades between them, clip events and

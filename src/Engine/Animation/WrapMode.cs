@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Animation;
 
 /// <summary>What a legacy clip does at its end.</summary>
 public enum WrapMode

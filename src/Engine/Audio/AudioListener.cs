@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Audio;
 
 /// <summary>The ears of the scene; spatial sources attenuate by their distance to the first enabled listener.</summary>
 public sealed class AudioListener : Behaviour

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Audio;
 
 /// <summary>
 /// What should be heard this frame, rebuilt in the media phase: the sounding voices with their positions and gains.

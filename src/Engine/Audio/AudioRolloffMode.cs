@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Audio;
 
 /// <summary>How a spatial source fades with distance to the listener.</summary>
 public enum AudioRolloffMode

@@ -1,4 +1,8 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+
+namespace Zeph.Engine.Audio;
 
 /// <summary>
 /// Plays a clip and one-shot clips. Playback state lives here and advances in the media phase by unscaled time ×

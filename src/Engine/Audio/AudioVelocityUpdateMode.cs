@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Audio;
 
 /// <summary>When a source's velocity for the Doppler effect is measured (stored only).</summary>
 public enum AudioVelocityUpdateMode

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Audio;
 
 /// <summary>One sounding voice for the mixer: the main clip of a source or one of its one-shots.</summary>
 public readonly struct AudioVoice

@@ -1,4 +1,8 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
+using Zeph.Engine.Video;
+
+namespace Zeph.Engine.Audio;
 
 /// <summary>
 /// Advances audio sources and video players by unscaled time in the media phase and publishes the

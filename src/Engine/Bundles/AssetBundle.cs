@@ -1,4 +1,8 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Resources;
+
+namespace Zeph.Engine.Bundles;
 
 /// <summary>
 /// An emulated asset bundle: a listing of packaged resource paths and registered scene names (see the bundle

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Bundles;
 
 /// <summary>An asynchronous bundle load; done in the platform-events phase of the next frame.</summary>
 public sealed class AssetBundleCreateRequest : IWaitable, IDeferredRequest

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Bundles;
 
 /// <summary>An asynchronous load of assets from a bundle; done in the platform-events phase of the next frame.</summary>
 public sealed class AssetBundleRequest : IWaitable, IDeferredRequest

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Bundles;
 
 /// <summary>
 /// The listing of an emulated bundle file: UTF-8 text, first line "ENGINE-BUNDLE 1", then "name=", "main=",

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Bundles;
 
 /// <summary>Work completed on the loop thread in a later platform-events phase.</summary>
 internal interface IDeferredRequest

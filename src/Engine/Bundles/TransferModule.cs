@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+
+namespace Zeph.Engine.Bundles;
 
 /// <summary>
 /// Platform-events phase of downloads and asynchronous bundle work: finished transfers become visible,

@@ -1,6 +1,7 @@
 using System.Text;
+using Zeph.Engine.Core;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Bundles;
 
 /// <summary>
 /// A download of an http(s):// or file:// URL. The transfer runs in the background and what it reports

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Zeph.Engine.Native;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>The application as the game sees it: a phone build (Android branch).</summary>
 public static class Application

@@ -1,6 +1,8 @@
 using System.Collections;
+using Zeph.Engine.Physics;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>
 /// A component with an enabled flag, lifecycle hooks and routines. Hooks are empty by default;

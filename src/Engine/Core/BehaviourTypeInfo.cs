@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>Which hooks a behaviour type overrides and its execution order; computed once per type.</summary>
 internal sealed class BehaviourTypeInfo

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>
 /// A part of a scene object. Components come only from <see cref="SceneObject.AddComponent{T}"/>;

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
+using Zeph.Engine.Resources;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>
 /// What the content layer registers at start-up: templates and assets by resource path, scenes by name.

@@ -1,4 +1,16 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Bundles;
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Native;
+using Zeph.Engine.Physics;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Resources;
+using Zeph.Engine.Ui;
+
+namespace Zeph.Engine.Core;
 
 /// <summary>
 /// The one running engine: time, scene graph, routines, scenes, modules and the platform services.

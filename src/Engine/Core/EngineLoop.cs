@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>The frame loop both hosts drive, and the phase order of behaviour types.</summary>
 public static class EngineLoop

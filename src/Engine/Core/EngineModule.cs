@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>
 /// A part of the engine that takes its turn in the frame loop (physics, input, media, animation, rendering).

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>Base of scene objects, components and assets: a name and a unique, never reused id.</summary>
 public abstract class EngineObject

@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Native;
+using Zeph.Engine.Platform;
+
+namespace Zeph.Engine.Core;
 
 /// <summary>Everything an engine context is started with; hosts fill it from their command line.</summary>
 public record EngineOptions

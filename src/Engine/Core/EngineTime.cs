@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>Frame and physics time of the current engine context.</summary>
 public static class EngineTime

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>
 /// Places a behaviour type in the phase order: lower values run first, equal values in creation order.

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>Headless clock: every frame advances unscaled, real and wall time by the same fixed frame time.</summary>
 public sealed class FixedStepClock : IEngineClock

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Resources;
+
+namespace Zeph.Engine.Core;
 
 /// <summary>One frame of the loop, phase by phase.</summary>
 internal sealed class FrameRunner

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Platform;
+
+namespace Zeph.Engine.Core;
 
 /// <summary>Reports an exception thrown by game code that the engine called.</summary>
 internal static class HookGuard

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>
 /// Behaviours that override one step hook, kept in phase order (execution order, then creation).

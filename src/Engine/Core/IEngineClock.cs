@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>The host's source of time; the loop asks it once per frame.</summary>
 public interface IEngineClock

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>Something a routine can yield on: it resumes the routine once done.</summary>
 public interface IWaitable

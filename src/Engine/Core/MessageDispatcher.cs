@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>Delivers named messages to behaviours; method look-ups are cached per type and name.</summary>
 internal static class MessageDispatcher

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>Desktop clock: monotonic real time.</summary>
 public sealed class RealClock : IEngineClock

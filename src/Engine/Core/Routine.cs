@@ -1,6 +1,7 @@
 using System.Collections;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>
 /// A running routine: an enumerator stepped by the engine, resuming after what it yields.

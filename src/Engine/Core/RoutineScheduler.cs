@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>Resumes routines in start order in the routine and end-of-frame phases.</summary>
 internal sealed class RoutineScheduler

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Platform;
+
+namespace Zeph.Engine.Core;
 
 /// <summary>Scene loading: swaps happen in the frame's scene phase.</summary>
 public static class SceneDirector

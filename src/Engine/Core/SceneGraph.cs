@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Platform;
+
+namespace Zeph.Engine.Core;
 
 /// <summary>
 /// The live objects of one engine context: creation order, builds, activation, the pending list,

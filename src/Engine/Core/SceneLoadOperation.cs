@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>A requested scene load; done once the swap (or additive load) has happened.</summary>
 public sealed class SceneLoadOperation : IWaitable

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Text;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>An object in a scene: a name, a layer, an active flag, a transform and ordered components.</summary>
 public sealed class SceneObject : EngineObject

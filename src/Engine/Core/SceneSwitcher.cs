@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Platform;
+
+namespace Zeph.Engine.Core;
 
 /// <summary>Scene requests of one context and the swap carried out in its frame phase.</summary>
 internal sealed class SceneSwitcher

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>Whether a named message must find a receiver.</summary>
 public enum SendMessageOptions

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Core;
 
 /// <summary>
 /// A registered builder of an object tree. Each instantiation runs the builder afresh, so a copy's references

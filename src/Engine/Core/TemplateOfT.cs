@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Core;
 
 /// <summary>A template whose copies are handed out as their root component of type T.</summary>
 public sealed class Template<T> : Template where T : Component

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Platform;
+
+namespace Zeph.Engine.Core;
 
 /// <summary>Time state of one engine context; <see cref="EngineTime"/> reads it.</summary>
 internal sealed class TimeKeeper

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Core;
 
 /// <summary>Position, rotation and scale of an object, and its place in the hierarchy.</summary>
 public sealed class Transform : Component

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Core;
 
 /// <summary>Things a routine can yield. <c>null</c> is the same as <see cref="NextFrame"/>.</summary>
 public static class Wait

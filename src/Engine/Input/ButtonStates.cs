@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Input;
 
 /// <summary>Held state and one-frame edges of a set of keys or buttons.</summary>
 internal sealed class ButtonStates

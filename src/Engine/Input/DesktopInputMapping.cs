@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Input;
 
 /// <summary>
 /// Maps a mouse and keyboard onto the phone's input, pushing raw events to an <see cref="IInputSource"/>.

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Input;
 
 /// <summary>
 /// This frame's input, the same for every reader: touches, keys, text, accelerometer and mouse.

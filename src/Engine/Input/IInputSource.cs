@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Input;
 
 /// <summary>
 /// Raw input events: the desktop backend and scripted input push them, and the input update of the next frame

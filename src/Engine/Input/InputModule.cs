@@ -1,6 +1,8 @@
 using System.Text;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Input;
 
 /// <summary>
 /// Turns the raw events pushed since the last input update into this frame's touches, keys, mouse and

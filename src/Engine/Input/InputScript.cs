@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Input;
 
 /// <summary>
 /// Scripted input for tests and bots. Every call takes effect at the next input update, and what it sets

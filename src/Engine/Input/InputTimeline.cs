@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Input;
 
 /// <summary>Raw events planned for coming input updates: step 0 is the next one.</summary>
 internal sealed class InputTimeline

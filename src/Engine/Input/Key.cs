@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Input;
 
 /// <summary>Keyboard keys. <see cref="Escape"/> is also the phone's Back key.</summary>
 public enum Key

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Input;
 
 /// <summary>One finger on the screen as seen this frame. Positions are pixels, origin bottom-left, y up.</summary>
 public readonly record struct TouchPoint(

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Particles;
 
 /// <summary>One live particle, in world space.</summary>
 public struct Particle

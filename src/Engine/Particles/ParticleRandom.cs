@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Particles;
 
 /// <summary>A small generator of the particle systems' own, so that particles never shift the game's draws.</summary>
 internal struct ParticleRandom

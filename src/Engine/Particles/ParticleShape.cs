@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Particles;
 
 /// <summary>Where and in which direction a particle system emits.</summary>
 public enum ParticleShape

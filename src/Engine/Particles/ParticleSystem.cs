@@ -1,4 +1,8 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Particles;
 
 /// <summary>
 /// Emits and simulates particles in world space by scaled time in the animation phase, with a random generator of its

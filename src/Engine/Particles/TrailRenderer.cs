@@ -1,4 +1,8 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Particles;
 
 /// <summary>
 /// Leaves a trail of points behind its transform, sampled in the animation phase by scaled time; points older than

@@ -1,6 +1,7 @@
 using Jitter2.Collision.Shapes;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Physics;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, along the object's axes.</summary>
 public sealed class BoxCollider : Collider

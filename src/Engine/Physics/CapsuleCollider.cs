@@ -1,6 +1,7 @@
 using Jitter2.Collision.Shapes;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Physics;
 
 /// <summary>
 /// A capsule: a segment along the local axis <see cref="Direction"/> (0 = X, 1 = Y, 2 = Z) swept by <see cref="Radius"/>;

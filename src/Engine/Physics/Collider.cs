@@ -1,6 +1,8 @@
 using Jitter2.Collision.Shapes;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Physics;
 
 /// <summary>
 /// A switchable collision shape. It belongs to the nearest <see cref="RigidBody"/> on its object or an ancestor

@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Physics;
 
 /// <summary>A package shape placed in its body's frame that knows the collider it stands for.</summary>
 internal sealed class ColliderShape : TransformedShape

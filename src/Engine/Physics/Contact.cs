@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Physics;
 
 /// <summary>
 /// A collision as one of its colliders sees it. Contacts are pooled by the engine: one is valid only during the

@@ -1,6 +1,8 @@
 using Jitter2.Dynamics;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Physics;
 
 /// <summary>
 /// Finds the touching and overlapping pairs of one step (trigger pairs by exact shape tests, collision pairs from

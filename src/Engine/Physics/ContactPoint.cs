@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Physics;
 
 /// <summary>
 /// One point of a collision. <see cref="Normal"/> points out of the other surface toward the receiver;

@@ -1,6 +1,7 @@
 using Jitter2.LinearMath;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Physics;
 
 /// <summary>Conversions between engine math and the physics package's math.</summary>
 internal static class JitterMath

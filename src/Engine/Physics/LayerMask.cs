@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Physics;
 
 /// <summary>Bit masks over the 32 layers (bit n = layer n).</summary>
 public static class LayerMask

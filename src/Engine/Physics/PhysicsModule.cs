@@ -3,9 +3,11 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Physics;
 
 /// <summary>
 /// The physics engine module: keeps colliders and bodies in the package's world, runs one simulation per physics

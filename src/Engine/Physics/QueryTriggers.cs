@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Physics;
 
 /// <summary>Whether ray casts and overlap queries see trigger colliders.</summary>
 public enum QueryTriggers

@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Physics;
 
 /// <summary>
 /// Makes its object (and the colliders on it and its children) a simulated body. Dynamic bodies move by velocity,

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Physics;
 
 /// <summary>World axes along or about which a body may not move.</summary>
 [Flags]

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Physics;
 
 /// <summary>Exact overlap and ray tests between boxes, spheres and capsules in world space.</summary>
 internal static class ShapeMath

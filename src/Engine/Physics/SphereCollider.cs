@@ -1,6 +1,7 @@
 using Jitter2.Collision.Shapes;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Physics;
 
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>; the radius may change every frame.</summary>
 public sealed class SphereCollider : Collider

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Platform;
 
 /// <summary>The folders the engine context hands to the game. Paths are absolute, without a trailing separator.</summary>
 public static class EnginePaths

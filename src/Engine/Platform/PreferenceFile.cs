@@ -3,7 +3,7 @@ using System.Text;
 using System.Xml;
 using System.Xml.Linq;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Platform;
 
 /// <summary>
 /// The preference store's XML form: one element per entry, named after its type ("int", "float", "string"),

@@ -1,6 +1,6 @@
 using System.Xml;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Platform;
 
 /// <summary>
 /// Key-value preferences kept in "preferences.xml" in <see cref="EnginePaths.PersistentData"/>.

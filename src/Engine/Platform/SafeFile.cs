@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Platform;
 
 /// <summary>
 /// Writes that never leave a half-written file: the data goes to a temporary file in the same folder,

@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>
 /// A view of the world from the object's pose, looking along its +Z with +X to the right and +Y up (scale is

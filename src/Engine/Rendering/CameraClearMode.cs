@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Rendering;
 
 /// <summary>What a camera's viewport starts from before it draws.</summary>
 public enum CameraClearMode

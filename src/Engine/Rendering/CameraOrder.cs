@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Rendering;
 
 /// <summary>Cameras by depth, then creation.</summary>
 internal sealed class CameraOrder : IComparer<Camera>

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>The six planes of a view-projection matrix (clip space −w..w on every axis), normals pointing inwards.</summary>
 internal readonly struct Frustum

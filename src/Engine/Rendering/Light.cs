@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>A light for the backend's shading. Position and direction (+Z) come from the transform.</summary>
 public sealed class Light : Behaviour, IRenderListed

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Rendering;
 
 /// <summary>One lightmap of the scene's list (inert data).</summary>
 public sealed class LightmapEntry

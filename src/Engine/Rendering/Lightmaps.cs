@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Rendering;
 
 /// <summary>The scene's lightmap list, kept as data for renderers' <see cref="Renderer.LightmapIndex"/>; nothing is baked or drawn from it.</summary>
 public static class Lightmaps

@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>Surface settings a renderer draws with: colour (alpha fades in transparent mode), texture, lighting.</summary>
 public sealed class Material : EngineObject

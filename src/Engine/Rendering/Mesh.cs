@@ -1,4 +1,8 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>
 /// Triangle geometry with per-vertex normals, texture coordinates and colours.

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>
 /// Collects vertices and triangles and turns them into a <see cref="Mesh"/>. Triangles follow the mesh winding:

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>
 /// Holds the mesh a <see cref="MeshRenderer"/> on the same object draws. Reading <see cref="Mesh"/> first replaces

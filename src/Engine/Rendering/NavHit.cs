@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>Result of a navigation sample; all zero when nothing was found.</summary>
 public struct NavHit

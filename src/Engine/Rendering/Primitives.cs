@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>
 /// Generated meshes, centred on the origin unless stated, faces pointing outwards (see <see cref="Mesh"/> for the

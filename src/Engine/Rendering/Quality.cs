@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Rendering;
 
 /// <summary>
 /// The rendering quality level, 0 (lowest) to <see cref="LevelCount"/> − 1. The level is data for the game;

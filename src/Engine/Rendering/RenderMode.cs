@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Rendering;
 
 /// <summary>How a material is blended: opaque, or alpha-blended after the opaque geometry.</summary>
 public enum RenderMode

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>
 /// Live components of one kind (renderers, cameras, lights, text meshes) in creation order, and a reusable list of

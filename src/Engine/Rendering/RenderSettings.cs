@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>
 /// Scene-wide lighting and sky values the backend reads each frame: the ambient light, fog, and the two colours of

@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>
 /// Draws something for its object with a list of material slots. Reading <see cref="Material"/> (or

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>
 /// The screen of the running engine: a fixed size in pixels and a density from the host's options (0 when unknown,

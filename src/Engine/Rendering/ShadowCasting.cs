@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Rendering;
 
 /// <summary>Whether a renderer casts shadows; kept as data, the backend draws blob shadows as meshes.</summary>
 public enum ShadowCasting

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Rendering;
 
 /// <summary>
 /// A renderer with its own mesh and a bone list. Skinning is not simulated: the shared mesh is drawn as it is at

@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Rendering;
 
 /// <summary>Which point of a text block sits at the text mesh's position.</summary>
 public enum TextMeshAnchor

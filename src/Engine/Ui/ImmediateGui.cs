@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>What an immediate GUI entry shows.</summary>
 public enum ImmediateGuiKind

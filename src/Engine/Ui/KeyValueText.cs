@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Ui;
 
 /// <summary>
 /// Reads "key = value" text: lines end at a carriage return or a line feed; characters below 32 at the start of a

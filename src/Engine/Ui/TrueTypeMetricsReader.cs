@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Ui;
 
 /// <summary>Reads the head, hhea, hmtx and cmap tables of a TrueType/OpenType file.</summary>
 internal static class TrueTypeMetricsReader

@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>
 /// Keeps its object at a side of the screen (through a UI camera) or of another widget's rectangle, plus a

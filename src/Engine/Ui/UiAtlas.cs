@@ -1,4 +1,8 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>One named picture of an atlas: a pixel rectangle of the texture and its slice borders.</summary>
 public sealed class UiAtlasSprite

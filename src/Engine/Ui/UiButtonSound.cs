@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>When a button sound plays.</summary>
 public enum UiSoundTrigger

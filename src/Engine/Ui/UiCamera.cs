@@ -1,4 +1,9 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>
 /// Sends touch and mouse events to the widgets it sees. Steps before every other behaviour. A touch's press is

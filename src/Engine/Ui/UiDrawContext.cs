@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>Per-widget values the draw list builder hands to <see cref="UiWidget"/> fills.</summary>
 internal readonly struct UiDrawContext

@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>What a draw item is.</summary>
 public enum UiDrawKind

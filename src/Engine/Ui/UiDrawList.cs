@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Ui;
 
 /// <summary>
 /// What the backend draws of the toolkit: every visible widget of the frame in draw order (panel depth, widget

@@ -1,6 +1,9 @@
 using System.Collections;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Ui;
 
 /// <summary>Builds the frame's draw list from the live widgets, reusing its items.</summary>
 internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>

@@ -1,4 +1,8 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>Touch routing state of the UI cameras for one context.</summary>
 internal sealed class UiEventState

@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Engine;
+namespace Zeph.Engine.Ui;
 
 /// <summary>
 /// A font for labels: a glyph table read from a font file in the core (or a built-in table when the file is

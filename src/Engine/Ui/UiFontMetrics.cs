@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Ui;
 
 /// <summary>
 /// A font's horizontal metrics for the Basic Multilingual Plane, in units of the font's line height

@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Input;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>
 /// A text field: pressing it selects it; while selected, typed text goes into <see cref="Text"/> (backspace

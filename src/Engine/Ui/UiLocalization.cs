@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Ui;
 
 /// <summary>The toolkit's dictionary: key to localized text, filled from key = value text.</summary>
 public sealed class UiLocalization

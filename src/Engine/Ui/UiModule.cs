@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>
 /// The UI toolkit's per-context state: live widgets, panels, hit areas and UI cameras, the immediate GUI entries

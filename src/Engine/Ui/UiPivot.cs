@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>The point of a widget's rectangle that sits at its transform's position.</summary>
 public enum UiPivot

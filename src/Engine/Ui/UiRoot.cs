@@ -1,4 +1,8 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Native;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>How a root picks its virtual height.</summary>
 public enum UiScaling

@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Rendering;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>The screen size the toolkit lays out against.</summary>
 internal static class UiScreen

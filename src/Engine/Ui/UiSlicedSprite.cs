@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>A sprite drawn in nine slices: corners keep their pixel size, edges and centre stretch.</summary>
 public class UiSlicedSprite : UiSprite

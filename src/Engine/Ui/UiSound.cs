@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>Interface sounds: one-shots on a two-dimensional audio source beside the UI camera.</summary>
 public static class UiSound

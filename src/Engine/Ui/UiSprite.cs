@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>A widget showing one sprite of an atlas, stretched over its rectangle.</summary>
 public class UiSprite : UiWidget

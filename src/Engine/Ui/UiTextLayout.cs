@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>Line breaking and measuring with a font's advances; widths are in line heights.</summary>
 internal static class UiTextLayout

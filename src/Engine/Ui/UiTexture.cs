@@ -1,4 +1,8 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>A widget showing a whole texture (or part of it through <see cref="UvRect"/>); no texture draws a solid colour.</summary>
 public class UiTexture : UiWidget

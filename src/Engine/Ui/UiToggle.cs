@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>
 /// A check box: a click flips <see cref="Value"/>. Toggles sharing a non-zero <see cref="Group"/> are exclusive:

@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>Tweens the alpha of the object's widget, or of its panel when it has no widget.</summary>
 public class UiTweenAlpha : UiTween

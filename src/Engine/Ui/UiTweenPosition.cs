@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>Tweens the local position.</summary>
 public class UiTweenPosition : UiTween

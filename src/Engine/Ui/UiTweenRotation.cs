@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>Tweens the local rotation between two sets of Euler angles (degrees).</summary>
 public class UiTweenRotation : UiTween

@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>Tweens the local scale (a widget's size).</summary>
 public class UiTweenScale : UiTween

@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Ui;
 
 /// <summary>
 /// Base of everything the toolkit draws. A widget's size is its local scale in virtual pixels; its rectangle is

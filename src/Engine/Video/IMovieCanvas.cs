@@ -1,4 +1,6 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Video;
 
 /// <summary>
 /// The surface a procedural movie draws one frame on. Coordinates are normalised over the target viewport:

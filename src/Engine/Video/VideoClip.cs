@@ -1,4 +1,7 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+
+namespace Zeph.Engine.Video;
 
 /// <summary>Draws a procedural movie's frame at a time in seconds from its start.</summary>
 public delegate void VideoFrameRenderer(IMovieCanvas canvas, double time);

@@ -1,4 +1,9 @@
-namespace Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
+
+namespace Zeph.Engine.Video;
 
 /// <summary>
 /// Plays a <see cref="VideoClip"/>: time advances in the media phase by unscaled time; at the clip's end the player

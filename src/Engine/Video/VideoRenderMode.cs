@@ -1,4 +1,4 @@
-namespace Zeph.Engine;
+namespace Zeph.Engine.Video;
 
 /// <summary>Where a video player's frames are shown.</summary>
 public enum VideoRenderMode

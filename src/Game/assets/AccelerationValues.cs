@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>One point of a runner's acceleration curve.</summary>
 public class AccelerationValues

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Advertising switches. Only <see cref="CorvaneBannerEnabled"/> steers the game; the rest is carried by the file format.</summary>
 public class AdManager_Data : AssetBundleJSONDataLoader<AdManager_Data>

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>One ad request. No ad network answers on this platform, so a query is done from its creation.</summary>
 public class AdQuery

@@ -1,7 +1,10 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Bundles;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>A path-keyed cache that opens a bundle file and keeps its template (the game loads bundles through the bundle library).</summary>
 public class AssetBundleManager : ManagerSingleton<AssetBundleManager>

@@ -1,7 +1,14 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Bundles;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Resources;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// The scene's asset loader: loads the bundles the scene's track needs into a process-wide table keyed by bundle

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>One row of the lane runner's stage table.</summary>
 public class BWLevelData

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>The lane runner's settings and its stage table.</summary>
 public class BrineGameManager_Data : AssetBundleJSONDataLoader<BrineGameManager_Data>

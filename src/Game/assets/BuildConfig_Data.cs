@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Resources;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// The switches of one build, read once: from "buildconfigs.json" beside the application's data folder, else from

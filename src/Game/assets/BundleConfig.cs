@@ -1,6 +1,10 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Native;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Resources;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// The bundle system's run-time configuration: the loaded <see cref="EngineBundleConfig"/>, the running platform's

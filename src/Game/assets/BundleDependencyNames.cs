@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Carries a list of bundle names; no behaviour.</summary>
 public class BundleDependencyNames : Behaviour

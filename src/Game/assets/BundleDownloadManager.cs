@@ -1,7 +1,7 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// The hosted service through which bundles are requested by name, one at a time or as a batch with their

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Bundles;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// One bundle variant: its type, its local and its remote state, and the callers waiting for its load. The

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Text;
-using Zeph.Engine;
+using Zeph.Engine.Bundles;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Resources;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Loading, downloading, committing, unloading and wiping one bundle variant.</summary>
 public sealed partial class BundleInfo

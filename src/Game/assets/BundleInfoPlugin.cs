@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>The bundle directory, offered to the build configuration reader.</summary>
 public static class BundleInfoPlugin

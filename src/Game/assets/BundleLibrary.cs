@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Text;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Resources;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// The hosted service that knows every bundle variant: fills its table from the packaged dictionaries when the host

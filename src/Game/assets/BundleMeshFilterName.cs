@@ -1,7 +1,9 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Puts the named bundle's mesh on its object's mesh filter (or skinned mesh renderer) when set up.</summary>
 public class BundleMeshFilterName : Behaviour

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Puts the named bundles' materials, slot by slot, on its object's renderer when set up.</summary>
 public class BundleMeshRendererName : Behaviour

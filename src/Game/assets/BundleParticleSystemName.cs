@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Particles;
+using Zeph.Engine.Rendering;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Puts the named bundle's material on the renderer that draws its object's particle system when set up.</summary>
 public class BundleParticleSystemName : Behaviour

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Declares the tags of an asset for the bundle builder.</summary>
 public class BundleTags : Component

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Sits on a bundle's template and holds a texture.</summary>
 public class BundleTextureReference : Behaviour

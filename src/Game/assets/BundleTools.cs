@@ -1,7 +1,7 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>File and collection helpers of the bundle system.</summary>
 public static class BundleTools

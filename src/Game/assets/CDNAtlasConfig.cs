@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Resources;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>The atlases to load, for every scene or per scene; loaded from the packaged resource "Atlas/_AtlasConfig".</summary>
 public class CDNAtlasConfig : DataAsset

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Ui;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>A widget atlas that a bundle can replace with a variant; the bundle is named after the atlas's object.</summary>
 public class CDNAtlasRef : Behaviour, ICDNAssetInterface

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Resources;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Settings of the bundle-building tools for track blocks; the running game never asks for it.</summary>
 public class CDNBlockReferences : DataAsset

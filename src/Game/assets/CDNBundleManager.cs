@@ -1,7 +1,10 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Resources;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// The persistent registry of the CDN asset users that live in scenes: loads each registered user's bundle with its

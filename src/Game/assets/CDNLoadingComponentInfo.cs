@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>A request for one bundle whose main object carries a component of type <typeparamref name="T"/>, polled through <see cref="IsLoadingFinished"/>.</summary>
 public abstract class CDNLoadingComponentInfo<T> : ICDNAssetInterface where T : Component

@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Runner;
+
+namespace Zeph.Game.Assets;
 
 /// <summary>The track generator's request for one track block's bundle, polled through <see cref="CDNLoadingComponentInfo{T}.IsLoadingFinished"/>.</summary>
 public class CDNLoadingPathInfo : CDNLoadingComponentInfo<PathComponent>

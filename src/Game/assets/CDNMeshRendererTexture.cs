@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Resources;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Takes its mesh renderer's material from the bundle named after the material's main texture.</summary>
 public class CDNMeshRendererTexture : CDNAssetInfo

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>The request for a scene's bundle (the lane runner's gameplay scene), polled through <see cref="IsLoadingFinished"/>.</summary>
 public class CDNSceneInfo : ICDNAssetInterface

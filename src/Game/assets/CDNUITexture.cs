@@ -1,6 +1,10 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Resources;
+using Zeph.Engine.Ui;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// A texture widget's picture from a bundle. The component removes itself at set-up, so it never registers; the

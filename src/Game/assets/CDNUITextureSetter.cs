@@ -1,7 +1,9 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Ui;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>A one-off request that puts a bundle's texture on a texture widget (the card pictures of the front end).</summary>
 public class CDNUITextureSetter : ICDNAssetInterface

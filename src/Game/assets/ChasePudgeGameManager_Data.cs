@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>The chase's general settings and its stage table.</summary>
 public class ChasePudgeGameManager_Data : AssetBundleJSONDataLoader<ChasePudgeGameManager_Data>

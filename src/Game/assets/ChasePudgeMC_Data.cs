@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Settings of the chasing player; the lane runner and the stealth game read them too.</summary>
 public class ChasePudgeMC_Data : AssetBundleJSONDataLoader<ChasePudgeMC_Data>

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>One row of the chase's stage table; row 0 is the tutorial.</summary>
 public class DifficultyLevel

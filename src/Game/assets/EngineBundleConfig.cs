@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Native;
+using Zeph.Engine.Resources;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>The bundle system's configuration asset ("Services/BundleManager"); new assets hold the defaults below.</summary>
 public sealed class EngineBundleConfig : DataAsset

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Xml;
 using System.Xml.Linq;
-using Zeph.Engine;
+using Zeph.Engine.Resources;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>A list of bundle entries: the packaged and remote dictionaries, and the local dictionary file's format.</summary>
 public sealed class EngineBundleDictionary : DataAsset

@@ -1,7 +1,7 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Makes a service class a lazily created singleton registered with the service host.</summary>
 public abstract class EngineService<T> : IEngineService where T : EngineService<T>, new()

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Platform;
+using Zeph.Game.Runner;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Shared tuning: the collectable-card chance and the characters' unlock levels and prices.</summary>
 public class GameSettings_Data : AssetBundleJSONDataLoader<GameSettings_Data>

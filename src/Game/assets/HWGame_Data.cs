@@ -1,4 +1,8 @@
-namespace Zeph.Game;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
+using Zeph.Game.Stealth;
+
+namespace Zeph.Game.Assets;
 
 /// <summary>The stealth game's settings. No built-in defaults: every key is 0 or none until a file is read.</summary>
 public class HWGame_Data : AssetBundleJSONDataLoader<HWGame_Data>

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>A user of a CDN asset: names the bundle to load and receives the loaded record or the failure.</summary>
 public interface ICDNAssetInterface

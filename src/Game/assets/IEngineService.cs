@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>A plain object hosted by <see cref="EngineServiceManager"/>: started once, then stepped every frame.</summary>
 public interface IEngineService

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// Names the localized splash, banner and upsell images and loads a local image file into a texture for display.

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>One file of the local asset path list: its name and its local path (none when there is no local copy).</summary>
 public class LocalAssetPathData

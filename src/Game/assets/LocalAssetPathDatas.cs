@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>The saved local asset path list.</summary>
 public class LocalAssetPathDatas

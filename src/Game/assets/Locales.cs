@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Native;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>The language codes used as bundle tags.</summary>
 public static class Locales

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Settings of the chased mascot.</summary>
 public class Pudge_Data : AssetBundleJSONDataLoader<Pudge_Data>

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Zeph.Engine;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>The text cleaning and field-by-name mapping shared by the settings files and the build configuration.</summary>
 internal static class SettingsJson

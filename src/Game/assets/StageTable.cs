@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Platform;
+using Zeph.Game.Runner;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// Helpers for the per-stage tables of the settings files: a table has a row for every stage from 0 to 30, and a

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>The store's coin-priced tables. No built-in defaults: every tab is none until a copy of the file is read.</summary>
 public class Store_Data : AssetBundleJSONDataLoader<Store_Data>

@@ -1,7 +1,11 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Bundles;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Resources;
+using Zeph.Engine.Ui;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>Test component: switches the retina flag and swaps a widget atlas for the one in a bundle.</summary>
 public class TestAssetBundle : Behaviour

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>The runner's slow-down profile while urchins stick to it.</summary>
 public class UrchinSpeedInfo

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// The native bindings of the content-delivery service. Nothing is delivered on this platform: every binding does

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// The start-up manager created by the splash screen: loads the settings files in a fixed order, sets the bundle

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Assets;
 
 /// <summary>The callbacks waiting for one delivered file.</summary>
 public class ZephWrapperEvent

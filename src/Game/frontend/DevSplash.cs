@@ -1,6 +1,10 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Game.Assets;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Frontend;
 
 /// <summary>
 /// The splash screen: brings up the delivery services, declares the delivery finished (every asset ships with the

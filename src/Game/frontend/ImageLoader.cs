@@ -1,6 +1,11 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Resources;
+using Zeph.Engine.Ui;
+using Zeph.Game.Assets;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Frontend;
 
 /// <summary>
 /// The splash panel's picture: shows the packaged localized splash picture in its first frame and takes a delivered

@@ -1,6 +1,10 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Ui;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Frontend;
 
 /// <summary>
 /// The buy dialogs of the front end: an offer with Yes, No and a coin cost, or a notice with one OK button. Each

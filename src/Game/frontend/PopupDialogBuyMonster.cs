@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Runner;
+
+namespace Zeph.Game.Frontend;
 
 /// <summary>The character offer (yes/no with a coin cost) or notice (OK) of the results screen.</summary>
 public class PopupDialogBuyMonster : PopupDialogBuyBase<PopupDialogBuyMonster>

@@ -1,6 +1,11 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Game.Assets;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Frontend;
 
 /// <summary>The share dialog of the results screen: close, e-mail, and two social buttons that do nothing.</summary>
 public class SharePopup : UIWindow

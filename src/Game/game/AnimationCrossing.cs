@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>The loop-crossing test shared by the animation trackers.</summary>
 public static class AnimationCrossing

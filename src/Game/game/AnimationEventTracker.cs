@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Raises named events when the playback of given animation states crosses given moments of their loop.</summary>
 public class AnimationEventTracker : Behaviour

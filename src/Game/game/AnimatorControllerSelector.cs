@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Swaps the animator's controller by purpose: the menu idles or one mini-game's set.</summary>
 public class AnimatorControllerSelector : Behaviour

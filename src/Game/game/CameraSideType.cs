@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>The side the chase cameras take on a block.</summary>
 public enum CameraSideType

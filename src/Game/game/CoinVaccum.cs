@@ -1,6 +1,9 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Physics;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Stealth;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>The magnet's trigger volume: coins touching it fly to it; stealth coins collect themselves.</summary>
 public class CoinVaccum : Behaviour

@@ -1,6 +1,10 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Physics;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>
 /// A pickup on the track. The running mini-game's activity gate decides whether it is shown; once the gate has

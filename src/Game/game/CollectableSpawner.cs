@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Places one collectable of a kind; inside a multi-collectable spawner the block leaves it alone.</summary>
 public class CollectableSpawner : SimpleObjectSpawner

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Kinds of pickup; the first six equal the powerup types.</summary>
 public enum CollectableType

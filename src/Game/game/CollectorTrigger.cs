@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Physics;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>A collector fed by its own trigger volume.</summary>
 public class CollectorTrigger : Collector

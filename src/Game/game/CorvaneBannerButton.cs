@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>The banner's tap handler; without a reachable internet the tap has no effect.</summary>
 public class CorvaneBannerButton : Behaviour

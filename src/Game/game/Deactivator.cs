@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Hides its object at set-up when the quality level is below the minimum.</summary>
 public class Deactivator : Behaviour

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Hides its object at set-up when the quality manager disables its setting on this device.</summary>
 public class DisableOnDevice : Behaviour

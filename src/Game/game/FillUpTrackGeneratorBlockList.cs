@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Editor data: the blocks under a parent meant for some generators' lists; no behaviour at run time.</summary>
 public class FillUpTrackGeneratorBlockList : Behaviour

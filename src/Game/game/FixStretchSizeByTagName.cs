@@ -1,6 +1,9 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Ui;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Keeps a stretched texture at the screen's aspect: relative size (screen width / screen height, 1).</summary>
 public class FixStretchSizeByTagName : Behaviour

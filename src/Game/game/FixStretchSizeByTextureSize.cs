@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Ui;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Keeps a stretched texture at its picture's aspect: relative size (texture width / texture height, 1).</summary>
 public class FixStretchSizeByTextureSize : Behaviour

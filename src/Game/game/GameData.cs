@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Xml.Serialization;
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Game.Assets;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>
 /// The player's save data: one process-wide record, read once from the persistent data folder and written whole

@@ -1,8 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
-/// <summary>A second holder of a save record over the save file; the game itself goes through <see cref="Zeph.Game.GameData"/>.</summary>
+/// <summary>A second holder of a save record over the save file; the game itself goes through <see cref="Zeph.Game.Runner.GameData"/>.</summary>
 public class GameDataManager
 {
     private const string kLogOwner = "GameDataManager";

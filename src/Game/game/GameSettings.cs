@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>The player's options record, saved as XML by <see cref="SettingsManager"/>.</summary>
 public class GameSettings

@@ -1,4 +1,11 @@
-namespace Zeph.Game;
+using Zeph.Game.Assets;
+using Zeph.Game.Frontend;
+using Zeph.Game.Frontend.Results;
+using Zeph.Game.Gamelib;
+using Zeph.Game.LaneRunner;
+using Zeph.Game.Services;
+
+namespace Zeph.Game.Runner;
 
 /// <summary>
 /// Forgets every piece of game state kept in statics (singletons, flags, caches, settings), as a fresh process would

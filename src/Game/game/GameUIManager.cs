@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Services;
+
+namespace Zeph.Game.Runner;
 
 /// <summary>The gameplay scene's window manager: the mini-game HUDs pause through it and the results open through it.</summary>
 public class GameUIManager : UIManager

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Zeph.Engine;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Plays random idle breaks at random intervals on a menu character, each as a one-frame animator pulse.</summary>
 public class IdleBreakController : Behaviour

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Ui;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>
 /// Places sprites inside a label's text: each marker "[n]" is replaced by enough blanks to hold sprite n, and the

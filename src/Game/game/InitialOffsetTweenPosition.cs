@@ -1,7 +1,7 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>A position tween that puts its object at the start position as soon as it is enabled.</summary>
-public class InitialOffsetTweenPosition : Zeph.Engine.UiTweenPosition
+public class InitialOffsetTweenPosition : Zeph.Engine.Ui.UiTweenPosition
 {
     protected override void OnEnabled()
     {

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Game.Assets;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>
 /// Base of full-screen advertisements. Its display operations only record the showing's callbacks; without a query

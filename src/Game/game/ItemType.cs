@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>The kind of a simple spawned item.</summary>
 public enum ItemType

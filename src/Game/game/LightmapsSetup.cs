@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Holds a lightmap offset for authoring; nothing in the game reads it.</summary>
 public class LightmapsSetup : Behaviour

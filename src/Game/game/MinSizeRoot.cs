@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Ui;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Keeps the interface's virtual area at least MinWidth wide and MinHeight high whatever the screen's shape.</summary>
 public class MinSizeRoot : Behaviour

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>A pooled pattern of simple spawners; they keep what they placed at preload while the pattern is reused.</summary>
 public class ModelPattern : Spawnable

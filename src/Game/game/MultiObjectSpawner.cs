@@ -1,6 +1,9 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Places one pooled object per listed template, each at its own location.</summary>
 public abstract class MultiObjectSpawner<T> : Spawnable where T : Spawnable

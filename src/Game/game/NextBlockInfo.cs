@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>The generator's choice: a block template and the Euler rotation of its out connection.</summary>
 public class NextBlockInfo

@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Gamelib;
+
+namespace Zeph.Game.Runner;
 
 /// <summary>Environment bits of the stealth game's blocks.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Names the environment enumeration of one mini-game; ordered by that enumeration's name.</summary>
 public abstract class PathInOutData : IComparable, IComparable<PathInOutData>

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>One connection end of a track block: its environments, connection id, point and direction.</summary>
 public class PathInOutInfo

@@ -1,7 +1,12 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Ui;
+using Zeph.Game.Assets;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>
 /// The window shown while a run is paused: Resume, Restart, Stages and Home; every button but Resume asks for

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Ui;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Makes the interface's virtual height the screen's pixel height.</summary>
 public class PixelPerfectRoot : Behaviour

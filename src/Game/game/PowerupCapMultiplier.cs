@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 public class PowerupCapMultiplier : Powerup
 {

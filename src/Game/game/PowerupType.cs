@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Timed or instant powerups; the store's boost items are indexed by these values.</summary>
 public enum PowerupType

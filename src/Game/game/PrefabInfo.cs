@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>One entry of a multi spawner: a template and, optionally, where its object is attached.</summary>
 public class PrefabInfo

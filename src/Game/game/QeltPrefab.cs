@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>An authoring link from a template to its model source; inert in the game.</summary>
 public class QeltPrefab : Behaviour

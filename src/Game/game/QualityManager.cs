@@ -1,6 +1,11 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Native;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Assets;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>
 /// Fixes the scene's rendering quality level and frame rate and answers quality questions. Each scene that asks

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>The 20 collectible cards; the save data stores them by member name.</summary>
 public enum ScareCard

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Resources;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>The table of collectible cards and the names of their pictures, loaded from the packaged resources.</summary>
 public class ScareCardsData : DataAsset

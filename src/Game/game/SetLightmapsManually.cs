@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Reads or writes the lightmap index, scale and offset of the renderer on its object, and the scene's lightmap list.</summary>
 public class SetLightmapsManually : Behaviour

@@ -1,6 +1,9 @@
-using Zeph.Engine;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Creates a character's blob shadow under its snap point, raised by the projector height and left off.</summary>
 public class ShadowAnchor : Behaviour

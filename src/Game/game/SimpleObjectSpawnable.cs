@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>A spawned obstacle, coin or pickup; the running mini-game may refuse its kind through the hook.</summary>
 public class SimpleObjectSpawnable : Spawnable

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Physics;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Base of everything pooled on the track, spawners included.</summary>
 public abstract class Spawnable : Behaviour

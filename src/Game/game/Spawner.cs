@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Places one pooled object of its template under itself while its block is on the track.</summary>
 public abstract class Spawner<T> : Spawnable where T : Spawnable

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Calls back at the footstep moments of the current animation state of one layer.</summary>
 public class StepTracker : Behaviour

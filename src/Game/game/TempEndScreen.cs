@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>A placeholder end screen with one button back to the main menu.</summary>
 public class TempEndScreen : GrimhollowMenu

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>Editor data of a hand-laid track; no behaviour at run time.</summary>
 public class TrackGeneratorEditorSetup : Behaviour

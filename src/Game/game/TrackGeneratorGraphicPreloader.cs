@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>
 /// Shows one copy of every block template for one frame, so that the first real block does not stall the frame,

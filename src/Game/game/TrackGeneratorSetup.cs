@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Gamelib;
+
+namespace Zeph.Game.Runner;
 
 /// <summary>Editor data of a generator set-up; no behaviour at run time.</summary>
 public class TrackGeneratorSetup : ManagerSingleton<TrackGeneratorSetup>

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Ui;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>A rectangle widget of a set size and pivot with cached local and world edges.</summary>
 public class UIRect : UiWidget

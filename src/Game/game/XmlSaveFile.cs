@@ -1,9 +1,9 @@
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
-using Zeph.Engine;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Runner;
 
 /// <summary>
 /// Reads and writes a plain data record as an XML file in the persistent data folder. Writes go through a

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Ui;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Debug read-out: the label on the same object shows the input controller's tilt force along X.</summary>
 public class Accelerometer : Behaviour

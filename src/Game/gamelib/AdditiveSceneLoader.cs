@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Loads its scene, replacing the current one, as soon as it is set up.</summary>
 public class AdditiveSceneLoader : Behaviour

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>
 /// A resizable grid stored with its component: cell (i, j) sits at i + j × <see cref="sizeI"/>, with optional row and

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A grid of characters.</summary>
 public class Array2DChar : Array2D<char>

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A grid of integers.</summary>
 public class Array2DInt : Array2D<int>

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A grid of strings.</summary>
 public class Array2DString : Array2D<string?>

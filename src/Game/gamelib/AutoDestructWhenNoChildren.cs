@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Destroys its object once it has no children left.</summary>
 public class AutoDestructWhenNoChildren : Behaviour

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Rebuilds a debug curve through the positions of a list of transforms on request, and draws it.</summary>
 public class BasicSplineDrawer : Behaviour

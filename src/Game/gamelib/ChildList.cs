@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A scene object holding a scene-set list of scene objects.</summary>
 public class ChildList : Qelt_GameObject

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A stopwatch of game time, stepped by its owner.</summary>
 public class Chrono

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Particles;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Destroys its object once the given particle system has run out.</summary>
 public class CindrelAutodestruct : Behaviour

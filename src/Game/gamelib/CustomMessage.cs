@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A typed one-cycle message flipped by its owner's <see cref="CustomMessageManager"/>.</summary>
 public abstract class CustomMessage

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Flips its registered messages once per cycle, in registration order.</summary>
 public class CustomMessageManager

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>
 /// A double-buffered message: the last content sent before a flip is visible from that flip until the next one.

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Debug read-out: the text mesh on the same object shows the screen's dots per inch.</summary>
 public class DPI : Behaviour

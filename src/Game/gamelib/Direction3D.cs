@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Directions a debug marker may show; a direction is drawn when all its bits are set.</summary>
 [Flags]

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>An ellipse in the plane spanned by two axis vectors around a centre; local units follow the axes' lengths.</summary>
 public class Ellipse

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A state that does nothing.</summary>
 public class EmptyState : State

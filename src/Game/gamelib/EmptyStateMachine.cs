@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A machine without transitions.</summary>
 public class EmptyStateMachine : StateMachine

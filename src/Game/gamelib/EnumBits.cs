@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>The integer value of an enumeration member, without boxing.</summary>
 internal static class EnumBits<T> where T : struct, Enum

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Bit-mask tests.</summary>
 public static class EnumTools

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>
 /// Double-buffered event bits as a plain object: sends set received bits, checks read the current bits, and the

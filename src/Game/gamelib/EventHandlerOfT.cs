@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>An <see cref="EventHandler"/> addressed by the members of an enumeration.</summary>
 public class EventHandler<T> : EventHandler where T : struct, Enum

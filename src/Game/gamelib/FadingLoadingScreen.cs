@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A loading screen whose cover fades in and out through the alpha of its first mesh renderer's material.</summary>
 public class FadingLoadingScreen : LoadingScreen

@@ -1,7 +1,7 @@
 using System.Text;
-using Zeph.Engine;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A set of 32 status bits; bit indices are taken modulo 32.</summary>
 public class Flags

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A <see cref="Flags"/> set addressed by the members of an enumeration.</summary>
 public class Flags<T> : Flags where T : struct, Enum

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Follows a target's position with a speed that grows with the distance, in the chosen engine step.</summary>
 public class Follow : Behaviour

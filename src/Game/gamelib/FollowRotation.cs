@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Turns each Euler angle toward the target's each physics step, by degrees that grow with the gap.</summary>
 public class FollowRotation : Behaviour

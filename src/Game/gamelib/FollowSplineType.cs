@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>What a simple spline follower does at the end of its spline.</summary>
 public enum FollowSplineType

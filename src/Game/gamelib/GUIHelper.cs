@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Status answers for the debug read-out and network checks; nothing turns it on in this game.</summary>
 public class GUIHelper : Behaviour

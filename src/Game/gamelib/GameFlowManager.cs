@@ -1,7 +1,11 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Resources;
+using Zeph.Game.Assets;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>
 /// The game's global pause and every scene change, direct or behind a loading screen. All state is static and

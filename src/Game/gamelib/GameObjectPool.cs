@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Keeps every instance of a template of plain scene objects for reuse.</summary>
 public class GameObjectPool : ManagerSingleton<GameObjectPool>

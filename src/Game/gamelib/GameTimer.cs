@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A count-up stepped by its owner with the frame time, optionally restarting when it reaches its maximum.</summary>
 public class GameTimer

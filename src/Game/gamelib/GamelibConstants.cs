@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Near-zero thresholds of the game library and the screen centre.</summary>
 public static class GamelibConstants

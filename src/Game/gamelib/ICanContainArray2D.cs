@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A component that holds a grid the editor can show and replace.</summary>
 public interface ICanContainArray2D<TArray>

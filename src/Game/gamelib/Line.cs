@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A segment between two points; the geometry tests use its x and y.</summary>
 public struct Line

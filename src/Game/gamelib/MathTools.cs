@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Steps a value or a colour toward a target, with or without acceleration.</summary>
 public static class MathTools

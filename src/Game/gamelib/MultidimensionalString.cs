@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A wrapped array of strings.</summary>
 public class MultidimensionalString

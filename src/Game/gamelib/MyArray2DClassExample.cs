@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Example holder of one float grid.</summary>
 public class MyArray2DClassExample : Behaviour, ICanContainArray2D<Array2DFloat>

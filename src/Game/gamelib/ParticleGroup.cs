@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Particles;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>The particle systems and trails of an object and its children, played and stopped as one.</summary>
 public class ParticleGroup : Behaviour

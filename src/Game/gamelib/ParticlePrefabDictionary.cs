@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Named effect groups created under the object at set-up, played, stopped and moved onto snap points by name.</summary>
 public class ParticlePrefabDictionary : Behaviour

@@ -1,7 +1,7 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Corners in order; the geometry tests use their x and y.</summary>
 public struct Polygon : IEnumerable<Vector3>

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Preloads its templates into the <see cref="GameObjectPool"/> at set-up.</summary>
 public class PrefabData : ManagerSingleton<PrefabData>

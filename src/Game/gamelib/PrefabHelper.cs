@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Resources;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Templates loaded by resource path, cached per path.</summary>
 public static class PrefabHelper

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>List and dictionary extensions: a copy-free two-way walk, repeated appends and random picks.</summary>
 public static class QeltListTools

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>
 /// Plays and cross-fades named animations without the caller knowing what plays them. A name it does not have is

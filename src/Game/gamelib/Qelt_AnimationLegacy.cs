@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Plays the clips of the object's legacy animation component.</summary>
 public class Qelt_AnimationLegacy : Qelt_Animation

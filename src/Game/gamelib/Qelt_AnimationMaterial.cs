@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>
 /// Names material swaps of the renderer as animations. Playing starts nothing yet; the component only gives the

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>
 /// A message that is a scene component: a zone's component sends itself to the component of the same class on the

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A component message class <typeparamref name="T"/> (the derived class itself) remembering its last sender.</summary>
 public abstract class Qelt_CustomMessage<T> : Qelt_CustomMessage where T : Qelt_CustomMessage<T>

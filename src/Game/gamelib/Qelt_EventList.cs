@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Names the enumeration of the events an event receiver accepts.</summary>
 public abstract class Qelt_EventList : Behaviour

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>An event list whose events are the members of <typeparamref name="T"/>.</summary>
 public class Qelt_EventList<T> : Qelt_EventList where T : struct, Enum

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Sends one configured event to event receivers of the same enumeration (used by sender trigger zones).</summary>
 public class Qelt_EventSender : Behaviour

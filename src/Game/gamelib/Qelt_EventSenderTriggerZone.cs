@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Physics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Sends its configured events to the event receiver of whatever stays inside.</summary>
 public class Qelt_EventSenderTriggerZone : Qelt_GameObject

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A value a property zone hands to the property of the same class on an object inside it.</summary>
 public abstract class Qelt_Property : Behaviour

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Physics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Applies its properties to the matching properties of the objects that stay inside.</summary>
 public class Qelt_PropertyZone : Qelt_GameObject

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Euler-angle conversions in degrees.</summary>
 public static class QuaternionTools

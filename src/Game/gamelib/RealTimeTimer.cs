@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A count-down on the real-time clock: it runs on while the game is paused.</summary>
 public class RealTimeTimer

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A polygon in its object's horizontal (x-z) plane with a point-in-region test.</summary>
 public class Region2D : Behaviour

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Follows a rigid body smoothly: between physics steps the object runs ahead by the body's velocity.</summary>
 public class RigidBodyFollower : Behaviour

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Loads its scene once its timer has run out (the start-up splash derives from it).</summary>
 public class SceneLoader : Behaviour

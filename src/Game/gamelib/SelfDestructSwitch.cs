@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Destroys its object in the frame after the switch is set (for animation events).</summary>
 public class SelfDestructSwitch : Behaviour

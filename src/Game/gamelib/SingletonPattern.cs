@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A third manager singleton base, with the registration rules of <see cref="ManagerSingletonPlugins{T}"/>.</summary>
 public abstract class SingletonPattern<T> : Behaviour where T : SingletonPattern<T>

@@ -1,6 +1,9 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+using Zeph.Game.Assets;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Turns a character's track place into motion: a target pushed ahead along the track, steered to each physics step.</summary>
 public class SplineFollowerPhysic

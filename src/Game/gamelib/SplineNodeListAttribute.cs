@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Editor display marker of a point-list field; no run-time effect.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]

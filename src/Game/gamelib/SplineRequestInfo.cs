@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Runner;
+
+namespace Zeph.Game.Gamelib;
 
 /// <summary>The best spline-plane crossing found so far by a search over many splines.</summary>
 public class SplineRequestInfo

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Kinds of spline on a track block; a spline carries a mask of them, a follower asks for one.</summary>
 [Flags]

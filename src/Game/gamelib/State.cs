@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A state of the <see cref="StateMachine"/> on the same scene object.</summary>
 public abstract class State : Behaviour

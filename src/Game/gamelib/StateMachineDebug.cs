@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Editor read-out of the current state of the machine on the same object; removes itself outside the editor.</summary>
 public class StateMachineDebug : Behaviour

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A stopwatch on the real-time clock; before any start it reads the time since application start.</summary>
 public class SystemChrono

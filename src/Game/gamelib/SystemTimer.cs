@@ -1,7 +1,7 @@
 using System.Globalization;
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A count-down on the real-time clock.</summary>
 public class SystemTimer

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Marks a debug object that an editor save removes.</summary>
 public class TempObjectToDestroy : Behaviour

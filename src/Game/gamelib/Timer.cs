@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A count-down stepped by its owner with the frame time, so it stands still while the game is paused.</summary>
 public class Timer

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A value that cycles through named states; a callback may refuse a new state.</summary>
 public class ToggleableValue : Behaviour

@@ -1,7 +1,10 @@
 using System.Globalization;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Everyday helpers: parenting, percentages, stepping values and angles, random draws, name searches and small curves.</summary>
 public static class Tools

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Readable type names, generic arguments included.</summary>
 public static class TypeExtensions

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Placeholder component kept in scenes; it does nothing.</summary>
 public class UtilsDrawGizmos : Behaviour

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Stateless geometry helpers: projections, angles in degrees, steering and 2D/3D intersection tests.</summary>
 public static class VectorTools

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>Describes the offset, field of view and boundaries a camera eases to, and how long that takes.</summary>
 public class Zone_Camera : Qelt_GameObject

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>An analytics event kept for later sending.</summary>
 public class AccumulateLogEvent

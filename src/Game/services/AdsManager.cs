@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Advert showing counters; nothing in this game reads or writes them.</summary>
 public class AdsManager

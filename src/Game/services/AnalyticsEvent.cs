@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>The analytics reporting points; nothing is sent in this game.</summary>
 public class AnalyticsEvent : Behaviour

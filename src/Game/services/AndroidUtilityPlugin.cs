@@ -1,7 +1,8 @@
 using System.Globalization;
-using Zeph.Engine;
+using Zeph.Engine.Native;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>
 /// The Android utility plug-in's native alert and inline web view, reached through the engine's bridge. Where no

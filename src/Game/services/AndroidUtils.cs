@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Native;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Cached handles on the engine's Android player activity and the application context.</summary>
 public static class AndroidUtils

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A group of the audio tree: plays only its own samples, one drawn at random per play.</summary>
 public class AudioDataGroup : AudioNode

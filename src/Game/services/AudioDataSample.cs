@@ -1,6 +1,9 @@
-using Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Game.Assets;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>
 /// A sample of the audio tree: a reference audio source (from the template or a loaded bundle) and a default

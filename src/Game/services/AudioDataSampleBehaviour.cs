@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Marker on an object of the audio configuration: declares one sample of the group formed by its object.</summary>
 public class AudioDataSampleBehaviour : Behaviour

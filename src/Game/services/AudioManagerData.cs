@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Root of the audio configuration: turns the object hierarchy into the tree of groups and samples.</summary>
 public class AudioManagerData : Behaviour

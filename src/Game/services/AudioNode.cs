@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A node of the audio tree: a group or a sample, with a local volume multiplied down the tree.</summary>
 public abstract class AudioNode : IPlayableAudio

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Collects audio sources at set-up: the listed ones, then its object's (and optionally its descendants').</summary>
 public class AudioRegisterer : Behaviour

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Native;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Registers the platform's headphone receiver and turns its plug and unplug messages into delegate calls.</summary>
 public class AudioRouteChange : Behaviour

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>
 /// Plays the audio tree node at <see cref="Path"/> through the object's own audio source, so the sound comes from

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>
 /// Drives one audio source configured like a reference source: master volume, fades, a delayed start and a

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>One named camera set: the camera components a camera manager starts together.</summary>
 public class BaseCamera : Behaviour

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Eleven latched virtual buttons: a press latched between two updates is visible for the next one.</summary>
 public class Buttons

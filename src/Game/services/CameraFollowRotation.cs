@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Turns the camera toward a target's rotation by a fixed angle step per update.</summary>
 public class CameraFollowRotation : CameraComponent

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>
 /// Puts the camera on an anchor, blending from where it was during the transition; the kinds differ in what of the

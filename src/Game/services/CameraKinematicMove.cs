@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Moves the camera onto an anchor's position, blending from where it was during the transition.</summary>
 public class CameraKinematicMove : CameraKinematicAnchor

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Puts the camera on an anchor's whole transform, blending from where it was during the transition.</summary>
 public class CameraKinematicTransform : CameraKinematicAnchor

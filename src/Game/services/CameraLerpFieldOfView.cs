@@ -1,6 +1,9 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Blends the camera's field of view to a set value.</summary>
 public class CameraLerpFieldOfView : CameraComponent

@@ -1,6 +1,9 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Turns the camera toward a target by an angle step per Euler axis.</summary>
 public class CameraLookAtTarget : CameraComponent

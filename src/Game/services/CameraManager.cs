@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>
 /// Switches between named base cameras, at once or with transitions, and moves on to a base camera's next camera

@@ -1,6 +1,10 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>
 /// Rides the camera spline of a track block: the camera's place on it follows the main character's progress

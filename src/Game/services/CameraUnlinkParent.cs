@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Detaches the camera from its parent while enabled, and attaches it back when disabled.</summary>
 public class CameraUnlinkParent : CameraComponent

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>HUD data singleton: keeps the values a HUD shows and refreshes every registered HUD window.</summary>
 public abstract class DataHUDManager<T> : ManagerSingleton<T> where T : DataHUDManager<T>

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>The screen density used to turn centimetres into pixels; 130 when the screen reports none.</summary>
 public class DeviceManager : ManagerSingleton<DeviceManager>

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>The gesture a tutorial screen waits for.</summary>
 public enum GestureType

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>The device identifier kept in the preference store.</summary>
 public class ID

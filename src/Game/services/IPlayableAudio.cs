@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Everything that can be played: audio tree nodes and scene sound components.</summary>
 public interface IPlayableAudio

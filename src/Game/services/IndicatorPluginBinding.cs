@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Native;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>The native activity indicator, shown through the engine's spinner.</summary>
 public class IndicatorPluginBinding : Behaviour

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Editor marker for a layer field; no effect at run time.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]

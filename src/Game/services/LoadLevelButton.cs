@@ -1,7 +1,9 @@
 using System.Globalization;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A touch button that loads a scene behind a loading screen, at the start of the frame after the click.</summary>
 [ExecutionOrder(-20000)]

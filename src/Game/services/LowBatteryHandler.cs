@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Native;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Registers the app's low-battery receiver and calls its callback when the battery runs low.</summary>
 public class LowBatteryHandler : Behaviour

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A touch made with a mouse button; the input controller never creates one.</summary>
 public class MouseTouch : TouchInfo

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Native;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>The internet check that tells an offline player so with a native alert.</summary>
 public class QeltDialixWrapper : Behaviour

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Native;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Resources;
+using Zeph.Engine.Ui;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>
 /// The process-wide localization service: detects the device language, loads that language's key = value pack,

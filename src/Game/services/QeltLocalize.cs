@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Ui;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Shows the localized text of a key on a label (or a sprite name on a sprite) and fits multi-line labels.</summary>
 public class QeltLocalize : Behaviour

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Asks the device whether its own music player is playing.</summary>
 public class QeltMediaDetector

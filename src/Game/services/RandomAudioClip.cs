@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Audio;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A candidate clip of a <see cref="SoundScript"/> with its weight.</summary>
 public class RandomAudioClip

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A snapshot of a transform's world and local pose.</summary>
 public class SavedTransform

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A button naming a web page; its click does nothing in this game.</summary>
 public class ShowWebPageButton : Behaviour

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Native;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Registers the app's shutdown-menu receiver and calls its callback when the device's shutdown menu opens.</summary>
 public class ShutdownMenuHandler : Behaviour

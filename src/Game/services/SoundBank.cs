@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Maps the short sound names of a character or a pickup to <see cref="AudioSample"/> components on its object.</summary>
 public class SoundBank : Behaviour

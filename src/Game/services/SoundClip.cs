@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A named sound template of a <see cref="SoundController"/>.</summary>
 public class SoundClip

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Plays named sound templates at a transform; each copy's <see cref="SoundScript"/> removes itself when done.</summary>
 public class SoundController : Behaviour

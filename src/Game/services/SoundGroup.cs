@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A short sound name of a bank and the audio tree path it plays.</summary>
 public class SoundGroup

@@ -1,7 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
-using Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>
 /// The sound of a sound template: picks a weighted random clip (never the last one twice in a row) and a pitch,

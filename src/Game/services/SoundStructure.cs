@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A sound started by a <see cref="SoundController"/> and not yet removed.</summary>
 public class SoundStructure

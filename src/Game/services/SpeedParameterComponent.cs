@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A scene-held speed by distance that camera components read and blend.</summary>
 public class SpeedParameterComponent : Behaviour

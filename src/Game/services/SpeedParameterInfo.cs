@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A speed by distance: quadratic, linear and constant terms.</summary>
 public class SpeedParameterInfo

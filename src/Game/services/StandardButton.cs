@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Gamelib;
+
+namespace Zeph.Game.Services;
 
 /// <summary>A touch button that calls its callback and presses its mapped virtual button when clicked.</summary>
 public class StandardButton : InputControl

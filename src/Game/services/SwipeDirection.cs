@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A swipe classified by its direction on screen.</summary>
 public enum SwipeDirection

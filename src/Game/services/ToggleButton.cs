@@ -1,7 +1,9 @@
 using System.Globalization;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A touch button that moves its toggleable value to the next state and shows the state's name.</summary>
 public class ToggleButton : InputControl

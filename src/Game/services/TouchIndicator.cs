@@ -1,7 +1,11 @@
 using System.Globalization;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Particles;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Puts one particle effect under each touch the input controller kept for itself.</summary>
 public class TouchIndicator : Behaviour

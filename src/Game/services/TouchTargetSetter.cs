@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Sends a touch target when a touch assigned to it is tapped: its target's position or the hit point on itself.</summary>
 public class TouchTargetSetter : InputControl

@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Three one-cycle messages carrying world points that touches aimed at.</summary>
 public class TouchTargets

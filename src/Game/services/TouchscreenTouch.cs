@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A touch of one finger of the touch screen, found each frame by its finger id.</summary>
 public class TouchscreenTouch : TouchInfo

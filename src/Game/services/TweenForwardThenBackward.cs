@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Ui;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>Plays its tweens forward before the first frame and backward once, after its time has passed.</summary>
 public class TweenForwardThenBackward : Behaviour

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>A widget button that shows a named window of the scene's window manager when clicked.</summary>
 public class UIButtonShowWindow : Behaviour

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>When a camera component runs.</summary>
 public enum UpdateTimeType

@@ -1,6 +1,10 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Ui;
+using Zeph.Game.Assets;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Services;
 
 /// <summary>
 /// The loading screen between the menus and a gameplay scene: fades in, swaps the scenes, releases the old

@@ -1,4 +1,8 @@
 using System.Collections;
+using Zeph.Engine.Bundles;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Resources;
 
 namespace Zeph.Engine.Tests.Bundles;
 

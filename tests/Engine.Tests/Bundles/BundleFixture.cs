@@ -1,4 +1,7 @@
 using System.Text;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Resources;
 using Zeph.Engine.Tests.Platform;
 
 namespace Zeph.Engine.Tests.Bundles;

@@ -1,3 +1,8 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Native;
+
 namespace Zeph.Engine.Tests.Bundles;
 
 public sealed class NativeBridgeTests

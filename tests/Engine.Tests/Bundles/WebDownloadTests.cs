@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Diagnostics;
+using Zeph.Engine.Bundles;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Resources;
 
 namespace Zeph.Engine.Tests.Bundles;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zeph.Engine.Core;
 
 namespace Zeph.Engine.Tests.Core;
 

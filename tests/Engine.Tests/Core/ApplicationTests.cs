@@ -1,3 +1,8 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Native;
+using Zeph.Engine.Platform;
+
 namespace Zeph.Engine.Tests.Core;
 
 public sealed class ApplicationTests

@@ -1,3 +1,7 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Platform;
+
 namespace Zeph.Engine.Tests.Core;
 
 public sealed class ContextTests

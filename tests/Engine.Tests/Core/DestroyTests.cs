@@ -1,3 +1,5 @@
+using Zeph.Engine.Core;
+
 namespace Zeph.Engine.Tests.Core;
 
 public sealed class DestroyTests

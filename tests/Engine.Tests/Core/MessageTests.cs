@@ -1,3 +1,6 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+
 namespace Zeph.Engine.Tests.Core;
 
 public sealed class MessageTests

@@ -1,4 +1,7 @@
 using System.Collections;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Platform;
 
 namespace Zeph.Engine.Tests.Core;
 

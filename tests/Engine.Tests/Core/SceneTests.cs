@@ -1,4 +1,6 @@
 using System.Collections;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
 
 namespace Zeph.Engine.Tests.Core;
 

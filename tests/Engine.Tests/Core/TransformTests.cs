@@ -1,3 +1,6 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
 namespace Zeph.Engine.Tests.Core;
 
 public sealed class TransformTests

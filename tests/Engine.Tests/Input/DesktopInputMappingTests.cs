@@ -1,3 +1,7 @@
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
+
 namespace Zeph.Engine.Tests.Input;
 
 public sealed class DesktopInputMappingTests

@@ -1,3 +1,7 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Input;
+
 namespace Zeph.Engine.Tests.Input;
 
 internal static class InputHosts

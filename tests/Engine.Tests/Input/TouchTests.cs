@@ -1,3 +1,6 @@
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
+
 namespace Zeph.Engine.Tests.Input;
 
 public sealed class TouchTests

@@ -1,3 +1,5 @@
+using Zeph.Engine.Mathematics;
+
 namespace Zeph.Engine.Tests.Math;
 
 public class CurveTests

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zeph.Engine.Mathematics;
 
 namespace Zeph.Engine.Tests.Math;
 

@@ -1,3 +1,7 @@
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
 namespace Zeph.Engine.Tests.Media;
 
 public sealed class LegacyAnimationTests

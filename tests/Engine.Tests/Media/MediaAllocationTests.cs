@@ -1,3 +1,9 @@
+using Zeph.Engine.Animation;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Particles;
+using Zeph.Engine.Video;
+
 namespace Zeph.Engine.Tests.Media;
 
 public sealed class MediaAllocationTests

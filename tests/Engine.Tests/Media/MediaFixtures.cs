@@ -1,3 +1,7 @@
+using Zeph.Engine.Animation;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
 using Zeph.Engine.Tests.Core;
 
 namespace Zeph.Engine.Tests.Media;

@@ -1,3 +1,7 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Particles;
+
 namespace Zeph.Engine.Tests.Media;
 
 public sealed class ParticleTests

@@ -1,3 +1,8 @@
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Video;
+
 namespace Zeph.Engine.Tests.Media;
 
 public sealed class VideoTests

@@ -1,3 +1,6 @@
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+
 namespace Zeph.Engine.Tests.Physics;
 
 public sealed class BodyTests

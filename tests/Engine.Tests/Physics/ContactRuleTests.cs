@@ -1,3 +1,7 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+
 namespace Zeph.Engine.Tests.Physics;
 
 public sealed class ContactRuleTests

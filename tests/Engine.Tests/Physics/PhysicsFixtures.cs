@@ -1,3 +1,8 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+
 namespace Zeph.Engine.Tests.Physics;
 
 /// <summary>Contact hooks recorded as "Receiver:Kind(Other)@step", in the order they arrived.</summary>

@@ -1,3 +1,8 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+
 namespace Zeph.Engine.Tests.Physics;
 
 public sealed class QueryTests

@@ -1,3 +1,6 @@
+using Zeph.Engine.Audio;
+using Zeph.Engine.Platform;
+
 namespace Zeph.Engine.Tests.Platform;
 
 public sealed class AudioClipTests

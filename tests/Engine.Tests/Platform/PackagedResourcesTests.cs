@@ -1,3 +1,9 @@
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Resources;
+
 namespace Zeph.Engine.Tests.Platform;
 
 public sealed class PackagedResourcesTests : IDisposable

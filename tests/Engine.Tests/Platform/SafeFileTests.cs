@@ -1,3 +1,5 @@
+using Zeph.Engine.Platform;
+
 namespace Zeph.Engine.Tests.Platform;
 
 public sealed class SafeFileTests : IDisposable

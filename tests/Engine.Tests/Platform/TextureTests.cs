@@ -1,3 +1,6 @@
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+
 namespace Zeph.Engine.Tests.Platform;
 
 public sealed class TextureTests

@@ -1,3 +1,6 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
 using Zeph.Engine.Tests.Core;
 
 namespace Zeph.Engine.Tests.Rendering;

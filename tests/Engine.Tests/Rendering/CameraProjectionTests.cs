@@ -1,3 +1,6 @@
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
 using Zeph.Engine.Tests.Core;
 using Zeph.Engine.Tests.Math;
 

@@ -1,3 +1,7 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
 using Zeph.Engine.Tests.Core;
 using Zeph.Engine.Tests.Math;
 

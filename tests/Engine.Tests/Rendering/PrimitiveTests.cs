@@ -1,3 +1,5 @@
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
 using Zeph.Engine.Tests.Math;
 
 namespace Zeph.Engine.Tests.Rendering;

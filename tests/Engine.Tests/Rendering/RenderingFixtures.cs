@@ -1,3 +1,7 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+
 namespace Zeph.Engine.Tests.Rendering;
 
 internal static class Scenery

@@ -1,3 +1,5 @@
+using Zeph.Engine.Ui;
+
 namespace Zeph.Engine.Tests.Ui;
 
 public sealed class KeyValueTextTests

@@ -1,3 +1,8 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Ui;
+
 namespace Zeph.Engine.Tests.Ui;
 
 public sealed class UiDrawListTests

@@ -1,3 +1,7 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Ui;
+
 namespace Zeph.Engine.Tests.Ui;
 
 public sealed class UiEventTests

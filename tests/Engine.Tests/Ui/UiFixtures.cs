@@ -1,3 +1,9 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Ui;
+
 namespace Zeph.Engine.Tests.Ui;
 
 /// <summary>A UI scene on a 1280x720 headless screen: a root of manual height 720 with a UI camera at its centre, so one virtual pixel is one screen pixel and virtual (0, 0) is screen (640, 360).</summary>

@@ -1,3 +1,6 @@
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Ui;
+
 namespace Zeph.Engine.Tests.Ui;
 
 public sealed class UiLayoutTests

@@ -1,5 +1,5 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Platform;
+using Zeph.Game.Assets;
 
 namespace Zeph.Game.Tests;
 

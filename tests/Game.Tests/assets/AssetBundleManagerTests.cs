@@ -1,4 +1,5 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Game.Assets;
 
 namespace Zeph.Game.Tests;
 

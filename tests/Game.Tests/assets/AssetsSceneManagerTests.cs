@@ -1,5 +1,11 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Assets;
+using Zeph.Game.LaneRunner;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 

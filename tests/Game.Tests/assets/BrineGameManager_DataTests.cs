@@ -1,4 +1,4 @@
-using Zeph.Game;
+using Zeph.Game.Assets;
 
 namespace Zeph.Game.Tests;
 

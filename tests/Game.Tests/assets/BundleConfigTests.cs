@@ -1,4 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Native;
+using Zeph.Game.Assets;
 
 namespace Zeph.Game.Tests;
 

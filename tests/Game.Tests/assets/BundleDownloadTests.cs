@@ -1,5 +1,7 @@
 using System.Text;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Resources;
+using Zeph.Game.Assets;
 using static Zeph.Game.Tests.BundleTestHost;
 
 namespace Zeph.Game.Tests;

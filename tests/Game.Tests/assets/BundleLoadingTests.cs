@@ -1,4 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Resources;
+using Zeph.Game.Assets;
 using static Zeph.Game.Tests.BundleTestHost;
 
 namespace Zeph.Game.Tests;

@@ -1,4 +1,4 @@
-using Zeph.Engine;
+using Zeph.Game.Assets;
 
 namespace Zeph.Game.Tests;
 

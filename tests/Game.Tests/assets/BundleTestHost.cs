@@ -1,5 +1,9 @@
 using System.Diagnostics;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Native;
+using Zeph.Game.Assets;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

@@ -1,3 +1,5 @@
+using Zeph.Game.Assets;
+
 namespace Zeph.Game.Tests;
 
 public sealed class BundleToolsTests : IDisposable

@@ -1,5 +1,7 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Ui;
+using Zeph.Game.Assets;
 
 namespace Zeph.Game.Tests;
 

@@ -1,6 +1,9 @@
-using System.Collections;
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Resources;
+using Zeph.Engine.Ui;
+using Zeph.Game.Assets;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Zeph.Game;
+using Zeph.Game.Assets;
 
 namespace Zeph.Game.Tests;
 

@@ -1,6 +1,13 @@
 using System.Diagnostics;
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Native;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Resources;
+using Zeph.Game.Assets;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 

@@ -1,6 +1,10 @@
 using System.Text;
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Ui;
+using Zeph.Game.Assets;
+using Zeph.Game.Frontend;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Tests;
 

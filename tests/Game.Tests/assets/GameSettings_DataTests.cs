@@ -1,4 +1,5 @@
-using Zeph.Game;
+using Zeph.Game.Assets;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

@@ -1,5 +1,7 @@
 using System.Text;
-using Zeph.Game;
+using Zeph.Game.Assets;
+using Zeph.Game.Runner;
+using Zeph.Game.Stealth;
 
 namespace Zeph.Game.Tests;
 

@@ -1,5 +1,6 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Native;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Assets;
 
 namespace Zeph.Game.Tests;
 

@@ -1,7 +1,6 @@
 using System.Text;
 using System.Xml.Linq;
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Game.Assets;
 
 namespace Zeph.Game.Tests;
 

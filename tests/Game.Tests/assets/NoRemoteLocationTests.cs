@@ -1,4 +1,4 @@
-using Zeph.Engine;
+using Zeph.Game.Assets;
 using static Zeph.Game.Tests.BundleTestHost;
 
 namespace Zeph.Game.Tests;

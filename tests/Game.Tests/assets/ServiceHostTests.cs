@@ -1,5 +1,6 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Game.Assets;
 
 namespace Zeph.Game.Tests;
 

@@ -1,6 +1,10 @@
 using Zeph.Content;
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Platform;
+using Zeph.Game.Frontend;
+using Zeph.Game.Frontend.Results;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

@@ -1,6 +1,11 @@
 using Zeph.Content;
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Ui;
+using Zeph.Game.Frontend.Results;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 
@@ -36,7 +41,7 @@ public sealed record TallyRun
     public long Gain { get; init; }
     public int HighScoreBefore { get; init; }
     public int Coins { get; init; }
-    public int ScareCard { get; init; } = (int)Zeph.Game.ScareCard.NONE;
+    public int ScareCard { get; init; } = (int)Zeph.Game.Runner.ScareCard.NONE;
 }
 
 /// <summary>

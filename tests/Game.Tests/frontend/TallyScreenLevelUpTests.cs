@@ -1,6 +1,9 @@
-using Zeph.Engine;
-using Zeph.Game;
-using TallyState = Zeph.Game.CP_TallyScreen.State;
+using Zeph.Engine.Core;
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Frontend;
+using Zeph.Game.Runner;
+using TallyState = Zeph.Game.Frontend.Results.CP_TallyScreen.State;
 
 namespace Zeph.Game.Tests;
 

@@ -1,6 +1,10 @@
-using Zeph.Engine;
-using Zeph.Game;
-using TallyState = Zeph.Game.CP_TallyScreen.State;
+using Zeph.Engine.Core;
+using Zeph.Engine.Input;
+using Zeph.Engine.Particles;
+using Zeph.Game.Frontend.Results;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
+using TallyState = Zeph.Game.Frontend.Results.CP_TallyScreen.State;
 
 namespace Zeph.Game.Tests;
 

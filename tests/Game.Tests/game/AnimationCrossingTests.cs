@@ -1,5 +1,6 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

@@ -1,4 +1,4 @@
-using Zeph.Game;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

@@ -1,6 +1,6 @@
 using System.Xml.Linq;
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Platform;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

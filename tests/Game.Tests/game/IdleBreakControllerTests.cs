@@ -1,5 +1,7 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

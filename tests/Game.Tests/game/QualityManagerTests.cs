@@ -1,5 +1,7 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Native;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

@@ -1,5 +1,10 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

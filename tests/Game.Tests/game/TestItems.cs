@@ -1,5 +1,10 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Resources;
+using Zeph.Game.Assets;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

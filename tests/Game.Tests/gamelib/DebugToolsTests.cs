@@ -1,4 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Tests;
 

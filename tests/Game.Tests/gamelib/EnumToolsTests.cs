@@ -1,3 +1,5 @@
+using Zeph.Game.Gamelib;
+
 namespace Zeph.Game.Tests;
 
 public sealed class EnumToolsTests

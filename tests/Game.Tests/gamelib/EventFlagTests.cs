@@ -1,5 +1,7 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Tests;
 
@@ -143,7 +145,7 @@ public sealed class EventFlagTests
     [Fact]
     public void EventHandlerPublishesOnlyWhenItsOwnerAsks()
     {
-        var handler = new EventHandler<eHeroEvents>();
+        var handler = new Gamelib.EventHandler<eHeroEvents>();
         handler.SendEvent(eHeroEvents.ke_Slide);
         Assert.False(handler.CheckEvent(eHeroEvents.ke_Slide));
         handler.ReceiveEvents();

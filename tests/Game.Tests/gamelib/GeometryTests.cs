@@ -1,5 +1,5 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Tests;
 

@@ -1,4 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Tests;
 

@@ -1,4 +1,9 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Tests;
 

@@ -1,5 +1,8 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Resources;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Tests;
 

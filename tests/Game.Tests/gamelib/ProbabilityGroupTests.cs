@@ -1,5 +1,4 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Tests;
 

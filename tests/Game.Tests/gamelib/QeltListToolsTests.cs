@@ -1,4 +1,4 @@
-using Zeph.Engine;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Tests;
 

@@ -1,4 +1,5 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Tests;
 

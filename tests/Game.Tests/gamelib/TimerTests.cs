@@ -1,5 +1,6 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Game.Gamelib;
+using Timer = Zeph.Game.Gamelib.Timer;
 
 namespace Zeph.Game.Tests;
 

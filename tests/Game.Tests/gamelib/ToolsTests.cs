@@ -1,4 +1,9 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Resources;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Tests;
 

@@ -1,4 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 

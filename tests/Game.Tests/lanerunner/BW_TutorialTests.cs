@@ -1,6 +1,13 @@
 using Zeph.Content;
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+using Zeph.Engine.Ui;
+using Zeph.Game.Assets;
+using Zeph.Game.Gamelib;
+using Zeph.Game.LaneRunner;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 
@@ -495,6 +502,6 @@ public sealed class BW_TutorialTests
             }
         }
         Assert.True(x0 <= x1, "nothing drawn");
-        return Zeph.Engine.Rect.MinMaxRect(x0, y0, x1, y1);
+        return Zeph.Engine.Mathematics.Rect.MinMaxRect(x0, y0, x1, y1);
     }
 }

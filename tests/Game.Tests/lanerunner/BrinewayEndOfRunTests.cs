@@ -1,5 +1,7 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Game.Frontend.Results;
+using Zeph.Game.Gamelib;
+using Zeph.Game.LaneRunner;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

@@ -1,6 +1,8 @@
-using Zeph.Engine;
-using Zeph.Game;
-using static Zeph.Game.BrinewayMCController;
+using Zeph.Game.Assets;
+using Zeph.Game.Gamelib;
+using Zeph.Game.LaneRunner;
+using Zeph.Game.Runner;
+using static Zeph.Game.LaneRunner.BrinewayMCController;
 
 namespace Zeph.Game.Tests;
 

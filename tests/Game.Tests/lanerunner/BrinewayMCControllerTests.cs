@@ -1,6 +1,7 @@
-using Zeph.Engine;
-using Zeph.Game;
-using static Zeph.Game.BrinewayMCController;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
+using Zeph.Game.LaneRunner;
+using static Zeph.Game.LaneRunner.BrinewayMCController;
 
 namespace Zeph.Game.Tests;
 

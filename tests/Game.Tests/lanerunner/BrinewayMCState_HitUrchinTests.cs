@@ -1,4 +1,5 @@
-using Zeph.Game;
+using Zeph.Game.Gamelib;
+using Zeph.Game.LaneRunner;
 
 namespace Zeph.Game.Tests;
 

@@ -1,4 +1,5 @@
-using Zeph.Game;
+using Zeph.Game.LaneRunner;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

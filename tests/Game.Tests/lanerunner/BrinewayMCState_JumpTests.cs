@@ -1,4 +1,4 @@
-using Zeph.Game;
+using Zeph.Game.LaneRunner;
 
 namespace Zeph.Game.Tests;
 

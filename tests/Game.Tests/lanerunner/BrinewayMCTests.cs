@@ -1,5 +1,5 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Game.Assets;
+using Zeph.Game.LaneRunner;
 
 namespace Zeph.Game.Tests;
 

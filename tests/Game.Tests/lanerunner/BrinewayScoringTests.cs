@@ -1,4 +1,5 @@
-using Zeph.Game;
+using Zeph.Game.Assets;
+using Zeph.Game.LaneRunner;
 
 namespace Zeph.Game.Tests;
 
@@ -32,7 +33,7 @@ public sealed class BrinewayScoringTests
     [Fact]
     public void AnUrchinCountPastTheTableUsesItsLastEntryWithAnError()
     {
-        using var capture = new Zeph.Engine.LogCapture();
+        using var capture = new Zeph.Engine.Platform.LogCapture();
         var settings = new BrineGameManager_Data { TimeBonusPerUrchinHit = [7000, 4000], TimeBonusDifficultyMultiplierPerUrchinHit = [3000, 1000] };
         var score = BrinewayGameManager.ComputeScore(true, 2, 0, 1f, 3, false, settings);
         Assert.Equal(2000 + 4000 + 2000, score.TimeBonus);

@@ -1,6 +1,7 @@
 using Zeph.Content;
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Game.Gamelib;
+using Zeph.Game.LaneRunner;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

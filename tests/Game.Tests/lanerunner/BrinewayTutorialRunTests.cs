@@ -1,7 +1,16 @@
 using Xunit.Abstractions;
 using Zeph.Content;
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Input;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Ui;
+using Zeph.Game.Frontend.Results;
+using Zeph.Game.Gamelib;
+using Zeph.Game.LaneRunner;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 

@@ -1,7 +1,9 @@
 using Zeph.Content;
-using Zeph.Engine;
-using Zeph.Game;
-using static Zeph.Game.BrinewayMCController;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
+using Zeph.Game.LaneRunner;
+using Zeph.Game.Runner;
+using static Zeph.Game.LaneRunner.BrinewayMCController;
 
 namespace Zeph.Game.Tests;
 

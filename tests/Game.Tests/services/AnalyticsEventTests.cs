@@ -1,5 +1,7 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Native;
+using Zeph.Engine.Platform;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 

@@ -1,5 +1,9 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Resources;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 

@@ -1,5 +1,7 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Input;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 

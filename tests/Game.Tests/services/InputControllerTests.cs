@@ -1,5 +1,9 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 

@@ -1,4 +1,10 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Native;
+using Zeph.Engine.Resources;
+using Zeph.Engine.Ui;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 

@@ -1,6 +1,8 @@
-using Zeph.Engine;
-using Zeph.Game;
-using static Zeph.Game.TouchInfo;
+using Zeph.Engine.Hosting;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Services;
+using static Zeph.Game.Services.TouchInfo;
 
 namespace Zeph.Game.Tests;
 

@@ -1,5 +1,14 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Particles;
+using Zeph.Engine.Physics;
+using Zeph.Engine.Rendering;
+using Zeph.Engine.Resources;
+using Zeph.Game.Gamelib;
+using Zeph.Game.LaneRunner;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
 namespace Zeph.Content;
 

@@ -1,5 +1,5 @@
-using Zeph.Engine;
-using Zeph.Game;
+using Zeph.Engine.Animation;
+using Zeph.Game.Runner;
 
 namespace Zeph.Content;
 

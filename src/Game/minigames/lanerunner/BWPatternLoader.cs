@@ -1,7 +1,11 @@
 using System.Globalization;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>
 /// Sits on a lane-runner block: each time the block is laid it may place a powerup or card, then fills the block's

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>The lane runner's pattern library: patterns of item codes per lane and slot, and the code dictionary.</summary>
 public class BWPatterns : Behaviour

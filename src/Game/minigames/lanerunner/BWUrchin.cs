@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Runner;
+
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>An urchin on the track: a collectable whose collection is an urchin hit for the runner.</summary>
 public class BWUrchin : Collectable

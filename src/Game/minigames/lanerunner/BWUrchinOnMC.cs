@@ -1,6 +1,10 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>An urchin stuck on one of the runner's bones: flies onto the bone when it sticks, bursts when removed.</summary>
 public class BWUrchinOnMC : Qelt_GameObject

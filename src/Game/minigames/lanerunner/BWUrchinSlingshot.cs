@@ -1,7 +1,12 @@
 using System.Globalization;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Particles;
+using Zeph.Engine.Physics;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>
 /// A thrown urchin: the runner's approach sets it off; its shadow slides to the landing spot, it waits, falls and

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>Commands the lane-runner tutorial screens run on the manager, the runner and the HUD data.</summary>
 public enum BW_GameFlowCommand

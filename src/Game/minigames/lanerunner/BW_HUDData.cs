@@ -1,4 +1,7 @@
-namespace Zeph.Game;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
+
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>The values the lane runner's HUD shows; a write that changes a value refreshes every registered window.</summary>
 public class BW_HUDData : DataHUDManager<BW_HUDData>

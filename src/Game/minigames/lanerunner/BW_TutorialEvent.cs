@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Physics;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>A trigger volume of the tutorial track: the runner's body entering it shows the tutorial window it names.</summary>
 public class BW_TutorialEvent : Behaviour

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>A lane-runner tutorial screen; runs its command lists on the running manager, its runner and the HUD data.</summary>
 public class BW_TutorialScreen : GenericTutorialScreen

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Audio;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>Loads its scene in place of the current one before its first frame.</summary>
 public class BrineLoader : Behaviour

@@ -1,6 +1,12 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Game.Assets;
+using Zeph.Game.Frontend.Results;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 // End of a run: the second-chance offer, the win braking, stage unlock and scoring.
 public partial class BrinewayGameManager

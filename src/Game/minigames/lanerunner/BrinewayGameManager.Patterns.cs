@@ -1,9 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
+using Zeph.Engine.Resources;
+using Zeph.Game.Assets;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 // Pattern lists by type for the selected stage, and the preload of every item the patterns place.
 public partial class BrinewayGameManager

@@ -1,6 +1,10 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 // Track streaming, zones and the powerup spawn policy.
 public partial class BrinewayGameManager

@@ -1,7 +1,14 @@
 using System.Collections;
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Game.Assets;
+using Zeph.Game.Frontend.Results;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>
 /// The lane runner's manager: builds the run (generator, assets, runner, camera link, patterns), answers the loading

@@ -1,6 +1,14 @@
-using Zeph.Engine;
+using Zeph.Engine.Animation;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+using Zeph.Engine.Rendering;
+using Zeph.Game.Assets;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>
 /// The lane runner's body: model, capsules, stuck-urchin props, sound banks, track follower, speeds, status flags and
@@ -94,7 +102,7 @@ public class BrinewayMC : Qelt_GameObject
     private CapsuleCollider? _collider;
     private int _currentNumUrchins;
 
-    private readonly EventHandler<eEvents> mo_EventHandler = new();
+    private readonly Gamelib.EventHandler<eEvents> mo_EventHandler = new();
     private readonly Flags<eStatusFlags> mo_StatusFlags = new();
 
     public float RunSpeed
@@ -141,7 +149,7 @@ public class BrinewayMC : Qelt_GameObject
 
     public Flags<eStatusFlags> StatusFlags => mo_StatusFlags;
 
-    public EventHandler<eEvents> EventHandler => mo_EventHandler;
+    public Gamelib.EventHandler<eEvents> EventHandler => mo_EventHandler;
 
     public CapsuleCollider? Collider => _collider;
 

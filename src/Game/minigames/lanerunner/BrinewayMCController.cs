@@ -1,6 +1,11 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>
 /// The lane runner's touch input: horizontal swipes queue lane changes, vertical swipes post jump and slide, a tap

@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Gamelib;
+
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>The events the lane runner's body receives from its input, the tutorial and the track's trigger zones.</summary>
 public class BrinewayMCEventList : Qelt_EventList<BrinewayMCEventList.eEvents>

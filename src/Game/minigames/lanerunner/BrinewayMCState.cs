@@ -1,6 +1,7 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>Base of the lane runner's states: the control on the same object and the body it moves.</summary>
 public abstract class BrinewayMCState : State

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>The run is lost: the runner slows to a stop over 1 s and the run ends then, once.</summary>
 public class BrinewayMCState_Death : BrinewayMCState

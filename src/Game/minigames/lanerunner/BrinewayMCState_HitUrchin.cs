@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Gamelib;
+
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>An urchin sticks: 0.4 s of reaction; the third urchin fails the run through the second-chance wait or death.</summary>
 public class BrinewayMCState_HitUrchin : BrinewayMCState

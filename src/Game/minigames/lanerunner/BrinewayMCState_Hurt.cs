@@ -1,6 +1,9 @@
-using Zeph.Engine;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Assets;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>An obstacle hit: full speed for a tenth of the state, a linear stop until four tenths, then standing.</summary>
 public class BrinewayMCState_Hurt : BrinewayMCState

@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>Tries every transition; since the run check always passes, it leaves on its first frame step.</summary>
 public class BrinewayMCState_Idle : BrinewayMCState

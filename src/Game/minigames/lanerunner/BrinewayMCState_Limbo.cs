@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Runner;
+
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>Standing still while the second chance is offered; accepted runs again without urchins, declined dies.</summary>
 public class BrinewayMCState_Limbo : BrinewayMCState

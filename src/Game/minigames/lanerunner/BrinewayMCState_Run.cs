@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Services;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>Running along the lane: accelerates toward the target speed, changes lanes, and leads to every move.</summary>
 public class BrinewayMCState_Run : BrinewayMCState

@@ -1,4 +1,7 @@
-namespace Zeph.Game;
+using Zeph.Game.Assets;
+using Zeph.Game.Gamelib;
+
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>A slide on the low capsule for the settings' slide time; a jump swipe cancels it.</summary>
 public class BrinewayMCState_Slide : BrinewayMCState

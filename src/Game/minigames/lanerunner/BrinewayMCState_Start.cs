@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>The runner waits at speed 0 until the manager's countdown has run out.</summary>
 public class BrinewayMCState_Start : BrinewayMCState

@@ -1,6 +1,8 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>Braking at the end of the track: down to 15 by half time, then to 4.5, stopping 5 units before the spline's end.</summary>
 public class BrinewayMCState_Win : BrinewayMCState

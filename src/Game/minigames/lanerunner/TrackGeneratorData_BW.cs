@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Runner;
+
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>The lane runner's zone records on a generator template, one per zone ordinal.</summary>
 public class TrackGeneratorData_BW : TrackGeneratorData

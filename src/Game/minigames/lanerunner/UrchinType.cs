@@ -1,4 +1,4 @@
-namespace Zeph.Game;
+namespace Zeph.Game.LaneRunner;
 
 /// <summary>The kinds of urchin; indexes the lane-runner manager's urchin template paths.</summary>
 public enum UrchinType

@@ -1,6 +1,6 @@
-using Zeph.Engine;
+using Zeph.Engine.Core;
 
-namespace Zeph.Game;
+namespace Zeph.Game.Stealth;
 
 /// <summary>The stealth game's detection meter.</summary>
 public class Detectometer : Behaviour

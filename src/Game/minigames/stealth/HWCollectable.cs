@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Gamelib;
+
+namespace Zeph.Game.Stealth;
 
 /// <summary>The stealth game's pickup base.</summary>
 public class HWCollectable : Qelt_GameObject

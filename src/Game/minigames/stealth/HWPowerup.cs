@@ -1,4 +1,6 @@
-namespace Zeph.Game;
+using Zeph.Game.Runner;
+
+namespace Zeph.Game.Stealth;
 
 /// <summary>The stealth powerup pickup: its boost lasts as long as the player's owned level of it says.</summary>
 public class HWPowerup : HWCollectable

@@ -1,9 +1,0 @@
-namespace Zeph.Engine;
-
-public enum ActivityIndicatorStyle
-{
-    Large,
-    Small,
-    LargeInverted,
-    SmallInverted,
-}

@@ -1,0 +1,9 @@
+namespace Zeph.Engine.Native;
+
+public enum ActivityIndicatorStyle
+{
+    Large,
+    Small,
+    LargeInverted,
+    SmallInverted,
+}

@@ -1,9 +1,0 @@
-namespace Zeph.Engine;
-
-/// <summary>Base of typed configuration assets registered by the content layer.</summary>
-public abstract class DataAsset : EngineObject
-{
-    protected DataAsset(string name) : base(name)
-    {
-    }
-}
