@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Zeph.Bench.Shared;
 using Zeph.Content;
 using Zeph.Engine.Desktop;
-using Zeph.Engine.Mathematics;
-using Zeph.Engine.Rendering;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Zeph.Desktop.Bench;
 
@@ -46,7 +44,9 @@ public static class Program
                 host.Context.RunFrame();
             double engineSeconds = clock.Elapsed.TotalSeconds;
 
-            double bareSeconds = BareLoop(frames, out int meshes);
+            using var bare = BareMeshLoop.Capture(host.Options.ScreenWidth, host.Options.ScreenHeight);
+            double bareSeconds = bare.Run(frames).Sum() / 1000.0;
+            int meshes = bare.DrawCount;
 
             Console.WriteLine($"demo scene through the engine: {frames / engineSeconds,8:0.0} fps ({engineSeconds * 1000.0 / frames:0.00} ms/frame, {frames} frames)");
             Console.WriteLine($"bare raylib loop, same meshes: {frames / bareSeconds,8:0.0} fps ({bareSeconds * 1000.0 / frames:0.00} ms/frame, {meshes} meshes)");
@@ -57,74 +57,5 @@ public static class Program
             Directory.Delete(data, recursive: true);
         }
         return 0;
-    }
-
-    /// <summary>The scene's meshes at this frame's poses, drawn by the window library alone with its default material.</summary>
-    private static unsafe double BareLoop(int frames, out int count)
-    {
-        var camera = Camera.Main!;
-        var view = ZMirror.ToNumerics(ZMirror.Matrix(camera.ViewMatrix));
-        var projection = ZMirror.ToNumerics(ZMirror.Projection(camera.ProjectionMatrix));
-        var draws = new List<(RlMesh Mesh, System.Numerics.Matrix4x4 Pose, Raylib_cs.Color Colour)>();
-        foreach (var renderer in Renderer.Active)
-        {
-            if (renderer.DrawnMesh is not { } mesh)
-                continue;
-            var gpu = Upload(mesh);
-            var c = (renderer.GetDrawMaterial(0)?.Color ?? Zeph.Engine.Mathematics.Color.White).ToBytes();
-            draws.Add((gpu, ZMirror.ToNumerics(ZMirror.Matrix(renderer.DrawMatrix)), new Raylib_cs.Color(c.R, c.G, c.B, c.A)));
-        }
-        count = draws.Count;
-        var material = Raylib.LoadMaterialDefault();
-        var clock = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++)
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetMatrixProjection(projection);
-            Rlgl.SetMatrixModelView(view);
-            Rlgl.EnableDepthTest();
-            Rlgl.SetCullFace(0);
-            foreach (var (mesh, pose, colour) in draws)
-            {
-                material.Maps[0].Color = colour;
-                Raylib.DrawMesh(mesh, material, pose);
-            }
-            Rlgl.SetCullFace(1);
-            Rlgl.DisableDepthTest();
-            Raylib.EndDrawing();
-        }
-        double seconds = clock.Elapsed.TotalSeconds;
-        foreach (var draw in draws)
-            Raylib.UnloadMesh(draw.Mesh);
-        Raylib.MemFree(material.Maps);
-        return seconds;
-    }
-
-    private static unsafe RlMesh Upload(Zeph.Engine.Rendering.Mesh mesh)
-    {
-        var vertices = mesh.VertexSpan;
-        var normals = mesh.NormalSpan;
-        var triangles = mesh.TriangleSpan;
-        var m = new RlMesh(vertices.Length, triangles.Length / 3);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocIndices();
-        for (int i = 0; i < vertices.Length; i++)
-        {
-            m.Vertices[i * 3] = vertices[i].X;
-            m.Vertices[i * 3 + 1] = vertices[i].Y;
-            m.Vertices[i * 3 + 2] = -vertices[i].Z;
-            var normal = i < normals.Length ? normals[i] : Vector3.Up;
-            m.Normals[i * 3] = normal.X;
-            m.Normals[i * 3 + 1] = normal.Y;
-            m.Normals[i * 3 + 2] = -normal.Z;
-        }
-        for (int i = 0; i < triangles.Length; i++)
-            m.Indices[i] = (ushort)triangles[i];
-        Raylib.UploadMesh(ref m, false);
-        return m;
     }
 }

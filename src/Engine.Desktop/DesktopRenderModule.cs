@@ -43,6 +43,9 @@ public sealed class DesktopRenderModule : EngineModule
 
     public int MeshUploads => _meshes.Uploads;
 
+    /// <summary>Mesh draw calls made since the host started, one per mesh renderer drawn by a camera.</summary>
+    public long MeshDrawCalls => _world.DrawCalls;
+
     protected internal override void Render()
     {
         Raylib.BeginDrawing();

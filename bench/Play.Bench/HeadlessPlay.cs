@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using Zeph.Content;
+using Zeph.Engine.Core;
+using Zeph.Engine.Hosting;
+using Zeph.Game.LaneRunner;
+using Zeph.Game.Runner;
+
+namespace Zeph.Play.Bench;
+
+/// <summary>
+/// Headless cases, one scene each: its load from an empty scene (the swap frame), the lane runner's loading up to its
+/// countdown, frames of steady play with the bytes each allocates, then reloads of the scene once the code is warm.
+/// "Cold" is the first load in the process (its code compiled on the way), "warm" the median of the reloads.
+/// </summary>
+internal static class HeadlessPlay
+{
+    public const double FrameTime = 1.0 / 60.0;
+
+    public const int Stage = 1;
+
+    // Stage 1 plays for about 70 s; the measured frames sit well inside it, after its first seconds.
+    private const int WarmUpFrames = 900;
+    private const int SteadyFrames = 2400;
+    private const int Reloads = 3;
+    private const int MaxLoadingFrames = 1200;
+
+    private sealed record Loading(double SwapMs, int Frames, double Cpu, double Longest, int RoutineFrames, double RoutineCpu);
+
+    public static void LaneRunner()
+    {
+        const string section = "headless: lane runner (" + LaneRunnerScene.Name + "), stage 1, 1/60 s frames";
+        using var host = Start();
+        GameManager.SelectedDifficulty = Stage;
+        var cold = LoadLaneRunner(host);
+        EmitLoading(section, "cold", cold);
+
+        if (!host.RunUntil(InGame, 600))
+            Console.Error.WriteLine("The lane runner did not reach play after its countdown.");
+        MeasureSteadyPlay(host, section, InGame);
+
+        var warm = new List<Loading>();
+        for (int i = 0; i < Reloads; i++)
+        {
+            SceneDirector.Load(BenchContent.EmptyScene);
+            host.Step(2);
+            warm.Add(LoadLaneRunner(host));
+        }
+        EmitLoading(section, "warm", new Loading(
+            Median(warm, static l => l.SwapMs), (int)Median(warm, static l => l.Frames), Median(warm, static l => l.Cpu),
+            Median(warm, static l => l.Longest), (int)Median(warm, static l => l.RoutineFrames), Median(warm, static l => l.RoutineCpu)));
+        Figure.Emit(section, "errors logged", host.Log.Errors.Count(), "");
+    }
+
+    public static void TestTrack()
+    {
+        const string section = "headless: " + TestTrackScene.Name + ", 1/60 s frames";
+        using var host = Start();
+        SceneDirector.Load(TestTrackScene.Name);
+        Figure.Emit(section, "scene load, cold: the swap frame", TimedFrame(host), "ms");
+        MeasureSteadyPlay(host, section, static () => true);
+
+        var swaps = new Samples(Reloads);
+        for (int i = 0; i < Reloads; i++)
+        {
+            SceneDirector.Load(BenchContent.EmptyScene);
+            host.Step(2);
+            SceneDirector.Load(TestTrackScene.Name);
+            swaps.Add(TimedFrame(host));
+            host.Step(30);
+        }
+        Figure.Emit(section, "scene load, warm: the swap frame", swaps.Median, "ms");
+        Figure.Emit(section, "errors logged", host.Log.Errors.Count(), "");
+    }
+
+    private static HeadlessHost Start()
+    {
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            FrameTime = FrameTime,
+            Seed = 5,
+            StartScene = BenchContent.EmptyScene,
+            RegisterContent = BenchContent.Register,
+        });
+        host.Step();
+        return host;
+    }
+
+    private static bool InGame() => BrinewayGameManager.Instance is { CurrentGameState: BrinewayGameManager.GameState.InGame };
+
+    /// <summary>
+    /// Loads the lane runner and steps from its first frame to its countdown; its start routine is done once the
+    /// manager is inited.
+    /// </summary>
+    private static Loading LoadLaneRunner(HeadlessHost host)
+    {
+        SceneDirector.Load(LaneRunnerScene.Name);
+        double swap = TimedFrame(host);
+        var frames = new Samples(MaxLoadingFrames);
+        double cpuStart = ThreadCpu.Milliseconds;
+        double routineCpu = double.NaN;
+        int routineFrames = 0;
+        while (frames.Count < MaxLoadingFrames
+            && BrinewayGameManager.Instance is not { CurrentGameState: not BrinewayGameManager.GameState.Preload })
+        {
+            frames.Add(TimedFrame(host));
+            if (routineFrames == 0 && BrinewayGameManager.Instance is { IsInited: true })
+            {
+                routineFrames = frames.Count;
+                routineCpu = ThreadCpu.Milliseconds - cpuStart;
+            }
+        }
+        return new Loading(swap, frames.Count, ThreadCpu.Milliseconds - cpuStart, frames.Max, routineFrames, routineCpu);
+    }
+
+    private static void EmitLoading(string section, string when, Loading loading)
+    {
+        Figure.Emit(section, $"scene load, {when}: the swap frame", loading.SwapMs, "ms");
+        Figure.Emit(section, $"first frame to countdown, {when}: frames", loading.Frames, "frames");
+        Figure.Emit(section, $"first frame to countdown, {when}: CPU", loading.Cpu, "ms");
+        Figure.Emit(section, $"first frame to countdown, {when}: longest frame", loading.Longest, "ms");
+        Figure.Emit(section, $"preload routine, {when}: frames until done", loading.RoutineFrames, "frames");
+        Figure.EmitAtMost(section, $"preload routine, {when}: CPU until done", loading.RoutineCpu, "ms", 150);
+    }
+
+    /// <summary>Warms up, then times frames while <paramref name="playing"/> holds, with the bytes each allocates.</summary>
+    private static void MeasureSteadyPlay(HeadlessHost host, string section, Func<bool> playing)
+    {
+        for (int i = 0; i < WarmUpFrames && playing(); i++)
+            host.Context.RunFrame();
+        var times = new Samples(SteadyFrames);
+        var bytes = new Samples(SteadyFrames);
+        while (times.Count < SteadyFrames && playing())
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Context.RunFrame();
+            long end = Stopwatch.GetTimestamp();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            times.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+            bytes.Add(after - allocated);
+        }
+        Figure.Emit(section, $"steady play: frames measured (after {WarmUpFrames} of play)", times.Count, "frames");
+        Figure.EmitAtMost(section, "steady play: frame, median", times.Median, "ms", 0.25);
+        Figure.Emit(section, "steady play: frame, worst", times.Max, "ms");
+        Figure.EmitAtMost(section, "steady play: bytes allocated per frame (mean)", bytes.Mean, "B", 0);
+        Figure.Emit(section, "steady play: bytes allocated, most in a frame", bytes.Max, "B");
+        Figure.Emit(section, "steady play: frames that allocated", bytes.CountAbove(0), "frames");
+    }
+
+    private static double TimedFrame(HeadlessHost host)
+    {
+        long start = Stopwatch.GetTimestamp();
+        host.Context.RunFrame();
+        return (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+    }
+
+    private static double Median(List<Loading> loads, Func<Loading, double> figure)
+    {
+        var samples = new Samples(loads.Count);
+        samples.AddRange(loads.Select(figure));
+        return samples.Median;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Zeph.Bench.Shared;
+using Zeph.Content;
+using Zeph.Engine.Core;
+using Zeph.Engine.Desktop;
+using Zeph.Game.LaneRunner;
+using Zeph.Game.Runner;
+
+namespace Zeph.Play.Bench;
+
+/// <summary>
+/// Window cases, one scene each, uncapped and without vsync, every frame advancing the game by 1/60 s: the lane
+/// runner's loading frames up to its countdown, then frames of steady play with their mesh draw calls, and right after
+/// them, in the same window, the bare loop drawing the same meshes at the last frame's poses.
+/// </summary>
+internal static partial class WindowPlay
+{
+    private const int WarmUpFrames = 120;
+    private const int MeasuredFrames = 300;
+    private const int MaxLoadingFrames = 1200;
+    private const double LoadingFrameBudget = 33;
+    private const int GlRenderer = 0x1F01;
+
+    public static void LaneRunner()
+    {
+        Run((host, renderer) =>
+        {
+            string section = $"window, {renderer}: lane runner ({LaneRunnerScene.Name}), stage 1";
+            GameManager.SelectedDifficulty = HeadlessPlay.Stage;
+            SceneDirector.Load(LaneRunnerScene.Name);
+            double swap = TimedFrame(host);
+            var loading = new Samples(MaxLoadingFrames);
+            loading.Add(swap);
+            while (loading.Count < MaxLoadingFrames
+                && BrinewayGameManager.Instance is not { CurrentGameState: not BrinewayGameManager.GameState.Preload })
+                loading.Add(TimedFrame(host));
+            Figure.Emit(section, "scene load: the swap frame", swap, "ms");
+            Figure.Emit(section, "swap to countdown: frames", loading.Count, "frames");
+            Figure.EmitAtMost(section, "swap to countdown: longest frame", loading.Max, "ms", LoadingFrameBudget);
+            Figure.Emit(section, $"swap to countdown: frames over {LoadingFrameBudget} ms", loading.CountAbove(LoadingFrameBudget), "frames");
+
+            static bool InGame() => BrinewayGameManager.Instance is { CurrentGameState: BrinewayGameManager.GameState.InGame };
+            while (!InGame() && !host.HasQuit && host.FrameCount < MaxLoadingFrames * 2)
+                host.Step();
+            MeasurePlay(host, section, InGame);
+        });
+    }
+
+    public static void TestTrack()
+    {
+        Run((host, renderer) =>
+        {
+            string section = $"window, {renderer}: {TestTrackScene.Name}";
+            SceneDirector.Load(TestTrackScene.Name);
+            Figure.Emit(section, "scene load: the swap frame", TimedFrame(host), "ms");
+            MeasurePlay(host, section, static () => true);
+        });
+    }
+
+    /// <summary>Opens the window on the empty scene and hands it to <paramref name="measure"/> with the GL renderer's name.</summary>
+    private static void Run(Action<DesktopHost, string> measure)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "zeph-play-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var host = new DesktopHost(new DesktopOptions
+            {
+                Title = "Zeph Arcade play bench",
+                DataFolder = data,
+                Seed = 5,
+                RegisterContent = BenchContent.Register,
+                StartScene = BenchContent.EmptyScene,
+                FrameRate = 0,
+                VSync = false,
+                Audio = false,
+                FixedFrameTime = HeadlessPlay.FrameTime,
+            });
+            // The window's first frames compile the shaders.
+            host.Step();
+            host.Step();
+            measure(host, RendererName());
+            if (host.Log.Errors.Any())
+                Console.Error.WriteLine("errors logged in the window: " + string.Join(" | ", host.Log.Errors.Take(3).Select(static e => e.Text)));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>Warms up, times frames and counts their mesh draw calls, then runs the bare loop for as many frames.</summary>
+    private static void MeasurePlay(DesktopHost host, string section, Func<bool> playing)
+    {
+        for (int i = 0; i < WarmUpFrames && playing() && !host.HasQuit; i++)
+            host.Step();
+        var times = new Samples(MeasuredFrames);
+        var draws = new Samples(MeasuredFrames);
+        while (times.Count < MeasuredFrames && playing() && !host.HasQuit)
+        {
+            long drawn = host.Renderer.MeshDrawCalls;
+            times.Add(TimedFrame(host));
+            draws.Add(host.Renderer.MeshDrawCalls - drawn);
+        }
+        using var bare = BareMeshLoop.Capture(host.Options.ScreenWidth, host.Options.ScreenHeight);
+        var bareTimes = new Samples(times.Count);
+        bareTimes.AddRange(bare.Run(times.Count));
+
+        Figure.Emit(section, "steady play: frames measured", times.Count, "frames");
+        Figure.Emit(section, "steady play: frame time, median", times.Median, "ms");
+        Figure.Emit(section, "steady play: frame time, worst", times.Max, "ms");
+        Figure.EmitAtLeast(section, "steady play: frame rate (frames / seconds)", times.Count / (times.Sum / 1000.0), "fps", 60);
+        Figure.Emit(section, "bare loop, same meshes and poses: frame time, median", bareTimes.Median, "ms");
+        Figure.EmitAtMost(section, "steady play / bare loop frame time (medians)", times.Median / bareTimes.Median, "x", 1.2);
+        Figure.EmitAtMost(section, "steady play: mesh draw calls per frame, most", draws.Max, "draws", 300);
+        Figure.Emit(section, "steady play: mesh draw calls per frame, median", draws.Median, "draws");
+        Figure.Emit(section, "bare loop: mesh draws per frame", bare.DrawCount, "draws");
+        Figure.Emit(section, "errors logged", host.Log.Errors.Count(), "");
+    }
+
+    /// <summary>The GL driver's renderer string (such as the software rasteriser's), else the GL version raylib reports.</summary>
+    private static string RendererName()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux() && Marshal.PtrToStringUTF8(GlGetString(GlRenderer)) is { Length: > 0 } name)
+                return name;
+        }
+        catch (DllNotFoundException)
+        {
+        }
+        return Rlgl.GetVersion().ToString();
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial nint GlGetString(int name);
+
+    private static double TimedFrame(DesktopHost host)
+    {
+        long start = Stopwatch.GetTimestamp();
+        host.Step();
+        return (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+    }
+}
