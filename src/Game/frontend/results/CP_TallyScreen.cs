@@ -8,7 +8,6 @@ using Zeph.Engine.Resources;
 using Zeph.Engine.Ui;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
-using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
 
@@ -502,9 +501,6 @@ public class CP_TallyScreen : UIWindow
     /// <summary>The running manager's threshold for a star; 0 when no manager answers.</summary>
     private static float GetScoreForStar(int star)
     {
-        var laneRunner = BrinewayGameManager.Instance;
-        if (laneRunner is not null)
-            return laneRunner.GetScoreForStar(star);
         if (GameManager.IsValid() && GameManager.Instance is ITallyStarScores scores)
             return scores.GetScoreForStar(star);
         return 0f;
