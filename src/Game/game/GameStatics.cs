@@ -1,5 +1,4 @@
 using Zeph.Game.Assets;
-using Zeph.Game.Frontend;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;

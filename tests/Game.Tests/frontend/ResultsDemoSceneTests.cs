@@ -2,7 +2,6 @@ using Zeph.Content;
 using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
 using Zeph.Engine.Platform;
-using Zeph.Game.Frontend;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Runner;
 

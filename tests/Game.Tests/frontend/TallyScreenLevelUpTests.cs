@@ -1,7 +1,7 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Input;
 using Zeph.Engine.Mathematics;
-using Zeph.Game.Frontend;
+using Zeph.Game.Frontend.Results;
 using Zeph.Game.Runner;
 using TallyState = Zeph.Game.Frontend.Results.CP_TallyScreen.State;
 

@@ -3,7 +3,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Input;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
-using Zeph.Game.Frontend;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;

@@ -284,6 +284,8 @@ public partial class BrinewayGameManager
         };
     }
 
+    float ITallyStarScores.GetScoreForStar(int star) => GetScoreForStar(star);
+
     public int GetStarCountForScore(float score)
     {
         int total = (int)score;

@@ -14,7 +14,7 @@ namespace Zeph.Game.LaneRunner;
 /// The lane runner's manager: builds the run (generator, assets, runner, camera link, patterns), answers the loading
 /// screen and steps the run's phases each frame. Streaming and the end of a run live in the other parts of the class.
 /// </summary>
-public partial class BrinewayGameManager : GameManager
+public partial class BrinewayGameManager : GameManager, ITallyStarScores
 {
     public enum GameState
     {

@@ -1,10 +1,9 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Ui;
-using Zeph.Game.Frontend.Results;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
 
-namespace Zeph.Game.Frontend;
+namespace Zeph.Game.Frontend.Results;
 
 /// <summary>The boost offer (yes/no with a coin cost) or boost notice (OK) of the results screen, with the boost's icon.</summary>
 public class PopupDialogBuy : PopupDialogBuyBase<PopupDialogBuy>

@@ -4,10 +4,10 @@ using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
 
-namespace Zeph.Game.Frontend;
+namespace Zeph.Game.Frontend.Results;
 
 /// <summary>
-/// The buy dialogs of the front end: an offer with Yes, No and a coin cost, or a notice with one OK button. Each
+/// The buy dialogs of the results screen: an offer with Yes, No and a coin cost, or a notice with one OK button. Each
 /// dialog class is a singleton built from its template under the scene's window manager on first use, and
 /// answers through class-wide callbacks that are cleared when it closes.
 /// </summary>

@@ -5,7 +5,7 @@ using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
 
-namespace Zeph.Game.Frontend;
+namespace Zeph.Game.Frontend.Results;
 
 /// <summary>The share dialog of the results screen: close, e-mail, and two social buttons that do nothing.</summary>
 public class SharePopup : UIWindow

@@ -1,6 +1,6 @@
 using Zeph.Game.Runner;
 
-namespace Zeph.Game.Frontend;
+namespace Zeph.Game.Frontend.Results;
 
 /// <summary>The character offer (yes/no with a coin cost) or notice (OK) of the results screen.</summary>
 public class PopupDialogBuyMonster : PopupDialogBuyBase<PopupDialogBuyMonster>
