@@ -4,6 +4,7 @@ using Zeph.Engine.Input;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -22,7 +23,7 @@ public sealed class PauseMenuTests
 {
     private sealed class Run : IDisposable
     {
-        public required HeadlessHost Host;
+        public required SceneHarness Host;
         public required Func<GameUIManager> Manager;
         public required Func<PauseMenu> Menu;
         public required Func<SceneObject> Stages;

@@ -3,6 +3,7 @@ using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -23,7 +24,7 @@ public sealed class SlowPopupMenu : PopupMenu
 
 public sealed class PopupMenuTests
 {
-    private static HeadlessHost Start(Action? moreContent = null)
+    private static SceneHarness Start(Action? moreContent = null)
     {
         InGameUiHost.GameplayScene(out _, out _, out _);
         var host = InGameUiHost.Start(InGameUiHost.BuildGameplay, moreContent);

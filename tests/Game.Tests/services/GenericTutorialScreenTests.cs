@@ -4,6 +4,7 @@ using Zeph.Engine.Mathematics;
 using Zeph.Engine.Ui;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -31,7 +32,7 @@ public sealed class GenericTutorialScreenTests
 {
     private static readonly Vector2 Centre = ServiceSceneHost.ScreenCentre;
 
-    private static HeadlessHost StartTutorial(out TestTutorialScreen screen, Action<TestTutorialScreen> configure)
+    private static SceneHarness StartTutorial(out TestTutorialScreen screen, Action<TestTutorialScreen> configure)
     {
         TestTutorialScreen? created = null;
         var host = ServiceSceneHost.Start(() =>

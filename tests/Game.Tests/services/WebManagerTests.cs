@@ -4,6 +4,7 @@ using Zeph.Engine.Input;
 using Zeph.Engine.Native;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -12,7 +13,7 @@ public sealed class WebManagerTests
 {
     private const string Page = "https://example.invalid/help";
 
-    private static HeadlessHost StartWithPlugin(out List<string> calls)
+    private static SceneHarness StartWithPlugin(out List<string> calls)
     {
         var host = ServiceSceneHost.Start(static () => { });
         var recorded = new List<string>();
