@@ -1,6 +1,5 @@
 using Zeph.Engine.Audio;
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Game.Services;
 using Zeph.Tests.Shared;

@@ -1,4 +1,3 @@
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Physics;
 using Zeph.Tests.Shared;
 

@@ -1,4 +1,3 @@
-using Zeph.Engine.Hosting;
 using Zeph.Game.Assets;
 using Zeph.Tests.Shared;
 

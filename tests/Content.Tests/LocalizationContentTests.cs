@@ -1,5 +1,3 @@
-using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Native;
 using Zeph.Engine.Resources;
 using Zeph.Engine.Ui;

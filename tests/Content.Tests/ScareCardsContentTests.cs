@@ -1,4 +1,3 @@
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Resources;
 using Zeph.Game.Runner;
 using Zeph.Tests.Shared;

@@ -1,8 +1,5 @@
 using System.Text.Json;
-using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Game.Assets;
-using Zeph.Game.Runner;
 using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;

@@ -25,7 +25,7 @@ internal sealed class SceneHarness : IDisposable
         _startScene = startScene;
         _scene = scene;
         Settings = options;
-        Root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zeph-test-" + Guid.NewGuid().ToString("N"));
+        Root = Path.Combine(Path.GetTempPath(), "zeph-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         foreach (var (name, bytes) in options.DataFiles)
             File.WriteAllBytes(DataPath(name), bytes);
@@ -33,10 +33,10 @@ internal sealed class SceneHarness : IDisposable
         {
             Directory.CreateDirectory(ResourceRoot!);
             foreach (var (path, text) in resources)
-                WriteFile(System.IO.Path.Combine("Resources", path), text);
+                WriteFile(Path.Combine("Resources", path), text);
         }
         if (options.TemporaryAppFolder)
-            Directory.CreateDirectory(System.IO.Path.Combine(AppFolder, "Data"));
+            Directory.CreateDirectory(Path.Combine(AppFolder, "Data"));
         try
         {
             Host = StartHost();
@@ -68,13 +68,13 @@ internal sealed class SceneHarness : IDisposable
     public string Root { get; }
 
     /// <summary>The persistent data folder (saves, options, preferences).</summary>
-    public string DataFolder => System.IO.Path.Combine(Root, "Persistent");
+    public string DataFolder => Path.Combine(Root, "Persistent");
 
     /// <summary>The temporary resource root, or null when the packaged resources are used.</summary>
-    public string? ResourceRoot => Settings.ResourceFiles is null ? null : System.IO.Path.Combine(Root, "Resources");
+    public string? ResourceRoot => Settings.ResourceFiles is null ? null : Path.Combine(Root, "Resources");
 
     /// <summary>The temporary folder holding the application's data folder.</summary>
-    public string AppFolder => System.IO.Path.Combine(Root, "App");
+    public string AppFolder => Path.Combine(Root, "App");
 
     public HeadlessOptions Options => Host.Options;
 
@@ -195,7 +195,7 @@ internal sealed class SceneHarness : IDisposable
     // ----- files and log -----
 
     /// <summary>The full path of a file in the data folder.</summary>
-    public string DataPath(string name) => System.IO.Path.Combine(DataFolder, name);
+    public string DataPath(string name) => Path.Combine(DataFolder, name);
 
     /// <summary>The text of a file in the data folder, or null when there is none.</summary>
     public string? ReadDataFile(string name) => File.Exists(DataPath(name)) ? File.ReadAllText(DataPath(name)) : null;
@@ -203,8 +203,8 @@ internal sealed class SceneHarness : IDisposable
     /// <summary>Writes a file under the temporary folder and answers its full path.</summary>
     public string WriteFile(string relativePath, string text)
     {
-        string path = System.IO.Path.Combine(Root, relativePath);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        string path = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
         return path;
     }
@@ -254,7 +254,7 @@ internal sealed class SceneHarness : IDisposable
             IsDevelopmentBuild = Settings.Development,
             DataFolder = DataFolder,
             ResourceRoot = ResourceRoot,
-            DataPath = Settings.TemporaryAppFolder ? System.IO.Path.Combine(AppFolder, "Data") : null,
+            DataPath = Settings.TemporaryAppFolder ? Path.Combine(AppFolder, "Data") : null,
             StartScene = _startScene,
             RegisterContent = () =>
             {

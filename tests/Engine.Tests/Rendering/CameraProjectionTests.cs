@@ -2,7 +2,6 @@ using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
 using Zeph.Engine.Tests.Core;
-using Zeph.Engine.Tests.Math;
 using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Rendering;

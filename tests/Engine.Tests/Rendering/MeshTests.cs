@@ -3,7 +3,6 @@ using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
 using Zeph.Engine.Rendering;
 using Zeph.Engine.Tests.Core;
-using Zeph.Engine.Tests.Math;
 using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Rendering;

@@ -1,6 +1,5 @@
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
-using Zeph.Engine.Tests.Math;
 using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Rendering;

@@ -1,11 +1,8 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Native;
-using Zeph.Engine.Platform;
 using Zeph.Engine.Rendering;
 using Zeph.Engine.Resources;
 using Zeph.Game.Assets;
-using Zeph.Game.Runner;
 using Zeph.Game.Services;
 using Zeph.Tests.Shared;
 

@@ -1,6 +1,4 @@
 using Zeph.Content;
-using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Platform;
 using Zeph.Game.Frontend;
 using Zeph.Game.Frontend.Results;

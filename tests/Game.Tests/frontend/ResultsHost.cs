@@ -1,7 +1,5 @@
 using Zeph.Content;
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
-using Zeph.Engine.Platform;
 using Zeph.Engine.Ui;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Runner;

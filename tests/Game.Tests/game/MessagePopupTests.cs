@@ -1,4 +1,3 @@
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;

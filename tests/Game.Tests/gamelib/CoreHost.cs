@@ -1,5 +1,3 @@
-using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;

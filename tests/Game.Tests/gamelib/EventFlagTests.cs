@@ -1,5 +1,4 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Platform;
 using Zeph.Game.Gamelib;
 using Zeph.Tests.Shared;

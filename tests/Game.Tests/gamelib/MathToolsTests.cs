@@ -1,5 +1,3 @@
-using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Gamelib;
 using Zeph.Tests.Shared;

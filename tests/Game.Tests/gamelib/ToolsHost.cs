@@ -1,7 +1,4 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
-using Zeph.Engine.Mathematics;
-using Zeph.Game.Gamelib;
 using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;

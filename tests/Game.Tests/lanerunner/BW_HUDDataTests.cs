@@ -1,5 +1,4 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;

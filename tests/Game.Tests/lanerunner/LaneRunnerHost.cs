@@ -1,8 +1,6 @@
 using Zeph.Content;
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
-using Zeph.Engine.Platform;
 using Zeph.Game.Frontend;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;

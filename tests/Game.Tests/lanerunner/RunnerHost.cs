@@ -1,7 +1,6 @@
 using Zeph.Content;
 using Zeph.Engine.Animation;
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Engine.Rendering;

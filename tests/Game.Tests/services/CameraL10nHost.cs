@@ -1,9 +1,5 @@
-using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Native;
-using Zeph.Game.Gamelib;
-using Zeph.Game.Services;
 using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;

@@ -1,5 +1,4 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Ui;
 using Zeph.Game.Gamelib;

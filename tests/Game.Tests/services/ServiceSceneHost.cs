@@ -1,9 +1,7 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Engine.Rendering;
-using Zeph.Game.Runner;
 using Zeph.Game.Services;
 using Zeph.Tests.Shared;
 

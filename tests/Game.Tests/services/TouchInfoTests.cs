@@ -1,4 +1,3 @@
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
