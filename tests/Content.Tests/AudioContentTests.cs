@@ -1,8 +1,8 @@
 using Zeph.Engine.Audio;
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;
 
@@ -64,17 +64,9 @@ public sealed class AudioContentTests
     private const string QuietScene = "AudioContentTest";
 
     // An empty start scene, so no scene's own music is playing.
-    private static HeadlessHost StartWithManager()
+    private static SceneHarness StartWithManager()
     {
-        var host = new HeadlessHost(new HeadlessOptions
-        {
-            RegisterContent = static () =>
-            {
-                GameContentWithAudio();
-                ContentRegistry.RegisterScene(QuietScene, static () => { });
-            },
-            StartScene = QuietScene,
-        });
+        var host = GameHarness.Open(QuietScene, static () => { }, new HarnessOptions { Content = GameContentWithAudio });
         _ = AudioManager.Instance;
         host.Step();
         return host;
@@ -196,7 +188,7 @@ public sealed class AudioContentTests
     [Fact]
     public void TheListeningRoomPlaysMusicAndAnswersItsKeys()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { RegisterContent = GameContentWithAudio, StartScene = AudioDemoScene.Name });
+        using var host = GameHarness.Open(AudioDemoScene.Name, new HarnessOptions { Content = GameContentWithAudio });
         host.Step(3);
         var manager = AudioManager.Instance!;
         Assert.Equal("GH_Grimh_MainMenu", manager.CurrentMusicSample!.Source!.Clip!.Name);

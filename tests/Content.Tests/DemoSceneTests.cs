@@ -1,14 +1,14 @@
 using Zeph.Engine.Audio;
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;
 
 public sealed class DemoSceneTests
 {
-    private static HeadlessHost StartDemo() =>
-        new(new HeadlessOptions { RegisterContent = GameContent.Register, StartScene = DemoScene.Name });
+    private static SceneHarness StartDemo() =>
+        GameHarness.Open(DemoScene.Name, new HarnessOptions { Content = GameContent.Register });
 
     [Fact]
     public void OrbitersMoveEveryFrameAndKeepTheirRadius()

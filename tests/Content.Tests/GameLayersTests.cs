@@ -1,5 +1,5 @@
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Physics;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;
 
@@ -15,7 +15,7 @@ public sealed class GameLayersTests
     [InlineData("c_Trigger", 6)]
     public void ContentNamesTheGameLayers(string name, int layer)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { RegisterContent = GameContent.Register });
+        using var host = GameHarness.Open(GameContent.StartScene, new HarnessOptions { Content = GameContent.Register });
 
         Assert.Equal(layer, PhysicsWorld.NameToLayer(name));
         Assert.Equal(name, PhysicsWorld.LayerToName(layer));

@@ -1,11 +1,11 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Physics;
 using Zeph.Engine.Resources;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;
 
@@ -13,14 +13,9 @@ public sealed class LaneRunnerPatternContentTests
 {
     private static readonly string[] UrchinCodes = ["u", "h", "t", "g"];
 
-    private static HeadlessHost Start()
+    private static SceneHarness Start()
     {
-        GameStatics.ResetAll();
-        return new HeadlessHost(new HeadlessOptions
-        {
-            DataFolder = Path.Combine(Path.GetTempPath(), "zeph-bwpatterns-" + Guid.NewGuid().ToString("N")),
-            RegisterContent = GameContent.Register,
-        });
+        return GameHarness.Open(GameContent.StartScene, new HarnessOptions { Content = GameContent.Register });
     }
 
     // The library as the scene holds it, after its own set-up resolved the codes.

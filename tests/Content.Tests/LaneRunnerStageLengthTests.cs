@@ -1,5 +1,5 @@
-using Zeph.Engine.Hosting;
 using Zeph.Game.Assets;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;
 
@@ -9,7 +9,7 @@ public sealed class LaneRunnerStageLengthTests
     [Fact]
     public void EveryStageCanBeFinishedInItsGameTime()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { RegisterContent = GameContent.Register });
+        using var host = GameHarness.Open(GameContent.StartScene, new HarnessOptions { Content = GameContent.Register });
 
         for (int stage = 1; stage <= 30; stage++)
         {

@@ -1,6 +1,6 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;
 
@@ -10,7 +10,7 @@ public sealed class LoadingScreenTests
     public void BlackLoadingScreenCoversTheSwapAndRemovesItself()
     {
         GameFlowManager.ResetStatics();
-        using var host = new HeadlessHost(new HeadlessOptions { RegisterContent = GameContent.Register, StartScene = DemoScene.Name });
+        using var host = GameHarness.Open(DemoScene.Name, new HarnessOptions { Content = GameContent.Register });
         host.Step(2);
 
         GameFlowManager.LoadScene(UiDemoScene.Name, LoadingScreenBlack.Path);

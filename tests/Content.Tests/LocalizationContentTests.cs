@@ -1,9 +1,8 @@
-using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Native;
 using Zeph.Engine.Resources;
 using Zeph.Engine.Ui;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;
 
@@ -110,16 +109,11 @@ public sealed class LocalizationContentTests
             yield return "Tut_" + screen;
     }
 
-    private static HeadlessHost Start(SystemLanguage language = SystemLanguage.English) =>
-        new(new HeadlessOptions
+    private static SceneHarness Start(SystemLanguage language = SystemLanguage.English) =>
+        GameHarness.Open(SceneName, static () => { }, new HarnessOptions
         {
-            Language = language,
-            StartScene = SceneName,
-            RegisterContent = () =>
-            {
-                LocalizationContent.Register();
-                ContentRegistry.RegisterScene(SceneName, static () => { });
-            },
+            Content = LocalizationContent.Register,
+            Engine = options => options with { Language = language },
         });
 
     private static Dictionary<string, string> ReadPack(string language)

@@ -1,10 +1,10 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Platform;
 using Zeph.Engine.Rendering;
 using Zeph.Engine.Resources;
 using Zeph.Engine.Ui;
 using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;
 
@@ -36,7 +36,7 @@ public sealed class RegisteredPathsTests
     [MemberData(nameof(Paths))]
     public void PathResolvesToItsAssetKind(string path, Type kind)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { RegisterContent = GameContent.Register });
+        using var host = GameHarness.Open(GameContent.StartScene, new HarnessOptions { Content = GameContent.Register });
 
         var asset = PackagedResources.Load(path);
 
@@ -48,12 +48,12 @@ public sealed class RegisteredPathsTests
     public void EveryRegisteredSceneBuildsAndRunsWithoutErrors()
     {
         List<string> scenes;
-        using (var probe = new HeadlessHost(new HeadlessOptions { RegisterContent = GameContent.Register }))
+        using (var probe = GameHarness.Open(GameContent.StartScene, new HarnessOptions { Content = GameContent.Register }))
             scenes = [.. ContentRegistry.SceneNames];
 
         foreach (string scene in scenes)
         {
-            using var host = new HeadlessHost(new HeadlessOptions { RegisterContent = GameContent.Register, StartScene = scene });
+            using var host = GameHarness.Open(scene, new HarnessOptions { Content = GameContent.Register });
             host.Step(60);
             Assert.True(host.Log.Count(LogLevel.Exception) == 0, $"{scene}: {string.Join(" | ", host.Log.Errors.Select(e => e.Text))}");
         }

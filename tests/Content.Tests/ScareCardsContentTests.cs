@@ -1,6 +1,6 @@
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Resources;
 using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;
 
@@ -9,7 +9,7 @@ public sealed class ScareCardsContentTests
     [Fact]
     public void EveryCardIsListedInEnumOrderWithItsThreePictureNames()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { RegisterContent = GameContent.Register });
+        using var host = GameHarness.Open(GameContent.StartScene, new HarnessOptions { Content = GameContent.Register });
 
         var data = PackagedResources.Load<ScareCardsData>(ScareCardsData.kResourcePath);
 

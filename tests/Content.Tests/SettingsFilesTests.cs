@@ -1,8 +1,6 @@
 using System.Text.Json;
-using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Game.Assets;
-using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;
 
@@ -125,18 +123,9 @@ public sealed class SettingsFilesTests
         Assert.Equal(2, BrineGameManager_Data.Instance.UrchinSpeedInfo.Length);
     }
 
-    private static HeadlessHost StartHost()
+    private static SceneHarness StartHost()
     {
-        ResetSettings();
-        return new HeadlessHost(new HeadlessOptions
-        {
-            RegisterContent = static () => ContentRegistry.RegisterScene("SettingsFiles", static () => { }),
-        });
-    }
-
-    private static void ResetSettings()
-    {
-        GameStatics.ResetAll();
+        return GameHarness.Open("SettingsFiles", static () => { });
     }
 
     private static (float, float, float, float, float, float, float, int, int, int, float) Row(DifficultyLevel row) =>

@@ -1,11 +1,11 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Engine.Resources;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;
 
@@ -13,25 +13,17 @@ public sealed class TrackContentTests
 {
     private const int MiddleLaneMask = 1569;
 
-    private static HeadlessHost Start(string? scene = null)
+    private static SceneHarness Start(string? scene = null)
     {
-        ResetStatics();
-        return new HeadlessHost(new HeadlessOptions
+        return GameHarness.Open(scene ?? GameContent.StartScene, new HarnessOptions
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "zeph-trackcontent-" + Guid.NewGuid().ToString("N")),
-            StartScene = scene,
-            RegisterContent = () =>
+            Content = () =>
             {
                 GameContent.Register();
                 TrackContent.Register();
                 ContentRegistry.RegisterScene(TestTrackScene.Name, TestTrackScene.Build);
             },
         });
-    }
-
-    private static void ResetStatics()
-    {
-        GameStatics.ResetAll();
     }
 
     public static TheoryData<string> BlockPaths => new(TrackBlocks.AllResourcePaths);

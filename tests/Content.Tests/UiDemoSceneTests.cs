@@ -1,6 +1,6 @@
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Resources;
 using Zeph.Engine.Ui;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;
 
@@ -9,7 +9,7 @@ public sealed class UiDemoSceneTests
     [Fact]
     public void UiDemoRunsWithoutErrorsAndDrawsWidgets()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { RegisterContent = GameContent.Register, StartScene = UiDemoScene.Name });
+        using var host = GameHarness.Open(UiDemoScene.Name, new HarnessOptions { Content = GameContent.Register });
 
         host.Step(30);
 

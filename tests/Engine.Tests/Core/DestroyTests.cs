@@ -154,4 +154,42 @@ public sealed class DestroyTests
         Assert.True(obj.IsAlive());
         Assert.Single(host.Log.Errors);
     }
+
+    [Fact]
+    public void InstanceIdsStayUniqueAndIncreasingThroughThousandsOfDestroyedObjectsAndANewContext()
+    {
+        var ids = new List<int>();
+        void CreateAndDestroy(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var obj = new SceneObject("Short" + i);
+                var probe = obj.AddComponent<Probe>();
+                ids.Add(obj.InstanceId);
+                ids.Add(probe.InstanceId);
+                if (i % 2 == 0)
+                    EngineObject.DestroyNow(obj);
+                else
+                    EngineObject.Destroy(obj);
+            }
+        }
+
+        using (var host = Hosts.Empty())
+        {
+            for (int frame = 0; frame < 3; frame++)
+            {
+                CreateAndDestroy(1500);
+                host.Step();
+            }
+        }
+        using (var host = Hosts.Empty())
+        {
+            CreateAndDestroy(1500);
+            host.Step();
+        }
+
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.All(ids, id => Assert.True(id > 0));
+        Assert.True(ids.Zip(ids.Skip(1)).All(pair => pair.First < pair.Second), "ids are not increasing");
+    }
 }

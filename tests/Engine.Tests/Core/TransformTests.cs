@@ -1,13 +1,11 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Core;
 
 public sealed class TransformTests
 {
-    private static void Near(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
-
     [Fact]
     public void SetParentKeepsWorldPoseOrLocalValues()
     {
@@ -20,18 +18,18 @@ public sealed class TransformTests
         var kept = new SceneObject("Kept").Transform;
         kept.Position = new Vector3(1, 2, 3);
         kept.SetParent(parent);
-        Near(new Vector3(1, 2, 3), kept.Position);
-        Near(new Vector3(1, 1, 1), kept.LossyScale);
+        Approx.Near(new Vector3(1, 2, 3), kept.Position, Approx.Fine);
+        Approx.Near(new Vector3(1, 1, 1), kept.LossyScale, Approx.Fine);
 
         var local = new SceneObject("Local").Transform;
         local.Position = new Vector3(1, 0, 0);
         local.SetParent(parent, keepWorldPose: false);
         Assert.Equal(new Vector3(1, 0, 0), local.LocalPosition);
         // +90 degrees about +Y turns +X into -Z; the parent's scale doubles it.
-        Near(new Vector3(10, 0, -2), local.Position);
+        Approx.Near(new Vector3(10, 0, -2), local.Position, Approx.Fine);
 
         local.SetParent(null);
-        Near(new Vector3(10, 0, -2), local.Position);
+        Approx.Near(new Vector3(10, 0, -2), local.Position, Approx.Fine);
         Assert.Null(local.Parent);
     }
 
@@ -44,14 +42,14 @@ public sealed class TransformTests
         t.Rotation = Quaternion.Euler(0, 90, 0);
         t.LocalScale = new Vector3(3, 3, 3);
 
-        Near(new Vector3(3, 0, 5), t.TransformPoint(Vector3.Forward));
-        Near(new Vector3(1, 0, 0), t.TransformDirection(Vector3.Forward));
-        Near(Vector3.Forward, t.InverseTransformPoint(new Vector3(3, 0, 5)));
-        Near(Vector3.Forward, t.InverseTransformDirection(new Vector3(1, 0, 0)));
-        Near(new Vector3(3, 0, 5), t.LocalToWorldMatrix.MultiplyPoint(Vector3.Forward));
-        Near(Vector3.Forward, t.WorldToLocalMatrix.MultiplyPoint(new Vector3(3, 0, 5)));
-        Near(new Vector3(1, 0, 0), t.Forward);
-        Near(new Vector3(0, 0, -1), t.Right);
+        Approx.Near(new Vector3(3, 0, 5), t.TransformPoint(Vector3.Forward), Approx.Fine);
+        Approx.Near(new Vector3(1, 0, 0), t.TransformDirection(Vector3.Forward), Approx.Fine);
+        Approx.Near(Vector3.Forward, t.InverseTransformPoint(new Vector3(3, 0, 5)), Approx.Fine);
+        Approx.Near(Vector3.Forward, t.InverseTransformDirection(new Vector3(1, 0, 0)), Approx.Fine);
+        Approx.Near(new Vector3(3, 0, 5), t.LocalToWorldMatrix.MultiplyPoint(Vector3.Forward), Approx.Fine);
+        Approx.Near(Vector3.Forward, t.WorldToLocalMatrix.MultiplyPoint(new Vector3(3, 0, 5)), Approx.Fine);
+        Approx.Near(new Vector3(1, 0, 0), t.Forward, Approx.Fine);
+        Approx.Near(new Vector3(0, 0, -1), t.Right, Approx.Fine);
     }
 
     [Fact]
@@ -60,22 +58,22 @@ public sealed class TransformTests
         using var host = Hosts.Empty();
         var t = new SceneObject("T").Transform;
         t.Forward = new Vector3(1, 0, 0);
-        Near(new Vector3(1, 0, 0), t.Forward);
-        Near(Vector3.Up, t.Up);
+        Approx.Near(new Vector3(1, 0, 0), t.Forward, Approx.Fine);
+        Approx.Near(Vector3.Up, t.Up, Approx.Fine);
 
         t.Up = new Vector3(0, 0, 1);
-        Near(new Vector3(0, 0, 1), t.Up);
+        Approx.Near(new Vector3(0, 0, 1), t.Up, Approx.Fine);
 
         t.Rotation = Quaternion.Identity;
         t.Position = new Vector3(0, 0, 0);
         t.LookAt(new Vector3(0, 0, -4));
-        Near(new Vector3(0, 0, -1), t.Forward);
+        Approx.Near(new Vector3(0, 0, -1), t.Forward, Approx.Fine);
 
         t.Rotation = Quaternion.Identity;
         t.Position = new Vector3(1, 0, 0);
         t.RotateAround(Vector3.Zero, Vector3.Up, 90);
-        Near(new Vector3(0, 0, -1), t.Position);
-        Near(new Vector3(1, 0, 0), t.Forward);
+        Approx.Near(new Vector3(0, 0, -1), t.Position, Approx.Fine);
+        Approx.Near(new Vector3(1, 0, 0), t.Forward, Approx.Fine);
     }
 
     [Fact]
@@ -84,9 +82,9 @@ public sealed class TransformTests
         using var host = Hosts.Empty();
         var t = new SceneObject("T").Transform;
         t.EulerAngles = new Vector3(0, -90, 0);
-        Near(new Vector3(0, 270, 0), t.EulerAngles);
+        Approx.Near(new Vector3(0, 270, 0), t.EulerAngles, Approx.Fine);
         t.LocalEulerAngles = new Vector3(10, 20, 30);
-        Near(new Vector3(10, 20, 30), t.LocalEulerAngles);
+        Approx.Near(new Vector3(10, 20, 30), t.LocalEulerAngles, Approx.Fine);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Engine.Mathematics;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Input;
 
@@ -11,7 +11,7 @@ public sealed class DesktopInputMappingTests
     /// <summary>Drives the mapping like the desktop backend: events, then Advance, then the frame.</summary>
     private sealed class Desk : IDisposable
     {
-        public readonly HeadlessHost Host = InputHosts.Start(frameTime: FrameTime);
+        public readonly SceneHarness Host = InputHosts.Start(frameTime: FrameTime);
         public readonly DesktopInputMapping Mapping;
 
         public Desk() => Mapping = new DesktopInputMapping(Host.Context.GetModule<InputModule>()!, 1280, 720);

@@ -1,18 +1,14 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Input;
 
 internal static class InputHosts
 {
     /// <summary>A host with an empty start scene and a 1280x720 screen.</summary>
-    public static HeadlessHost Start(Action? scene = null, double frameTime = 1.0 / 60.0) =>
-        new(new HeadlessOptions
-        {
-            FrameTime = frameTime,
-            RegisterContent = () => ContentRegistry.RegisterScene("InputTest", scene ?? (static () => { })),
-        });
+    public static SceneHarness Start(Action? scene = null, double frameTime = 1.0 / 60.0) =>
+        SceneHarness.Open("InputTest", scene ?? (static () => { }), new HarnessOptions { FrameTime = frameTime });
 
     /// <summary>This frame's touches as "finger Phase (x, y)", oldest first, joined by " | ".</summary>
     public static string DescribeTouches()
@@ -27,7 +23,7 @@ internal static class InputHosts
     }
 
     /// <summary>Runs one frame per step, applying the step's script first, and describes the touches after each.</summary>
-    public static List<string> Run(HeadlessHost host, IReadOnlyList<Action<InputScript>> steps)
+    public static List<string> Run(SceneHarness host, IReadOnlyList<Action<InputScript>> steps)
     {
         var seen = new List<string>();
         foreach (var step in steps)

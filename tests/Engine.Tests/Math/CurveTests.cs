@@ -1,4 +1,5 @@
 using Zeph.Engine.Mathematics;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Math;
 
@@ -14,7 +15,7 @@ public class CurveTests
     [InlineData(3f, 1f)]
     public void Linear01_EvaluatesToTAndClamps(float t, float expected)
     {
-        MathAssert.Near(expected, Curve.Linear(0f, 0f, 1f, 1f).Evaluate(t));
+        Approx.Near(expected, Curve.Linear(0f, 0f, 1f, 1f).Evaluate(t), Approx.Tight);
     }
 
     [Theory]
@@ -24,7 +25,7 @@ public class CurveTests
     [InlineData(7f, 0f)]
     public void Linear_FollowsTheLineBetweenItsEnds(float t, float expected)
     {
-        MathAssert.Near(expected, Curve.Linear(2f, 10f, 6f, 0f).Evaluate(t), 1e-5f);
+        Approx.Near(expected, Curve.Linear(2f, 10f, 6f, 0f).Evaluate(t), 1e-5f);
     }
 
     [Theory]
@@ -34,7 +35,7 @@ public class CurveTests
     public void Hermite_WithFlatTangentsIsSmoothStep(float t)
     {
         Curve c = Curve.EaseInOut(0f, 0f, 1f, 1f);
-        MathAssert.Near(t * t * (3f - 2f * t), c.Evaluate(t));
+        Approx.Near(t * t * (3f - 2f * t), c.Evaluate(t), Approx.Tight);
     }
 
     [Fact]
@@ -42,10 +43,10 @@ public class CurveTests
     {
         // Over [0, 2]: v(s) = h00*1 + h10*2*3 + h01*5 + h11*2*(-1) at s = 0.5: 0.5 + 0.75 + 2.5 + 0.25 = 4
         var c = new Curve(new Keyframe(0f, 1f, 100f, 3f), new Keyframe(2f, 5f, -1f, 100f));
-        MathAssert.Near(4f, c.Evaluate(1f), 1e-5f);
+        Approx.Near(4f, c.Evaluate(1f), 1e-5f);
         // The slope at the left end is the out tangent.
-        MathAssert.Near(3f, (c.Evaluate(1e-3f) - c.Evaluate(0f)) / 1e-3f, 1e-2f);
-        MathAssert.Near(-1f, (c.Evaluate(2f) - c.Evaluate(2f - 1e-3f)) / 1e-3f, 1e-2f);
+        Approx.Near(3f, (c.Evaluate(1e-3f) - c.Evaluate(0f)) / 1e-3f, 1e-2f);
+        Approx.Near(-1f, (c.Evaluate(2f) - c.Evaluate(2f - 1e-3f)) / 1e-3f, 1e-2f);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Zeph.Engine.Mathematics;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Math;
 
@@ -52,7 +53,7 @@ public class EngineMathTests
     [InlineData(-0.25f, 1f, 0.75f)]
     public void Repeat_WrapsIntoTheLength(float t, float length, float expected)
     {
-        MathAssert.Near(expected, EngineMath.Repeat(t, length));
+        Approx.Near(expected, EngineMath.Repeat(t, length), Approx.Tight);
     }
 
     [Theory]
@@ -65,7 +66,7 @@ public class EngineMathTests
     [InlineData(-1f, 1f)]
     public void PingPong_BouncesBetweenZeroAndLength(float t, float expected)
     {
-        MathAssert.Near(expected, EngineMath.PingPong(t, 2f));
+        Approx.Near(expected, EngineMath.PingPong(t, 2f), Approx.Tight);
     }
 
     [Theory]
@@ -77,7 +78,7 @@ public class EngineMathTests
     [InlineData(45f, 45f, 0f)]
     public void DeltaAngle_IsTheShortestSignedDifference(float current, float target, float expected)
     {
-        MathAssert.Near(expected, EngineMath.DeltaAngle(current, target), 1e-4f);
+        Approx.Near(expected, EngineMath.DeltaAngle(current, target), 1e-4f);
     }
 
     [Theory]
@@ -86,7 +87,7 @@ public class EngineMathTests
     [InlineData(10f, 350f, 5f, 5f)]
     public void MoveTowardsAngle_GoesTheShortWayAndStops(float current, float target, float step, float expected)
     {
-        MathAssert.Near(expected, EngineMath.MoveTowardsAngle(current, target, step), 1e-4f);
+        Approx.Near(expected, EngineMath.MoveTowardsAngle(current, target, step), 1e-4f);
     }
 
     [Theory]
@@ -110,7 +111,7 @@ public class EngineMathTests
     {
         float r = EngineMath.WrapAngle(angle);
         Assert.InRange(r, 0f, 359.99997f);
-        MathAssert.Near(expected, r, 1e-3f);
+        Approx.Near(expected, r, 1e-3f);
     }
 
     [Fact]
@@ -137,7 +138,7 @@ public class EngineMathTests
     [InlineData(3f, 3f, 3f, 0f)]
     public void InverseLerp_IsClampedAndZeroForAnEmptyRange(float a, float b, float v, float expected)
     {
-        MathAssert.Near(expected, EngineMath.InverseLerp(a, b, v));
+        Approx.Near(expected, EngineMath.InverseLerp(a, b, v), Approx.Tight);
     }
 
     [Fact]
@@ -157,7 +158,7 @@ public class EngineMathTests
     public void QuadOut_EasesOutQuadratically(float t, float expected)
     {
         // start 10, change 10, duration 2: 10 - 10 (t/2)(t/2 - 2)
-        MathAssert.Near(expected, EngineMath.QuadOut(t, 10f, 10f, 2f));
+        Approx.Near(expected, EngineMath.QuadOut(t, 10f, 10f, 2f), Approx.Tight);
     }
 
     [Fact]
@@ -172,7 +173,7 @@ public class EngineMathTests
             Assert.True(value >= previous && value <= 10f, $"step {i}: {value}");
             previous = value;
         }
-        MathAssert.Near(10f, value, 1e-3f);
+        Approx.Near(10f, value, 1e-3f);
     }
 
     [Fact]
@@ -213,6 +214,6 @@ public class EngineMathTests
     {
         Assert.Equal(2f, EngineMath.SmoothStep(2f, 4f, -1f));
         Assert.Equal(3f, EngineMath.SmoothStep(2f, 4f, 0.5f));
-        MathAssert.Near(2f + 2f * 0.15625f, EngineMath.SmoothStep(2f, 4f, 0.25f));
+        Approx.Near(2f + 2f * 0.15625f, EngineMath.SmoothStep(2f, 4f, 0.25f), Approx.Tight);
     }
 }

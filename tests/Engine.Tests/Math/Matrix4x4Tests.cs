@@ -1,4 +1,5 @@
 using Zeph.Engine.Mathematics;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Math;
 
@@ -17,10 +18,10 @@ public class Matrix4x4Tests
     public void TrsTimesInverse_IsIdentity(Vector3 position, Vector3 euler, Vector3 scale)
     {
         Matrix4x4 m = Matrix4x4.TRS(position, Quaternion.Euler(euler), scale);
-        MathAssert.Near(Matrix4x4.Identity, m * m.Inverse, 1e-4f);
-        MathAssert.Near(Matrix4x4.Identity, m.Inverse * m, 1e-4f);
+        Approx.Near(Matrix4x4.Identity, m * m.Inverse, 1e-4f);
+        Approx.Near(Matrix4x4.Identity, m.Inverse * m, 1e-4f);
         Assert.True(m.TryInvert(out Matrix4x4 inv));
-        MathAssert.Near(m.Inverse, inv, 0f);
+        Approx.Near(m.Inverse, inv, 0f);
     }
 
     [Theory]
@@ -30,20 +31,20 @@ public class Matrix4x4Tests
         Quaternion q = Quaternion.Euler(euler);
         Matrix4x4 m = Matrix4x4.TRS(position, q, scale);
         var p = new Vector3(0.5f, -1f, 2f);
-        MathAssert.Near(position + q * Vector3.Scale(scale, p), m.MultiplyPoint3x4(p), 1e-4f);
-        MathAssert.Near(Matrix4x4.Translate(position) * Matrix4x4.Rotate(q) * Matrix4x4.Scale(scale), m, 1e-5f);
-        MathAssert.Near(scale.X * scale.Y * scale.Z, m.Determinant, 1e-4f);
+        Approx.Near(position + q * Vector3.Scale(scale, p), m.MultiplyPoint3x4(p), 1e-4f);
+        Approx.Near(Matrix4x4.Translate(position) * Matrix4x4.Rotate(q) * Matrix4x4.Scale(scale), m, 1e-5f);
+        Approx.Near(scale.X * scale.Y * scale.Z, m.Determinant, 1e-4f);
     }
 
     [Fact]
     public void MultiplyPoint_TranslatesButMultiplyVectorDoesNot()
     {
         Matrix4x4 m = Matrix4x4.TRS(new Vector3(10f, 0f, 0f), Quaternion.AngleAxis(90f, Vector3.Up), new Vector3(2f, 2f, 2f));
-        MathAssert.Near(new Vector3(12f, 0f, 0f), m.MultiplyPoint(Vector3.Forward));
-        MathAssert.Near(new Vector3(12f, 0f, 0f), m.MultiplyPoint3x4(Vector3.Forward));
-        MathAssert.Near(new Vector3(2f, 0f, 0f), m.MultiplyVector(Vector3.Forward));
-        MathAssert.Near(new Vector3(2f, 0f, 0f), (Vector3)(m * new Vector4(Vector3.Forward, 0f)));
-        MathAssert.Near(new Vector3(12f, 0f, 0f), (Vector3)(m * new Vector4(Vector3.Forward, 1f)));
+        Approx.Near(new Vector3(12f, 0f, 0f), m.MultiplyPoint(Vector3.Forward), Approx.Tight);
+        Approx.Near(new Vector3(12f, 0f, 0f), m.MultiplyPoint3x4(Vector3.Forward), Approx.Tight);
+        Approx.Near(new Vector3(2f, 0f, 0f), m.MultiplyVector(Vector3.Forward), Approx.Tight);
+        Approx.Near(new Vector3(2f, 0f, 0f), (Vector3)(m * new Vector4(Vector3.Forward, 0f)), Approx.Tight);
+        Approx.Near(new Vector3(12f, 0f, 0f), (Vector3)(m * new Vector4(Vector3.Forward, 1f)), Approx.Tight);
     }
 
     [Fact]
@@ -66,9 +67,9 @@ public class Matrix4x4Tests
             new Vector4(1f, 3f, 0f, 0f),
             new Vector4(0f, 1f, 4f, 1f),
             new Vector4(1f, 0f, 2f, 2f));
-        MathAssert.Near(Matrix4x4.Identity, m * m.Inverse, 1e-5f);
-        MathAssert.Near(m.Determinant * m.Inverse.Determinant, 1f, 1e-5f);
-        MathAssert.Near(m.Determinant, m.Transpose.Determinant, 1e-4f);
+        Approx.Near(Matrix4x4.Identity, m * m.Inverse, 1e-5f);
+        Approx.Near(m.Determinant * m.Inverse.Determinant, 1f, 1e-5f);
+        Approx.Near(m.Determinant, m.Transpose.Determinant, 1e-4f);
     }
 
     [Fact]
@@ -87,17 +88,17 @@ public class Matrix4x4Tests
         Matrix4x4 m = Matrix4x4.Rotate(q);
         foreach (Vector3 v in new[] { Vector3.Right, Vector3.Up, Vector3.Forward, new Vector3(1f, 2f, 3f) })
         {
-            MathAssert.Near(q * v, m.MultiplyVector(v), 1e-5f);
+            Approx.Near(q * v, m.MultiplyVector(v), 1e-5f);
         }
-        MathAssert.Near(m.Inverse, m.Transpose, 1e-5f);
+        Approx.Near(m.Inverse, m.Transpose, 1e-5f);
     }
 
     [Fact]
     public void Columns_AreTheImagesOfTheAxes()
     {
         Matrix4x4 m = Matrix4x4.TRS(new Vector3(7f, 8f, 9f), Quaternion.AngleAxis(90f, Vector3.Up), Vector3.One);
-        MathAssert.Near(Vector3.Back, (Vector3)m.GetColumn(0));
-        MathAssert.Near(Vector3.Right, (Vector3)m.GetColumn(2));
+        Approx.Near(Vector3.Back, (Vector3)m.GetColumn(0), Approx.Tight);
+        Approx.Near(Vector3.Right, (Vector3)m.GetColumn(2), Approx.Tight);
         Assert.Equal(new Vector4(7f, 8f, 9f, 1f), m.GetColumn(3));
         Assert.Equal(new Vector3(7f, 8f, 9f), m.GetPosition());
 
@@ -113,19 +114,19 @@ public class Matrix4x4Tests
     public void Perspective_MapsTheFrustumToClipSpace()
     {
         Matrix4x4 p = Matrix4x4.Perspective(90f, 2f, 1f, 101f);
-        MathAssert.Near(-1f, p.MultiplyPoint(new Vector3(0f, 0f, 1f)).Z);
-        MathAssert.Near(1f, p.MultiplyPoint(new Vector3(0f, 0f, 101f)).Z, 1e-5f);
+        Approx.Near(-1f, p.MultiplyPoint(new Vector3(0f, 0f, 1f)).Z, Approx.Tight);
+        Approx.Near(1f, p.MultiplyPoint(new Vector3(0f, 0f, 101f)).Z, 1e-5f);
         // At depth 10 a 90 degree vertical fov reaches y = 10, and aspect 2 reaches x = 20.
-        MathAssert.Near(new Vector2(1f, 1f), (Vector2)p.MultiplyPoint(new Vector3(20f, 10f, 10f)));
-        MathAssert.Near(new Vector2(-0.5f, 0f), (Vector2)p.MultiplyPoint(new Vector3(-10f, 0f, 10f)));
+        Approx.Near(new Vector2(1f, 1f), (Vector2)p.MultiplyPoint(new Vector3(20f, 10f, 10f)), Approx.Tight);
+        Approx.Near(new Vector2(-0.5f, 0f), (Vector2)p.MultiplyPoint(new Vector3(-10f, 0f, 10f)), Approx.Tight);
     }
 
     [Fact]
     public void Ortho_MapsTheBoxToTheUnitCube()
     {
         Matrix4x4 o = Matrix4x4.Ortho(-4f, 4f, -3f, 3f, 0.5f, 10.5f);
-        MathAssert.Near(new Vector3(-1f, -1f, -1f), o.MultiplyPoint(new Vector3(-4f, -3f, 0.5f)));
-        MathAssert.Near(new Vector3(1f, 1f, 1f), o.MultiplyPoint(new Vector3(4f, 3f, 10.5f)));
+        Approx.Near(new Vector3(-1f, -1f, -1f), o.MultiplyPoint(new Vector3(-4f, -3f, 0.5f)), Approx.Tight);
+        Approx.Near(new Vector3(1f, 1f, 1f), o.MultiplyPoint(new Vector3(4f, 3f, 10.5f)), Approx.Tight);
     }
 
     [Fact]
@@ -135,9 +136,9 @@ public class Matrix4x4Tests
         var target = new Vector3(-1f, 0f, 4f);
         Matrix4x4 view = Matrix4x4.ViewLookAt(eye, target, Vector3.Up);
         Vector3 t = view.MultiplyPoint3x4(target);
-        MathAssert.Near(new Vector3(0f, 0f, Vector3.Distance(eye, target)), t, 1e-4f);
-        MathAssert.Near(Vector3.Zero, view.MultiplyPoint3x4(eye), 1e-5f);
-        MathAssert.Near(Matrix4x4.LookAt(eye, target, Vector3.Up).Inverse, view, 1e-5f);
+        Approx.Near(new Vector3(0f, 0f, Vector3.Distance(eye, target)), t, 1e-4f);
+        Approx.Near(Vector3.Zero, view.MultiplyPoint3x4(eye), 1e-5f);
+        Approx.Near(Matrix4x4.LookAt(eye, target, Vector3.Up).Inverse, view, 1e-5f);
         // A point to the camera's right stays on +X in view space.
         Assert.True(view.MultiplyPoint3x4(eye + Matrix4x4.LookAt(eye, target, Vector3.Up).MultiplyVector(Vector3.Right)).X > 0.99f);
     }

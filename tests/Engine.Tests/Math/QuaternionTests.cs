@@ -1,4 +1,5 @@
 using Zeph.Engine.Mathematics;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Math;
 
@@ -23,7 +24,7 @@ public class QuaternionTests
     [MemberData(nameof(AxisTurns))]
     public void AngleAxis_TurnsAxesByTheLeftHandedRule(Vector3 axis, float degrees, Vector3 input, Vector3 expected)
     {
-        MathAssert.Near(expected, Quaternion.AngleAxis(degrees, axis) * input);
+        Approx.Near(expected, Quaternion.AngleAxis(degrees, axis) * input, Approx.Tight);
     }
 
     [Fact]
@@ -35,9 +36,9 @@ public class QuaternionTests
     [Fact]
     public void Euler_SingleAxesMatchAngleAxis()
     {
-        MathAssert.Near(Vector3.Right, Quaternion.Euler(0f, 90f, 0f) * Vector3.Forward);
-        MathAssert.Near(Vector3.Down, Quaternion.Euler(90f, 0f, 0f) * Vector3.Forward);
-        MathAssert.Near(Vector3.Up, Quaternion.Euler(0f, 0f, 90f) * Vector3.Right);
+        Approx.Near(Vector3.Right, Quaternion.Euler(0f, 90f, 0f) * Vector3.Forward, Approx.Tight);
+        Approx.Near(Vector3.Down, Quaternion.Euler(90f, 0f, 0f) * Vector3.Forward, Approx.Tight);
+        Approx.Near(Vector3.Up, Quaternion.Euler(0f, 0f, 90f) * Vector3.Right, Approx.Tight);
     }
 
     public static TheoryData<float, float, float> GeneralAngles => new()
@@ -65,10 +66,10 @@ public class QuaternionTests
 
         Quaternion q = Quaternion.Euler(pitch, yaw, roll);
 
-        MathAssert.Near((float)(cp * sy * sr + sp * cy * cr), q.X, 1e-7f);
-        MathAssert.Near((float)(cp * sy * cr - sp * cy * sr), q.Y, 1e-7f);
-        MathAssert.Near((float)(cp * cy * sr - sp * sy * cr), q.Z, 1e-7f);
-        MathAssert.Near((float)(sp * sy * sr + cp * cy * cr), q.W, 1e-7f);
+        Approx.Near((float)(cp * sy * sr + sp * cy * cr), q.X, 1e-7f);
+        Approx.Near((float)(cp * sy * cr - sp * cy * sr), q.Y, 1e-7f);
+        Approx.Near((float)(cp * cy * sr - sp * sy * cr), q.Z, 1e-7f);
+        Approx.Near((float)(sp * sy * sr + cp * cy * cr), q.W, 1e-7f);
         Assert.Equal(q, Quaternion.Euler(new Vector3(pitch, yaw, roll)));
     }
 
@@ -112,7 +113,7 @@ public class QuaternionTests
         // Inside the 0.4995 band roll survives; just past it roll is forced to 0.
         Vector3 below = Quaternion.Euler(87f, 0f, 20f).EulerAngles;
         Vector3 above = Quaternion.Euler(88.5f, 0f, 20f).EulerAngles;
-        MathAssert.Near(20f, below.Z, 1e-2f);
+        Approx.Near(20f, below.Z, 1e-2f);
         Assert.Equal(0f, above.Z);
         Assert.Equal(90f, above.X);
         // At pitch +90 a roll r equals a yaw of -r.
@@ -136,7 +137,7 @@ public class QuaternionTests
     public void EulerDegreesRaw_KeepsSignedAngles()
     {
         Vector3 raw = Quaternion.EulerDegreesRaw(Quaternion.Euler(-30f, -100f, -10f));
-        MathAssert.Near(new Vector3(-30f, -100f, -10f), raw, 1e-3f);
+        Approx.Near(new Vector3(-30f, -100f, -10f), raw, 1e-3f);
     }
 
     [Fact]
@@ -191,12 +192,12 @@ public class QuaternionTests
     public void LookRotation_ForwardAxisPointsAlongForwardAndUpStaysOnUpSide(Vector3 forward, Vector3 up)
     {
         Quaternion q = Quaternion.LookRotation(forward, up);
-        MathAssert.Near(forward.Normalized, q * Vector3.Forward);
+        Approx.Near(forward.Normalized, q * Vector3.Forward, Approx.Tight);
         Vector3 localUp = q * Vector3.Up;
         Assert.True(Vector3.Dot(localUp, up) > 0f);
-        MathAssert.Near(0f, Vector3.Dot(localUp, forward.Normalized));
+        Approx.Near(0f, Vector3.Dot(localUp, forward.Normalized), Approx.Tight);
         // The rotated right axis is perpendicular to up (no roll).
-        MathAssert.Near(0f, Vector3.Dot(q * Vector3.Right, up));
+        Approx.Near(0f, Vector3.Dot(q * Vector3.Right, up), Approx.Tight);
     }
 
     [Theory]
@@ -207,10 +208,10 @@ public class QuaternionTests
     {
         var forward = new Vector3(x, y, z);
         Quaternion q = Quaternion.LookRotation(forward, Vector3.Up);
-        MathAssert.Near(forward.Normalized, q * Vector3.Forward);
+        Approx.Near(forward.Normalized, q * Vector3.Forward, Approx.Tight);
         MathAssert.SameRotation(Quaternion.FromToRotation(Vector3.Forward, forward), q);
         // Shortest turn: the axis perpendicular to both, so +X stays put.
-        MathAssert.Near(Vector3.Right, q * Vector3.Right);
+        Approx.Near(Vector3.Right, q * Vector3.Right, Approx.Tight);
     }
 
     public static TheoryData<Vector3, Vector3> FromToCases => new()
@@ -228,9 +229,9 @@ public class QuaternionTests
     public void FromToRotation_MapsFromOntoToByTheAngleBetween(Vector3 from, Vector3 to)
     {
         Quaternion q = Quaternion.FromToRotation(from, to);
-        MathAssert.Near(to.Normalized, (q * from).Normalized);
+        Approx.Near(to.Normalized, (q * from).Normalized, Approx.Tight);
         q.ToAngleAxis(out float angle, out _);
-        MathAssert.Near(Vector3.Angle(from, to), angle, 1e-2f);
+        Approx.Near(Vector3.Angle(from, to), angle, 1e-2f);
     }
 
     [Fact]
@@ -252,7 +253,7 @@ public class QuaternionTests
         MathAssert.SameRotation(b, Quaternion.Lerp(a, b, 2f));
         MathAssert.SameRotation(a, Quaternion.Lerp(a, b, -1f));
         Quaternion mid = Quaternion.Lerp(a, b, 0.5f);
-        MathAssert.Near(1f, MathF.Sqrt(Quaternion.Dot(mid, mid)));
+        Approx.Near(1f, MathF.Sqrt(Quaternion.Dot(mid, mid)), Approx.Tight);
         MathAssert.SameRotation(Quaternion.AngleAxis(45f, Vector3.Up), mid);
         // Unclamped t goes past b (not linearly in angle, since the lerp is on the quaternion components).
         Assert.True(Quaternion.Angle(a, Quaternion.LerpUnclamped(a, b, 2f)) > 120f);
@@ -266,7 +267,7 @@ public class QuaternionTests
     {
         Quaternion a = Quaternion.AngleAxis(0f, Vector3.Right);
         Quaternion b = Quaternion.AngleAxis(160f, Vector3.Right);
-        MathAssert.Near(160f * t, Quaternion.Angle(a, Quaternion.Slerp(a, b, t)), 1e-2f);
+        Approx.Near(160f * t, Quaternion.Angle(a, Quaternion.Slerp(a, b, t)), 1e-2f);
     }
 
     [Theory]
@@ -278,8 +279,8 @@ public class QuaternionTests
         Quaternion from = Quaternion.Identity;
         Quaternion to = Quaternion.AngleAxis(90f, Vector3.Forward);
         Quaternion r = Quaternion.RotateTowards(from, to, step);
-        MathAssert.Near(expectedAngle, Quaternion.Angle(from, r), 1e-2f);
-        MathAssert.Near(90f - expectedAngle, Quaternion.Angle(r, to), 1e-2f);
+        Approx.Near(expectedAngle, Quaternion.Angle(from, r), 1e-2f);
+        Approx.Near(90f - expectedAngle, Quaternion.Angle(r, to), 1e-2f);
     }
 
     [Fact]
@@ -287,7 +288,7 @@ public class QuaternionTests
     {
         Quaternion q = Quaternion.Euler(20f, 130f, -40f);
         var v = new Vector3(1f, -2f, 3f);
-        MathAssert.Near(v, Quaternion.Inverse(q) * (q * v));
+        Approx.Near(v, Quaternion.Inverse(q) * (q * v), Approx.Tight);
         MathAssert.SameRotation(Quaternion.Identity, q * Quaternion.Inverse(q));
     }
 
@@ -297,9 +298,9 @@ public class QuaternionTests
         Quaternion yaw = Quaternion.AngleAxis(90f, Vector3.Up);
         Quaternion pitch = Quaternion.AngleAxis(90f, Vector3.Right);
         // pitch first: +Z -> -Y, then yaw leaves -Y.
-        MathAssert.Near(Vector3.Down, yaw * pitch * Vector3.Forward);
+        Approx.Near(Vector3.Down, yaw * pitch * Vector3.Forward, Approx.Tight);
         // yaw first: +Z -> +X, then pitch leaves +X.
-        MathAssert.Near(Vector3.Right, pitch * yaw * Vector3.Forward);
+        Approx.Near(Vector3.Right, pitch * yaw * Vector3.Forward, Approx.Tight);
     }
 
     [Theory]
@@ -316,8 +317,8 @@ public class QuaternionTests
     public void ToAngleAxis_GivesAngleAndUnitAxis()
     {
         Quaternion.AngleAxis(70f, new Vector3(0f, 0f, -3f)).ToAngleAxis(out float angle, out Vector3 axis);
-        MathAssert.Near(70f, angle, 1e-3f);
-        MathAssert.Near(Vector3.Back, axis);
+        Approx.Near(70f, angle, 1e-3f);
+        Approx.Near(Vector3.Back, axis, Approx.Tight);
 
         Quaternion.Identity.ToAngleAxis(out angle, out axis);
         Assert.Equal(0f, angle);
@@ -330,7 +331,7 @@ public class QuaternionTests
         Quaternion q = Quaternion.AngleAxis(50f, Vector3.Up);
         var negated = new Quaternion(-q.X, -q.Y, -q.Z, -q.W);
         Assert.Equal(0f, Quaternion.Angle(q, negated));
-        MathAssert.Near(50f, Quaternion.Angle(Quaternion.Identity, q), 1e-3f);
+        Approx.Near(50f, Quaternion.Angle(Quaternion.Identity, q), 1e-3f);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Zeph.Engine.Mathematics;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Math;
 
@@ -26,7 +27,7 @@ public class ShapeTests
         var ray = new Ray(origin, direction);
         Assert.Equal(hit, UnitBox.IntersectRay(ray, out float d));
         Assert.Equal(hit, UnitBox.IntersectRay(ray));
-        MathAssert.Near(distance, d, 1e-4f);
+        Approx.Near(distance, d, 1e-4f);
     }
 
     [Fact]
@@ -87,7 +88,7 @@ public class ShapeTests
     {
         var plane = new Plane(Vector3.Up, new Vector3(5f, 2f, -7f));
         Assert.Equal(hit, plane.Raycast(new Ray(origin, direction), out float e));
-        MathAssert.Near(enter, e, 1e-4f);
+        Approx.Near(enter, e, 1e-4f);
     }
 
     [Fact]

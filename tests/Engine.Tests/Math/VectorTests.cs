@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zeph.Engine.Mathematics;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Math;
 
@@ -35,7 +36,7 @@ public class VectorTests
     public void Normalized_AboveTheThresholdHasUnitLength(float x, float y, float z)
     {
         Vector3 n = new Vector3(x, y, z).Normalized;
-        MathAssert.Near(1f, n.Magnitude);
+        Approx.Near(1f, n.Magnitude, Approx.Tight);
         Assert.True(Vector3.Dot(n, new Vector3(x, y, z)) > 0f);
     }
 
@@ -54,9 +55,9 @@ public class VectorTests
     [MemberData(nameof(Angles))]
     public void Angle_IsUnsignedAndZeroForZeroVectors(Vector3 from, Vector3 to, float expected)
     {
-        MathAssert.Near(expected, Vector3.Angle(from, to), 1e-3f);
-        MathAssert.Near(expected, Vector3.Angle(to, from), 1e-3f);
-        MathAssert.Near(expected, Vector2.Angle(new Vector2(from.X, from.Y + from.Z), new Vector2(to.X, to.Y + to.Z)), 1e-3f);
+        Approx.Near(expected, Vector3.Angle(from, to), 1e-3f);
+        Approx.Near(expected, Vector3.Angle(to, from), 1e-3f);
+        Approx.Near(expected, Vector2.Angle(new Vector2(from.X, from.Y + from.Z), new Vector2(to.X, to.Y + to.Z)), 1e-3f);
     }
 
     [Theory]
@@ -66,15 +67,15 @@ public class VectorTests
     public void SignedAngle_HasTheSignOfTheTurnAboutTheAxis(float degrees)
     {
         Vector3 to = Quaternion.AngleAxis(degrees, Vector3.Up) * Vector3.Forward;
-        MathAssert.Near(degrees, Vector3.SignedAngle(Vector3.Forward, to, Vector3.Up), 1e-3f);
-        MathAssert.Near(-degrees, Vector3.SignedAngle(Vector3.Forward, to, Vector3.Down), 1e-3f);
+        Approx.Near(degrees, Vector3.SignedAngle(Vector3.Forward, to, Vector3.Up), 1e-3f);
+        Approx.Near(-degrees, Vector3.SignedAngle(Vector3.Forward, to, Vector3.Down), 1e-3f);
     }
 
     [Fact]
     public void SignedAngle2D_IsCounterClockwise()
     {
-        MathAssert.Near(90f, Vector2.SignedAngle(Vector2.Right, Vector2.Up));
-        MathAssert.Near(-90f, Vector2.SignedAngle(Vector2.Right, Vector2.Down));
+        Approx.Near(90f, Vector2.SignedAngle(Vector2.Right, Vector2.Up), Approx.Tight);
+        Approx.Near(-90f, Vector2.SignedAngle(Vector2.Right, Vector2.Down), Approx.Tight);
     }
 
     [Theory]
@@ -85,8 +86,8 @@ public class VectorTests
     {
         var a = new Vector3(0f, 10f, -2f);
         var b = new Vector3(4f, 10f, 2f);
-        MathAssert.Near(a + (b - a) * clamped, Vector3.Lerp(a, b, t));
-        MathAssert.Near(a + (b - a) * t, Vector3.LerpUnclamped(a, b, t));
+        Approx.Near(a + (b - a) * clamped, Vector3.Lerp(a, b, t), Approx.Tight);
+        Approx.Near(a + (b - a) * t, Vector3.LerpUnclamped(a, b, t), Approx.Tight);
     }
 
     [Theory]
@@ -98,8 +99,8 @@ public class VectorTests
         Vector3 start = Vector3.Zero;
         var target = new Vector3(3f, 4f, 0f);
         Vector3 r = Vector3.MoveTowards(start, target, step);
-        MathAssert.Near(expectedTravel, Vector3.Distance(start, r));
-        MathAssert.Near(0f, Vector3.Angle(target, r), 1e-3f);
+        Approx.Near(expectedTravel, Vector3.Distance(start, r), Approx.Tight);
+        Approx.Near(0f, Vector3.Angle(target, r), 1e-3f);
     }
 
     [Fact]
@@ -116,7 +117,7 @@ public class VectorTests
     [Fact]
     public void ClampMagnitude_ShortensOnlyLongVectors()
     {
-        MathAssert.Near(new Vector3(0.6f, 0.8f, 0f), Vector3.ClampMagnitude(new Vector3(3f, 4f, 0f), 1f));
+        Approx.Near(new Vector3(0.6f, 0.8f, 0f), Vector3.ClampMagnitude(new Vector3(3f, 4f, 0f), 1f), Approx.Tight);
         Assert.Equal(new Vector3(0.3f, 0.4f, 0f), Vector3.ClampMagnitude(new Vector3(0.3f, 0.4f, 0f), 1f));
     }
 

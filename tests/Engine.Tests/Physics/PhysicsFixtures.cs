@@ -1,7 +1,7 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Physics;
 
@@ -87,19 +87,15 @@ internal static class Stage
     public const string SceneName = "PhysicsTest";
 
     /// <summary>A host stepping exactly one physics step per frame, whose start scene is the builder.</summary>
-    public static HeadlessHost Start(Action scene)
+    public static SceneHarness Start(Action scene)
     {
         ContactLog.Lines.Clear();
         ContactLog.Step = 0;
-        return new HeadlessHost(new HeadlessOptions
+        return SceneHarness.Open(SceneName, () =>
         {
-            FrameTime = 0.02,
-            RegisterContent = () => ContentRegistry.RegisterScene(SceneName, () =>
-            {
-                new SceneObject("Stamp").AddComponent<StepStamp>();
-                scene();
-            }),
-        });
+            new SceneObject("Stamp").AddComponent<StepStamp>();
+            scene();
+        }, new HarnessOptions { FrameTime = 0.02 });
     }
 
     public static SceneObject Object(string name, Vector3 position, Transform? parent = null)

@@ -1,14 +1,14 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Physics;
 
 public sealed class QueryTests
 {
     /// <summary>Unit boxes at x = 2, 4, 6 ("B4" on layer 8, "B6" on a body), a trigger at x = 8; ray along +X from the origin.</summary>
-    private static HeadlessHost Row()
+    private static SceneHarness Row()
     {
         return Stage.Start(() =>
         {

@@ -2,7 +2,7 @@ using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
 using Zeph.Engine.Tests.Core;
-using Zeph.Engine.Tests.Math;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Rendering;
 
@@ -22,7 +22,7 @@ public sealed class CameraProjectionTests
         var camera = Scenery.Camera();
         camera.FieldOfView = 90f;
         var screen = camera.WorldToScreenPoint(new Vector3(x, y, z));
-        MathAssert.Near(new Vector3(sx, sy, sz), screen, 1e-2f);
+        Approx.Near(new Vector3(sx, sy, sz), screen, 1e-2f);
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public sealed class CameraProjectionTests
         var centre = camera.WorldToScreenPoint(new Vector3(3f, 1f, 0f));
         var right = camera.WorldToScreenPoint(new Vector3(4f, 1f, 0f));
         var up = camera.WorldToScreenPoint(new Vector3(3f, 2f, 0f));
-        MathAssert.Near(new Vector3(640f, 360f, 10f), centre, 1e-3f);
+        Approx.Near(new Vector3(640f, 360f, 10f), centre, 1e-3f);
         Assert.True(right.X > 640f && MathF.Abs(right.Y - 360f) < 1e-3f, $"right: {right}");
         Assert.True(up.Y > 360f && MathF.Abs(up.X - 640f) < 1e-3f, $"up: {up}");
     }
@@ -46,7 +46,7 @@ public sealed class CameraProjectionTests
         var camera = Scenery.Camera("Eye", Vector3.Zero, new Vector3(0f, 90f, 0f));
         var ahead = camera.WorldToScreenPoint(new Vector3(10f, 0f, 0f));
         var toTheRight = camera.WorldToScreenPoint(new Vector3(10f, 0f, -1f));
-        MathAssert.Near(new Vector3(640f, 360f, 10f), ahead, 1e-3f);
+        Approx.Near(new Vector3(640f, 360f, 10f), ahead, 1e-3f);
         Assert.True(toTheRight.X > 640f, $"{toTheRight}");
 
         var behind = camera.WorldToScreenPoint(new Vector3(-10f, 0f, 0f));
@@ -71,9 +71,9 @@ public sealed class CameraProjectionTests
         foreach (var target in Targets(camera))
         {
             var screen = camera.WorldToScreenPoint(target);
-            MathAssert.Near(target, camera.ScreenToWorldPoint(screen.X, screen.Y, screen.Z), 1e-3f);
+            Approx.Near(target, camera.ScreenToWorldPoint(screen.X, screen.Y, screen.Z), 1e-3f);
             var viewportPoint = camera.WorldToViewportPoint(target);
-            MathAssert.Near(target, camera.ViewportToWorldPoint(viewportPoint), 1e-3f);
+            Approx.Near(target, camera.ViewportToWorldPoint(viewportPoint), 1e-3f);
         }
     }
 
@@ -88,13 +88,13 @@ public sealed class CameraProjectionTests
         {
             var screen = camera.WorldToScreenPoint(target);
             var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
-            MathAssert.Near(camera.NearClip, Vector3.Dot(ray.Origin - position, forward), 1e-3f);
+            Approx.Near(camera.NearClip, Vector3.Dot(ray.Origin - position, forward), 1e-3f);
             Vector3 toTarget = target - ray.Origin;
             float along = Vector3.Dot(toTarget, ray.Direction);
             Assert.True(along > 0f, "the ray points away from the target");
-            MathAssert.Near(target, ray.GetPoint(along), 1e-3f);
+            Approx.Near(target, ray.GetPoint(along), 1e-3f);
             if (orthographic)
-                MathAssert.Near(forward, ray.Direction, 1e-4f);
+                Approx.Near(forward, ray.Direction, 1e-4f);
         }
     }
 
@@ -106,12 +106,12 @@ public sealed class CameraProjectionTests
         camera.Viewport = new Rect(0.5f, 0f, 0.5f, 1f);
         Assert.Equal(new Rect(640f, 0f, 640f, 720f), camera.PixelRect);
         Assert.Equal(640f / 720f, camera.Aspect, 1e-5f);
-        MathAssert.Near(new Vector3(960f, 360f, 10f), camera.WorldToScreenPoint(new Vector3(0f, 0f, 10f)), 1e-3f);
+        Approx.Near(new Vector3(960f, 360f, 10f), camera.WorldToScreenPoint(new Vector3(0f, 0f, 10f)), 1e-3f);
 
         camera.Viewport = new Rect(0.25f, 0.5f, 0.5f, 0.5f);
         Assert.Equal(new Rect(320f, 360f, 640f, 360f), camera.PixelRect);
-        MathAssert.Near(new Vector3(640f, 540f, 10f), camera.WorldToScreenPoint(new Vector3(0f, 0f, 10f)), 1e-3f);
-        MathAssert.Near(new Vector3(0.5f, 0.5f, 10f), camera.ScreenToViewportPoint(new Vector3(640f, 540f, 10f)), 1e-5f);
+        Approx.Near(new Vector3(640f, 540f, 10f), camera.WorldToScreenPoint(new Vector3(0f, 0f, 10f)), 1e-3f);
+        Approx.Near(new Vector3(0.5f, 0.5f, 10f), camera.ScreenToViewportPoint(new Vector3(640f, 540f, 10f)), 1e-5f);
 
         // A viewport reaching past the screen is clipped to it.
         camera.Viewport = new Rect(0.75f, -0.5f, 0.5f, 1f);
@@ -124,7 +124,7 @@ public sealed class CameraProjectionTests
         using var host = Hosts.Empty(new HeadlessOptions { ScreenWidth = 800, ScreenHeight = 600 });
         var camera = Scenery.Camera();
         Assert.Equal(new Rect(0f, 0f, 800f, 600f), camera.PixelRect);
-        MathAssert.Near(new Vector3(400f, 300f, 3f), camera.WorldToScreenPoint(new Vector3(0f, 0f, 3f)), 1e-3f);
+        Approx.Near(new Vector3(400f, 300f, 3f), camera.WorldToScreenPoint(new Vector3(0f, 0f, 3f)), 1e-3f);
     }
 
     [Theory]
@@ -139,7 +139,7 @@ public sealed class CameraProjectionTests
         camera.OrthographicSize = 5f;
         float aspect = 1280f / 720f;
         var screen = camera.WorldToScreenPoint(new Vector3(x, y, z));
-        MathAssert.Near(new Vector3(640f + x / (5f * aspect) * 640f, 360f + y / 5f * 360f, z), screen, 1e-2f);
+        Approx.Near(new Vector3(640f + x / (5f * aspect) * 640f, 360f + y / 5f * 360f, z), screen, 1e-2f);
     }
 
     [Theory]
@@ -148,15 +148,15 @@ public sealed class CameraProjectionTests
     {
         using var host = Hosts.Empty();
         var camera = Configure(position, euler, fov, orthographic, viewport);
-        MathAssert.Near(Matrix4x4.Identity, camera.ViewMatrix * camera.CameraToWorldMatrix, 1e-4f);
+        Approx.Near(Matrix4x4.Identity, camera.ViewMatrix * camera.CameraToWorldMatrix, 1e-4f);
         var viewProjection = camera.ProjectionMatrix * camera.ViewMatrix;
         foreach (var target in Targets(camera))
         {
             var clip = viewProjection * new Vector4(target, 1f);
             var expected = camera.WorldToViewportPoint(target);
-            MathAssert.Near(expected.X, (clip.X / clip.W + 1f) * 0.5f, 1e-4f);
-            MathAssert.Near(expected.Y, (clip.Y / clip.W + 1f) * 0.5f, 1e-4f);
-            MathAssert.Near(expected.Z, camera.ViewMatrix.MultiplyPoint3x4(target).Z, 1e-3f);
+            Approx.Near(expected.X, (clip.X / clip.W + 1f) * 0.5f, 1e-4f);
+            Approx.Near(expected.Y, (clip.Y / clip.W + 1f) * 0.5f, 1e-4f);
+            Approx.Near(expected.Z, camera.ViewMatrix.MultiplyPoint3x4(target).Z, 1e-3f);
         }
     }
 
@@ -171,8 +171,8 @@ public sealed class CameraProjectionTests
         {
             camera.Orthographic = orthographic;
             var p = camera.ProjectionMatrix;
-            MathAssert.Near(-1f, p.MultiplyPoint(new Vector3(0f, 0f, 0.5f)).Z, 1e-4f);
-            MathAssert.Near(1f, p.MultiplyPoint(new Vector3(0f, 0f, 200f)).Z, 1e-3f);
+            Approx.Near(-1f, p.MultiplyPoint(new Vector3(0f, 0f, 0.5f)).Z, 1e-4f);
+            Approx.Near(1f, p.MultiplyPoint(new Vector3(0f, 0f, 200f)).Z, 1e-3f);
         }
     }
 

@@ -3,7 +3,7 @@ using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
 using Zeph.Engine.Rendering;
 using Zeph.Engine.Tests.Core;
-using Zeph.Engine.Tests.Math;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Rendering;
 
@@ -86,11 +86,11 @@ public sealed class MeshTests
     public void BoundsFollowAssignedVerticesAndRecalculateBoundsAfterAnOverride()
     {
         var mesh = new Mesh { Vertices = [new Vector3(-1f, 2f, 3f), new Vector3(4f, -2f, 5f)] };
-        MathAssert.Near(new Vector3(-1f, -2f, 3f), mesh.Bounds.Min);
-        MathAssert.Near(new Vector3(4f, 2f, 5f), mesh.Bounds.Max);
+        Approx.Near(new Vector3(-1f, -2f, 3f), mesh.Bounds.Min, Approx.Tight);
+        Approx.Near(new Vector3(4f, 2f, 5f), mesh.Bounds.Max, Approx.Tight);
         mesh.Bounds = new Bounds(Vector3.Zero, Vector3.One * 100f);
         mesh.RecalculateBounds();
-        MathAssert.Near(new Vector3(5f, 4f, 2f), mesh.Bounds.Size);
+        Approx.Near(new Vector3(5f, 4f, 2f), mesh.Bounds.Size, Approx.Tight);
         mesh.Clear();
         Assert.Equal(default, mesh.Bounds);
     }
@@ -101,7 +101,7 @@ public sealed class MeshTests
         var mesh = Triangle();
         mesh.RecalculateNormals();
         foreach (var n in mesh.Normals)
-            MathAssert.Near(Vector3.Back, n);
+            Approx.Near(Vector3.Back, n, Approx.Tight);
 
         // Two faces of a cube corner share vertex 0: its normal lies between them.
         var corner = new Mesh
@@ -111,9 +111,9 @@ public sealed class MeshTests
         corner.Triangles = [0, 1, 2, 0, 4, 3];
         corner.RecalculateNormals();
         var normals = corner.Normals;
-        MathAssert.Near(Vector3.Back, normals[2]);
-        MathAssert.Near(Vector3.Left, normals[4]);
-        MathAssert.Near(new Vector3(-1f, 0f, -1f).Normalized, normals[0], 1e-4f);
+        Approx.Near(Vector3.Back, normals[2], Approx.Tight);
+        Approx.Near(Vector3.Left, normals[4], Approx.Tight);
+        Approx.Near(new Vector3(-1f, 0f, -1f).Normalized, normals[0], 1e-4f);
     }
 
     [Fact]

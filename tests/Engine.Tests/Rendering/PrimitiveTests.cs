@@ -1,6 +1,6 @@
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
-using Zeph.Engine.Tests.Math;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Rendering;
 
@@ -41,8 +41,8 @@ public sealed class PrimitiveTests
     public void BoundsMatchTheDocumentedSizes(string name, float cx, float cy, float cz, float sx, float sy, float sz)
     {
         var mesh = Make(name);
-        MathAssert.Near(new Vector3(cx, cy, cz), mesh.Bounds.Center, 1e-4f);
-        MathAssert.Near(new Vector3(sx, sy, sz), mesh.Bounds.Size, 1e-4f);
+        Approx.Near(new Vector3(cx, cy, cz), mesh.Bounds.Center, 1e-4f);
+        Approx.Near(new Vector3(sx, sy, sz), mesh.Bounds.Size, 1e-4f);
     }
 
     [Theory]
@@ -74,7 +74,7 @@ public sealed class PrimitiveTests
             faces++;
         }
         for (int i = 0; i < n.Length; i++)
-            MathAssert.Near(1f, n[i].Magnitude, 1e-4f);
+            Approx.Near(1f, n[i].Magnitude, 1e-4f);
         Assert.Equal(t.Length / 3, faces);
     }
 
@@ -120,9 +120,9 @@ public sealed class PrimitiveTests
     public void FlatPrimitivesFaceTheirDocumentedSides()
     {
         foreach (var normal in Primitives.Quad().NormalSpan)
-            MathAssert.Near(Vector3.Back, normal);
+            Approx.Near(Vector3.Back, normal, Approx.Tight);
         foreach (var normal in Primitives.Plane().NormalSpan)
-            MathAssert.Near(Vector3.Up, normal);
+            Approx.Near(Vector3.Up, normal, Approx.Tight);
         Assert.Equal(121, Primitives.Plane().VertexCount);
     }
 
@@ -153,7 +153,7 @@ public sealed class PrimitiveTests
 
         Assert.Equal(48, mesh.VertexCount);
         Assert.Equal("Pair", mesh.Name);
-        MathAssert.Near(2f + 1f, SignedVolume(mesh), 1e-3f);
+        Approx.Near(2f + 1f, SignedVolume(mesh), 1e-3f);
         var colors = mesh.ColorSpan;
         Assert.Equal(new Color(1f, 0.5f, 0f, 1f), colors[0]);
         Assert.Equal(Color.White, colors[24]);
@@ -166,8 +166,8 @@ public sealed class PrimitiveTests
             if (Vector3.Dot(normals[i], Vector3.Up) > 0.5f)
             {
                 up++;
-                MathAssert.Near(Vector3.Up, normals[i], 1e-4f);
-                MathAssert.Near(2.5f, vertices[i].Y, 1e-4f);
+                Approx.Near(Vector3.Up, normals[i], 1e-4f);
+                Approx.Near(2.5f, vertices[i].Y, 1e-4f);
             }
             else
             {
@@ -189,7 +189,7 @@ public sealed class PrimitiveTests
         var mesh = builder.ToMesh();
         // Clockwise seen from -Z faces -Z, towards a camera looking along +Z.
         foreach (var normal in mesh.NormalSpan)
-            MathAssert.Near(Vector3.Back, normal);
+            Approx.Near(Vector3.Back, normal, Approx.Tight);
         Assert.Empty(mesh.ColorSpan.ToArray());
         Assert.Throws<ArgumentOutOfRangeException>(() => builder.AddTriangle(0, 1, 9));
     }

@@ -1,8 +1,8 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Ui;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Engine.Tests.Ui;
 
@@ -14,11 +14,7 @@ internal sealed class UiScene : IDisposable
 
     public UiScene(double frameTime = 1.0 / 60.0)
     {
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            FrameTime = frameTime,
-            RegisterContent = () => ContentRegistry.RegisterScene("UiTest", static () => { }),
-        });
+        Host = SceneHarness.Open("UiTest", static () => { }, new HarnessOptions { FrameTime = frameTime });
         RootObject = new SceneObject("UiRoot") { Layer = UiLayer };
         Root = RootObject.AddComponent<UiRoot>();
         Root.Scaling = UiScaling.FixedSize;
@@ -29,7 +25,7 @@ internal sealed class UiScene : IDisposable
         Camera = UiCamera.Create(cameraObject, depth: 10f, cullingMask: 1 << UiLayer);
     }
 
-    public HeadlessHost Host { get; }
+    public SceneHarness Host { get; }
 
     public SceneObject RootObject { get; }
 

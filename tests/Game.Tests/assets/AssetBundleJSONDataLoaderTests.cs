@@ -133,7 +133,7 @@ public sealed class AssetBundleJSONDataLoaderTests
         Assert.Equal(55f, lane.Gravity);
         Assert.Equal(0.7875f, lane.SlideTime);
         Assert.Equal(3f, mascot.AccelerationPercent);
-        var readErrors = env.Errors().Where(e => e.Contains("BW_GameSettings.json", StringComparison.Ordinal)).ToList();
+        var readErrors = env.Host.Errors().Where(e => e.Contains("BW_GameSettings.json", StringComparison.Ordinal)).ToList();
         Assert.Single(readErrors);
         Assert.Contains("AssetBundleJSONDataLoader<BrineGameManager_Data>", readErrors[0], StringComparison.Ordinal);
     }
@@ -186,7 +186,7 @@ public sealed class AssetBundleJSONDataLoaderTests
         Pudge_Data.OnDataLoadedEvent(path);
 
         Assert.Same(before, Pudge_Data.Instance);
-        Assert.True(env.Log.Contains(LogLevel.Warning, $"Invalid File found (ZephData/PudgeSettings.json) for Pudge_Data {path} "));
+        Assert.True(env.Host.Log.Contains(LogLevel.Warning, $"Invalid File found (ZephData/PudgeSettings.json) for Pudge_Data {path} "));
     }
 
     [Fact]
@@ -199,7 +199,7 @@ public sealed class AssetBundleJSONDataLoaderTests
         Pudge_Data.OnDataLoadedEvent(path);
 
         Assert.Same(before, Pudge_Data.Instance);
-        Assert.Single(env.Errors(), e => e.Contains("broken.json", StringComparison.Ordinal));
+        Assert.Single(env.Host.Errors(), e => e.Contains("broken.json", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -221,7 +221,7 @@ public sealed class AssetBundleJSONDataLoaderTests
 
         HWGame_Data.DebugLogAssetBundleJSONDataLoader("hello");
 
-        Assert.True(env.Log.Contains(LogLevel.Info, "AssetBundleJSONDataLoader<HWGame_Data> hello"));
+        Assert.True(env.Host.Log.Contains(LogLevel.Info, "AssetBundleJSONDataLoader<HWGame_Data> hello"));
     }
 
     private static (string?, string?, string?) Names<T>(AssetBundleJSONDataLoader<T> data) where T : AssetBundleJSONDataLoader<T>, new() =>

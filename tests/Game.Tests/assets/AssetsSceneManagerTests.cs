@@ -126,7 +126,7 @@ public class AssetsSceneManagerTests
 
         Assert.Same(mesh, filter.SharedMesh);
         Assert.Equal(["Mat_A_Material", null, "Mat_B_Material"], renderer.SharedMaterials.Select(m => m?.Name));
-        Assert.Contains("BundleMeshRendererName - error loading materialName :Nowhere - index :1", env.Warnings());
+        Assert.Contains("BundleMeshRendererName - error loading materialName :Nowhere - index :1", env.Host.Warnings());
         Assert.Equal(1, counter.Meshes);
         Assert.Equal(1, counter.Materials);
     }
@@ -145,8 +145,8 @@ public class AssetsSceneManagerTests
         obj.SetActive(true);
 
         Assert.Null(filter.SharedMesh);
-        Assert.Contains("Error loading BundleMeshFilterName :Nowhere - False - AssetsSceneManager.AssetsDatas.Count :1", env.Texts());
-        Assert.Contains("Error loading BundleCompositeName :Nowhere - False", env.Texts());
+        Assert.Contains("Error loading BundleMeshFilterName :Nowhere - False - AssetsSceneManager.AssetsDatas.Count :1", env.Host.Texts());
+        Assert.Contains("Error loading BundleCompositeName :Nowhere - False", env.Host.Texts());
         Assert.Equal(0, obj.Transform.ChildCount);
     }
 
@@ -201,7 +201,7 @@ public class AssetsSceneManagerTests
 
         AssetsSceneManager.KeepAssets = true;
         manager.Unload();
-        Assert.Contains("We are trying to keep our asset from being unloaded !", env.Texts());
+        Assert.Contains("We are trying to keep our asset from being unloaded !", env.Host.Texts());
         Assert.True(manager.IsFinished);
         Assert.Equal(2, AssetsSceneManager.AssetsDatas.Count);
         Assert.Single(AssetsSceneManager.AudioSamples);
@@ -227,7 +227,7 @@ public class AssetsSceneManagerTests
         env.Host.Step(2);
 
         Assert.False(AssetsSceneManager.IsValid());
-        Assert.Contains("AssetsSceneManager - OnDestroy - Unload is called", env.Texts());
+        Assert.Contains("AssetsSceneManager - OnDestroy - Unload is called", env.Host.Texts());
         Assert.Equal(left, AssetsSceneManager.AssetsDatas.Count);
     }
 
@@ -270,7 +270,7 @@ public class AssetsSceneManagerTests
 
             var source = Assert.Single(AssetsSceneManager.AudioSamples);
             Assert.Equal(sample, source.Key);
-            Assert.Contains("Loading audio sample '" + sample + "'", env.Texts());
+            Assert.Contains("Loading audio sample '" + sample + "'", env.Host.Texts());
             var node = AudioManager.Instance!.GetAudioGroup("SFX/" + character)!.GetFirstSample()!;
             Assert.Same(source.Value, node.AudioSourceRef);
         }
@@ -289,7 +289,7 @@ public class AssetsSceneManagerTests
             manager.Load();
             Assert.True(env.StepUntil(() => manager.IsFinished));
 
-            Assert.Contains("= Couldn't load prefab : Hit_Garrow", env.Errors());
+            Assert.Contains("= Couldn't load prefab : Hit_Garrow", env.Host.Errors());
             Assert.Equal(["Hit_Tobbin"], AssetsSceneManager.AudioSamples.Keys);
         }
     }

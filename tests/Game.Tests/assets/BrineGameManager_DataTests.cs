@@ -42,7 +42,7 @@ public sealed class BrineGameManager_DataTests
         Assert.Equal([300f, 300f, 300f], rows[30].DistanceToTravelPerZone!);
         Assert.NotSame(rows[20].DistanceToTravelPerZone, rows[30].DistanceToTravelPerZone);
         Assert.NotSame(rows[0].DistanceToTravelPerZone, rows[1].DistanceToTravelPerZone);
-        Assert.Single(env.Errors());
+        Assert.Single(env.Host.Errors());
     }
 
     [Fact]
@@ -52,10 +52,10 @@ public sealed class BrineGameManager_DataTests
             """{ "BWLevelDatas": [ { "GameTime": 10 }, { "GameTime": 20 } ] }"""));
 
         Assert.Equal(20f, BrineGameManager_Data.GetLevelData(30)!.GameTime);
-        Assert.Single(env.Errors());
+        Assert.Single(env.Host.Errors());
         Assert.Equal(10f, BrineGameManager_Data.GetLevelData(-3)!.GameTime);
         Assert.Equal(20f, BrineGameManager_Data.GetLevelData(31)!.GameTime);
-        Assert.Equal(2, env.Errors().Count);
+        Assert.Equal(2, env.Host.Errors().Count);
     }
 
     [Fact]

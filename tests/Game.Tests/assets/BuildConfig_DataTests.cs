@@ -45,7 +45,7 @@ public sealed class BuildConfig_DataTests
         Assert.True(config.StoreDebugMenu);
         Assert.Equal(0f, config.OverrideScareCardAppearingChance);
         Assert.Equal("1.1", config.GameVersion);
-        Assert.True(env.Log.Contains(LogLevel.Info, "File path : " + env.AppFolder + "/buildconfigs.json"));
+        Assert.True(env.Host.Log.Contains(LogLevel.Info, "File path : " + env.AppFolder + "/buildconfigs.json"));
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class BuildConfig_DataTests
         var config = BuildConfig_Data.Instance;
 
         Assert.Equal(50f, config.OverrideScareCardAppearingChance);
-        Assert.Single(env.Errors());
+        Assert.Single(env.Host.Errors());
     }
 
     [Fact]

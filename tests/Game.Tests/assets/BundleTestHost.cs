@@ -1,9 +1,7 @@
-using System.Diagnostics;
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Native;
 using Zeph.Game.Assets;
-using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -14,39 +12,29 @@ namespace Zeph.Game.Tests;
 internal sealed class BundleTestHost : IDisposable
 {
     public const string SceneName = "BundleTest";
-    private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(30);
+    /// <summary>About 30 s of frames a millisecond apart.</summary>
+    private const int BoundFrames = 30_000;
 
     public BundleTestHost(EngineBundleConfig? config = null, Action? content = null, IReadOnlyDictionary<string, string>? resourceFiles = null,
         SystemLanguage language = SystemLanguage.English)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "zeph-bundle-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Folder, "Resources"));
-        Directory.CreateDirectory(Path.Combine(Folder, "PersistentData"));
-        foreach (var (path, text) in resourceFiles ?? new Dictionary<string, string>())
+        Host = GameHarness.Open(SceneName, static () => { }, new HarnessOptions
         {
-            string file = Path.Combine(Folder, "Resources", path);
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllText(file, text);
-        }
-        ResetStatics();
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            ResourceRoot = Path.Combine(Folder, "Resources"),
-            DataFolder = Path.Combine(Folder, "PersistentData"),
-            Language = language,
-            RegisterContent = () =>
+            ResourceFiles = [.. (resourceFiles ?? new Dictionary<string, string>()).Select(file => (file.Key, file.Value))],
+            Content = () =>
             {
-                ContentRegistry.RegisterScene(SceneName, static () => { });
                 if (config is not null)
                     ContentRegistry.RegisterData(BundleConfig.k_ConfigResourcePath, () => config);
                 content?.Invoke();
             },
+            Engine = options => options with { Language = language },
         });
     }
 
-    public string Folder { get; }
+    /// <summary>The temporary folder of the run.</summary>
+    public string Folder => Host.Root;
 
-    public HeadlessHost Host { get; }
+    public SceneHarness Host { get; }
 
     public BundleLibrary Library => BundleLibrary.Instance;
 
@@ -90,40 +78,16 @@ internal sealed class BundleTestHost : IDisposable
         Host.Step();
     }
 
-    /// <summary>Runs frames until the condition holds; false if it did not within the bound.</summary>
-    public bool StepUntil(Func<bool> condition)
+    /// <summary>Runs frames a millisecond apart, so background work gets on, until the condition holds; false after the bound.</summary>
+    public bool StepUntil(Func<bool> condition) => Host.RunUntil(() =>
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > s_bound)
-                return false;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+        if (condition())
+            return true;
+        Thread.Sleep(1);
+        return false;
+    }, BoundFrames);
 
-    public static void ResetStatics()
-    {
-        GameStatics.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Every answer a load request received, in order.</summary>

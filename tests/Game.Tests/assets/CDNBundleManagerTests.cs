@@ -44,12 +44,12 @@ public class CDNBundleManagerTests
 
         Assert.Equal([first, stone], manager.AssetsInfos);
         Assert.True(first.BundleRegistered);
-        Assert.Equal(["CDNBundleManager - Register - You registered CDNAssetInfo SecondWood twice"], env.Errors());
+        Assert.Equal(["CDNBundleManager - Register - You registered CDNAssetInfo SecondWood twice"], env.Host.Errors());
 
         EngineObject.DestroyNow(first.SceneObject);
         EngineObject.DestroyNow(second.SceneObject);
         Assert.Equal([stone], manager.AssetsInfos);
-        Assert.Single(env.Errors());
+        Assert.Single(env.Host.Errors());
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class CDNBundleManagerTests
         Assert.Equal(version, record.LocalVersion);
         Assert.Equal(dependencies, record.LocalDependencies);
         Assert.Equal(path.Replace("file://localhost", ""), record.LocalCachePath);
-        Assert.Empty(env.Errors());
+        Assert.Empty(env.Host.Errors());
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public class CDNBundleManagerTests
 
         manager.DownloadedAtlasFileReceived("Atlas_Menu", "file://localhost/data/Atlas_Menu.x.bundle");
 
-        Assert.Equal(["File version invalid : x (file://localhost/data/Atlas_Menu.x) - file://localhost/data/Atlas_Menu.x.bundle"], env.Errors());
+        Assert.Equal(["File version invalid : x (file://localhost/data/Atlas_Menu.x) - file://localhost/data/Atlas_Menu.x.bundle"], env.Host.Errors());
         Assert.DoesNotContain(BundleLibrary.Instance.AllBundleInfos(), r => r.ID == "Atlas_Menu");
     }
 

@@ -78,9 +78,9 @@ public class CDNRequestTests
 
         Assert.Equal(found, info.Path is not null);
         if (error is null)
-            Assert.Empty(env.Errors());
+            Assert.Empty(env.Host.Errors());
         else
-            Assert.Equal(error, env.Errors()[^1]);
+            Assert.Equal(error, env.Host.Errors()[^1]);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class CDNRequestTests
 
         Assert.Equal(expected, user.AssetName);
         if (textureName is null)
-            Assert.Contains("Texture is null in : Banner - " + DeliveryHost.SceneName, env.Texts());
+            Assert.Contains("Texture is null in : Banner - " + DeliveryHost.SceneName, env.Host.Texts());
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class ChasePudgeGameManager_DataTests
                 (rows[stage].GameTime, rows[stage].MainCharacterTopSpeed, rows[stage].PudgeSpeedDifferenceFactor,
                  rows[stage].ScoreForTwoStar, rows[stage].ScoreForThreeStar, rows[stage].PudgeGrabTimer));
         }
-        Assert.Single(env.Errors(), e => e.Contains("DifficultyLevels has 21 rows", StringComparison.Ordinal));
+        Assert.Single(env.Host.Errors(), e => e.Contains("DifficultyLevels has 21 rows", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -38,7 +38,7 @@ public sealed class ChasePudgeGameManager_DataTests
         Assert.Equal(104f, rows[4].GameTime);
         Assert.Equal(104f, rows[5].GameTime);
         Assert.Equal(104f, stage30!.GameTime);
-        Assert.Single(env.Errors());
+        Assert.Single(env.Host.Errors());
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class ChasePudgeGameManager_DataTests
         using var env = SettingsHost.Start(("ZephData/GeneralSettings.json", Table(31)));
 
         Assert.Equal(130f, ChasePudgeGameManager_Data.GetDifficultyLevel(30)!.GameTime);
-        Assert.Empty(env.Errors());
+        Assert.Empty(env.Host.Errors());
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class ChasePudgeGameManager_DataTests
 
         Assert.Equal(100f, below!.GameTime);
         Assert.Equal(130f, above!.GameTime);
-        Assert.Single(env.Errors());
+        Assert.Single(env.Host.Errors());
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class ChasePudgeGameManager_DataTests
         using var env = SettingsHost.Start(("ZephData/GeneralSettings.json", """{ "DifficultyLevels": [] }"""));
 
         Assert.Null(ChasePudgeGameManager_Data.GetDifficultyLevel(3));
-        Assert.Equal(2, env.Errors().Count);
+        Assert.Equal(2, env.Host.Errors().Count);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public sealed class ChasePudgeGameManager_DataTests
         var rows = ChasePudgeGameManager_Data.Instance.DifficultyLevels;
 
         Assert.Equal([40f, 40f, 60f, 60f], rows.Take(4).Select(row => row.GameTime));
-        Assert.Single(env.Errors());
+        Assert.Single(env.Host.Errors());
     }
 
     [Fact]

@@ -1,13 +1,10 @@
-using System.Diagnostics;
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Native;
-using Zeph.Engine.Platform;
 using Zeph.Engine.Rendering;
 using Zeph.Engine.Resources;
 using Zeph.Game.Assets;
-using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -20,22 +17,9 @@ internal sealed class DeliveryHost : IDisposable
 {
     public const string SceneName = "DeliveryTest";
     public const string OtherSceneName = "DeliveryOther";
-    private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(30);
+    private DeliveryHost(SceneHarness host) => Host = host;
 
-    private DeliveryHost(string folder, HeadlessHost host)
-    {
-        Folder = folder;
-        Host = host;
-    }
-
-    public string Folder { get; }
-
-    public HeadlessHost Host { get; }
-
-    public LogCapture Log => Host.Log;
-
-    /// <summary>The persistent data folder of this run.</summary>
-    public string DataFolder => Path.Combine(Folder, "Persistent");
+    public SceneHarness Host { get; }
 
     /// <param name="scene">Builds the start scene.</param>
     /// <param name="content">Registers more scenes, templates and assets.</param>
@@ -45,29 +29,15 @@ internal sealed class DeliveryHost : IDisposable
         (string Name, byte[] Bytes)[]? persistentFiles = null, SystemLanguage language = SystemLanguage.English,
         (string Path, string Text)[]? resourceFiles = null)
     {
-        ResetStatics();
-        string folder = Path.Combine(Path.GetTempPath(), "zeph-delivery-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(folder, "Resources"));
-        Directory.CreateDirectory(Path.Combine(folder, "Persistent"));
-        Directory.CreateDirectory(Path.Combine(folder, "App", "Data"));
-        foreach (var (name, bytes) in persistentFiles ?? [])
-            File.WriteAllBytes(Path.Combine(folder, "Persistent", name), bytes);
-        foreach (var (path, text) in resourceFiles ?? [])
+        var host = GameHarness.Open(SceneName, scene ?? (static () => { }), new HarnessOptions
         {
-            string file = Path.Combine(folder, "Resources", path);
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllText(file, text);
-        }
-        var host = new HeadlessHost(new HeadlessOptions
-        {
-            ResourceRoot = Path.Combine(folder, "Resources"),
-            DataFolder = Path.Combine(folder, "Persistent"),
-            DataPath = Path.Combine(folder, "App", "Data"),
-            Language = language,
             Seed = 77,
-            RegisterContent = () =>
+            ResourceFiles = resourceFiles ?? [],
+            DataFiles = persistentFiles ?? [],
+            TemporaryAppFolder = true,
+            Engine = options => options with { Language = language },
+            Content = () =>
             {
-                ContentRegistry.RegisterScene(SceneName, scene ?? (static () => { }));
                 ContentRegistry.RegisterScene(OtherSceneName, static () => { });
                 ContentRegistry.RegisterData(BundleConfig.k_ConfigResourcePath, static () => BundleTestHost.Config());
                 BundleTestHost.RegisterDictionary("Bundles/InitialBundlesDictionary", initialBundles ?? []);
@@ -75,7 +45,7 @@ internal sealed class DeliveryHost : IDisposable
                 content?.Invoke();
             },
         });
-        return new DeliveryHost(folder, host);
+        return new DeliveryHost(host);
     }
 
     /// <summary>An initial bundle entry served from the packaged resources under "Bundles/".</summary>
@@ -102,47 +72,10 @@ internal sealed class DeliveryHost : IDisposable
         Assert.True(StepUntil(() => BundleLibrary.Instance.LocalBundleDictionaryLoaded));
     }
 
-    /// <summary>Runs frames until the condition holds; false if it did not within the bound.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        var clock = Stopwatch.StartNew();
-        for (int frame = 0; !condition(); frame++)
-        {
-            if (frame >= maxFrames || clock.Elapsed > s_bound)
-                return false;
-            Host.Step();
-        }
-        return true;
-    }
+    /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
 
-    public List<string> Texts() => Log.Entries.Select(entry => entry.Text).ToList();
-
-    public List<string> Errors() => Log.Errors.Select(entry => entry.Text).ToList();
-
-    public List<string> Warnings() => Log.Warnings.Select(entry => entry.Text).ToList();
-
-    public static void ResetStatics()
-    {
-        SettingsHost.ResetStatics();
-        BundleTestHost.ResetStatics();
-        GameStatics.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => Host.Dispose();
 
     private static SceneObject BuildLocalization()
     {

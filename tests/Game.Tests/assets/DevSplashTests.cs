@@ -38,7 +38,7 @@ public class DevSplashTests
 
     /// <summary>Errors other than the settings classes' reports about their (here missing) packaged files.</summary>
     private static List<string> DeliveryErrors(DeliveryHost env) =>
-        env.Errors().Where(text => !text.Contains("_Data", StringComparison.Ordinal)).ToList();
+        env.Host.Errors().Where(text => !text.Contains("_Data", StringComparison.Ordinal)).ToList();
 
     private static Texture? ShownPicture() => SceneObject.Find("Picture")?.GetComponent<UiTexture>()?.MainTexture;
 
@@ -75,8 +75,8 @@ public class DevSplashTests
         string file = "";
         using var env = DeliveryHost.Start(SplashScene(withPanel: true), PackagedPicture,
             persistentFiles: [("splash.png", ImageSourceToolTests.s_png)]);
-        file = Path.Combine(env.DataFolder, "splash.png");
-        File.WriteAllBytes(Path.Combine(env.DataFolder, "LocalAssetPathInfoList"), SavedSplashEntry(file));
+        file = Path.Combine(env.Host.DataFolder, "splash.png");
+        File.WriteAllBytes(Path.Combine(env.Host.DataFolder, "LocalAssetPathInfoList"), SavedSplashEntry(file));
 
         env.Host.Step();
 
@@ -90,14 +90,14 @@ public class DevSplashTests
     public void ADeliveredSplashOutsideTheDataFolderLeavesThePackagedPicture()
     {
         using var env = DeliveryHost.Start(SplashScene(withPanel: true), PackagedPicture);
-        string outside = Path.Combine(env.Folder, "elsewhere.png");
+        string outside = Path.Combine(env.Host.Root, "elsewhere.png");
         File.WriteAllBytes(outside, ImageSourceToolTests.s_png);
-        File.WriteAllBytes(Path.Combine(env.DataFolder, "LocalAssetPathInfoList"), SavedSplashEntry(outside));
+        File.WriteAllBytes(Path.Combine(env.Host.DataFolder, "LocalAssetPathInfoList"), SavedSplashEntry(outside));
 
         env.Host.Step();
 
         Assert.Equal(PackagedSplash, ShownPicture()?.Name);
-        Assert.DoesNotContain(env.Texts(), text => text.StartsWith("texture loaded:", StringComparison.Ordinal));
+        Assert.DoesNotContain(env.Host.Texts(), text => text.StartsWith("texture loaded:", StringComparison.Ordinal));
         Assert.Empty(DeliveryErrors(env));
     }
 
@@ -105,13 +105,13 @@ public class DevSplashTests
     public void WithoutThePanelADeliveredSplashOnlyLogsTheWarning()
     {
         using var env = DeliveryHost.Start(SplashScene(withPanel: false), PackagedPicture);
-        string file = Path.Combine(env.DataFolder, "splash.png");
+        string file = Path.Combine(env.Host.DataFolder, "splash.png");
         File.WriteAllBytes(file, ImageSourceToolTests.s_png);
-        File.WriteAllBytes(Path.Combine(env.DataFolder, "LocalAssetPathInfoList"), SavedSplashEntry(file));
+        File.WriteAllBytes(Path.Combine(env.Host.DataFolder, "LocalAssetPathInfoList"), SavedSplashEntry(file));
 
         env.Host.Step();
 
-        Assert.Contains("No SplashScreenPanel gameobject found in the DevSplash scene!", env.Warnings());
+        Assert.Contains("No SplashScreenPanel gameobject found in the DevSplash scene!", env.Host.Warnings());
         Assert.Equal(DevSplash.State.Finish, SceneObject.FindFirstOfType<DevSplash>()!.CurrentState);
     }
 }

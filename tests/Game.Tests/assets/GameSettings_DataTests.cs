@@ -16,7 +16,7 @@ public sealed class GameSettings_DataTests
         Assert.Equal(3, settings.NumberOfGamesMinimumBetweenScareCards);
         Assert.Equal([0, 5, 19, 39], settings.CharacterUnlockLevel);
         Assert.Equal([0, 500, 5000, 10000], settings.CharacterPrice);
-        Assert.Empty(env.Errors());
+        Assert.Empty(env.Host.Errors());
     }
 
     [Theory]
@@ -65,7 +65,7 @@ public sealed class GameSettings_DataTests
 
         Assert.Equal(0, GameSettings_Data.GetPriceOfCharacter(GameManager.Characters.Count));
         Assert.Equal(0, GameSettings_Data.GetUnlockedLevelOfCharacter((GameManager.Characters)(-1)));
-        Assert.Equal(2, env.Errors().Count);
+        Assert.Equal(2, env.Host.Errors().Count);
     }
 
     [Fact]

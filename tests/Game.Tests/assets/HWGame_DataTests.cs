@@ -19,7 +19,7 @@ public sealed class HWGame_DataTests
         Assert.Null(HWGame_Data.GetLevelInfo());
         Assert.Equal(0f, HWGame_Data.GetDistanceForLight(Detectometer.DetectionLights.Red, 0));
         Assert.Equal(0f, HWGame_Data.Instance.ScorePerSecond);
-        Assert.NotEmpty(env.Errors());
+        Assert.NotEmpty(env.Host.Errors());
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public sealed class HWGame_DataTests
         Assert.Equal(31, levels.Count);
         Assert.Equal("Stage2", levels[30].Name);
         Assert.NotSame(levels[2], levels[30]);
-        Assert.Single(env.Errors());
+        Assert.Single(env.Host.Errors());
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public sealed class HWGame_DataTests
         GameManager.SelectedDifficulty = 7;
 
         Assert.Equal("Stage7", HWGame_Data.GetLevelInfo()!.Name);
-        Assert.Empty(env.Errors());
+        Assert.Empty(env.Host.Errors());
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public sealed class HWGame_DataTests
         Assert.Null(HWGame_Data.GetLevelInfo(31));
         Assert.Null(HWGame_Data.GetLevelInfo(-1));
 
-        Assert.Equal(["level index is out of bounds! ()31\n"], env.Errors());
+        Assert.Equal(["level index is out of bounds! ()31\n"], env.Host.Errors());
     }
 
     [Theory]

@@ -25,7 +25,7 @@ public class ImageSourceToolTests
         Assert.Equal("Image_CorvaneBanner+" + code + "+800x480", ImageSourceTool.GetBannerImageSource());
         Assert.Equal("Image_Upsell+" + code + "+800x480", ImageSourceTool.GetUpsellImageSource());
         Assert.Equal("LanguagePack_" + code, ImageSourceTool.GetLanguagePackName());
-        Assert.Empty(env.Errors());
+        Assert.Empty(env.Host.Errors());
     }
 
     [Fact]
@@ -77,15 +77,15 @@ public class ImageSourceToolTests
             Assert.Equal(1, texture.Width);
             Assert.Equal(1, texture.Height);
             Assert.Equal("Image_Splash+en+2000x800", texture.Name);
-            Assert.Contains("texture loaded:Image_Splash+en+2000x800", env.Texts());
+            Assert.Contains("texture loaded:Image_Splash+en+2000x800", env.Host.Texts());
         }
         else
         {
             Assert.Null(texture);
-            Assert.DoesNotContain(env.Texts(), text => text.StartsWith("texture loaded:", StringComparison.Ordinal));
+            Assert.DoesNotContain(env.Host.Texts(), text => text.StartsWith("texture loaded:", StringComparison.Ordinal));
         }
         if (fileCase == FileCase.Missing)
-            Assert.Contains("texture does not exist:" + path, env.Texts());
+            Assert.Contains("texture does not exist:" + path, env.Host.Texts());
     }
 
     [Fact]
@@ -106,12 +106,12 @@ public class ImageSourceToolTests
 
         // The first raise loads and shows; the second finds no subscriber; the direct load shows nothing.
         Assert.Equal(1, shown);
-        Assert.Equal(2, env.Texts().Count(text => text == "texture loaded:Image_Splash+en+2000x800"));
+        Assert.Equal(2, env.Host.Texts().Count(text => text == "texture loaded:Image_Splash+en+2000x800"));
     }
 
     private static string PrepareFile(DeliveryHost env, FileCase fileCase)
     {
-        string inside = Path.Combine(env.DataFolder, "Delivered", "splash.png");
+        string inside = Path.Combine(env.Host.DataFolder, "Delivered", "splash.png");
         Directory.CreateDirectory(Path.GetDirectoryName(inside)!);
         switch (fileCase)
         {
@@ -126,10 +126,10 @@ public class ImageSourceToolTests
                 return inside;
             case FileCase.Outside:
             case FileCase.EscapesWithDotDot:
-                string outside = Path.Combine(env.Folder, "Outside", "splash.png");
+                string outside = Path.Combine(env.Host.Root, "Outside", "splash.png");
                 Directory.CreateDirectory(Path.GetDirectoryName(outside)!);
                 File.WriteAllBytes(outside, s_png);
-                return fileCase == FileCase.Outside ? outside : env.DataFolder + "/../Outside/splash.png";
+                return fileCase == FileCase.Outside ? outside : env.Host.DataFolder + "/../Outside/splash.png";
             case FileCase.NotAnImage:
                 File.WriteAllText(inside, "this is not a picture");
                 return inside;

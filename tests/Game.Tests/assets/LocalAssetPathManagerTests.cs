@@ -22,7 +22,7 @@ public class LocalAssetPathManagerTests
         return Encoding.UTF8.GetBytes(text.ToString());
     }
 
-    private static string SavePathIn(DeliveryHost env) => Path.Combine(env.DataFolder, SaveName);
+    private static string SavePathIn(DeliveryHost env) => Path.Combine(env.Host.DataFolder, SaveName);
 
     [Fact]
     public void AFirstLaunchLogsPathNotFoundThenSavesOnlyTheNamesThatLookupsCreated()
@@ -31,7 +31,7 @@ public class LocalAssetPathManagerTests
         var manager = LocalAssetPathManager.Instance!;
         string path = LocalAssetPathManager.SavePath;
         Assert.Equal(Path.GetFullPath(SavePathIn(env)), Path.GetFullPath(path));
-        Assert.Contains("LocalAssetPathManager.Load - Path not found: '" + path + "', skipping Load.", env.Texts());
+        Assert.Contains("LocalAssetPathManager.Load - Path not found: '" + path + "', skipping Load.", env.Host.Texts());
 
         Assert.Null(ImageSourceTool.GetSplashImageAsset());
         env.Host.Step();
@@ -46,7 +46,7 @@ public class LocalAssetPathManagerTests
         var entry = Assert.Single(root.Element("Datas")!.Elements("LocalAssetPathData"));
         Assert.Equal("Image_Splash+en+2000x800", entry.Element("FileName")?.Value);
         Assert.Null(entry.Element("FilePath"));
-        Assert.Contains("LocalAssetPathManager Save - saved " + path, env.Texts());
+        Assert.Contains("LocalAssetPathManager Save - saved " + path, env.Host.Texts());
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class LocalAssetPathManagerTests
         Assert.Equal("/data/StoreSettings.json", manager.GetLocalAssetPathInfo("StoreSettings").FilePath);
         Assert.Null(manager.GetLocalAssetPathInfo("Video_Intro_01").FilePath);
         Assert.Equal(2, LocalAssetPathManager.Datas.Count);
-        Assert.Empty(env.Errors());
+        Assert.Empty(env.Host.Errors());
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public class LocalAssetPathManagerTests
         {
             var manager = LocalAssetPathManager.Instance!;
             first.Host.Step();
-            manager.DownloadedFileReceived("Image_Splash+fr+2000x800", "file://localhost" + Path.Combine(first.DataFolder, "splash.png"));
+            manager.DownloadedFileReceived("Image_Splash+fr+2000x800", "file://localhost" + Path.Combine(first.Host.DataFolder, "splash.png"));
             manager.GetLocalAssetPathInfo("Video_Intro_02");
             LocalAssetPathManager.Save();
             saved = Convert.ToBase64String(File.ReadAllBytes(SavePathIn(first)));
@@ -96,7 +96,7 @@ public class LocalAssetPathManagerTests
         string path = SavePathIn(env);
 
         Assert.Equal(content, File.ReadAllText(path + ".bad"));
-        Assert.NotEmpty(env.Errors());
+        Assert.NotEmpty(env.Host.Errors());
         Assert.Empty(LocalAssetPathManager.Datas);
         var fresh = XDocument.Load(path);
         Assert.Empty(fresh.Root!.Element("Datas")!.Elements());
@@ -114,8 +114,8 @@ public class LocalAssetPathManagerTests
 
         LocalAssetPathManager.Save();
 
-        Assert.NotEmpty(env.Errors());
-        Assert.DoesNotContain(env.Texts(), text => text.StartsWith("LocalAssetPathManager Save - saved", StringComparison.Ordinal));
+        Assert.NotEmpty(env.Host.Errors());
+        Assert.DoesNotContain(env.Host.Texts(), text => text.StartsWith("LocalAssetPathManager Save - saved", StringComparison.Ordinal));
         Assert.Equal("/kept/StoreSettings.json", manager.GetLocalAssetPathInfo("StoreSettings").FilePath);
     }
 
@@ -138,7 +138,7 @@ public class LocalAssetPathManagerTests
         Assert.Equal(2, calls.Count);
 
         manager.CancelRequest("Video_Intro_01", callback);
-        Assert.Contains("CancelRequest(Video_Intro_01", env.Texts());
+        Assert.Contains("CancelRequest(Video_Intro_01", env.Host.Texts());
         manager.StartAssetsReplacement();
         Assert.Equal(2, calls.Count);
     }

@@ -52,7 +52,7 @@ public sealed class Store_DataTests
 
         var store = Store_Data.Instance;
 
-        Assert.True(env.Log.Contains(LogLevel.Info, "We have a version of the 'StoreSettings' json: loading it"));
+        Assert.True(env.Host.Log.Contains(LogLevel.Info, "We have a version of the 'StoreSettings' json: loading it"));
         Assert.Null(store.TabBoosts);
         Assert.Equal(3, store.TabItems!.Items![0].ItemQuantity);
         Assert.False(Store_Data.IsDataLoaded);
@@ -67,7 +67,7 @@ public sealed class Store_DataTests
 
         var store = Store_Data.Instance;
 
-        Assert.True(env.Log.Contains(LogLevel.Warning, "Invalid File found (ZephData/StoreSettings.json) for Store_Data"));
+        Assert.True(env.Host.Log.Contains(LogLevel.Warning, "Invalid File found (ZephData/StoreSettings.json) for Store_Data"));
         Assert.Equal("Magnet", store.TabBoosts!.Items![0].TypeName);
     }
 

@@ -39,7 +39,7 @@ public class ZephGameManagerTests
     {
         using var env = DeliveryHost.Start();
         _ = ZephGameManager.Instance;
-        string delivered = Path.Combine(env.DataFolder, "PudgeSettings.json");
+        string delivered = Path.Combine(env.Host.DataFolder, "PudgeSettings.json");
         File.WriteAllText(delivered, "{\"MaxDistanceBetweenCharacters\": 41.5}");
 
         ZephWrapper.Instance!.DownloadedFileReceived("PudgeSettings", delivered);

@@ -39,7 +39,7 @@ public class ZephWrapperTests
 
         Assert.Equal(["first /cache/PudgeSettings.json", "second /cache/PudgeSettings.json"], calls);
         Assert.Single(wrapper.DataLoadedEvents);
-        Assert.Empty(env.Errors());
+        Assert.Empty(env.Host.Errors());
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public class ZephWrapperTests
         Assert.True(wrapper.DataLoadedEvents["StoreSettings"].IsEventRemoved());
         wrapper.DownloadedFileReceived("StoreSettings", "/cache/StoreSettings.json");
 
-        Assert.Equal([string.Format(RegisteredError, "StoreSettings")], env.Errors());
+        Assert.Equal([string.Format(RegisteredError, "StoreSettings")], env.Host.Errors());
     }
 
     public static TheoryData<string, bool, bool, string> Routes => new()
@@ -86,12 +86,12 @@ public class ZephWrapperTests
         if (expected == "error")
         {
             Assert.Empty(received);
-            Assert.Equal([string.Format(UnorderedError, "Delivered")], env.Errors());
+            Assert.Equal([string.Format(UnorderedError, "Delivered")], env.Host.Errors());
         }
         else
         {
             Assert.Equal([expected + " Delivered " + path], received);
-            Assert.Empty(env.Errors());
+            Assert.Empty(env.Host.Errors());
         }
     }
 

@@ -1,9 +1,8 @@
 using Zeph.Content;
-using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Platform;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -12,53 +11,36 @@ public sealed class ResultsDemoSceneTests
     [Fact]
     public void TheDemoOpensTheResultsOfAWonRunAndReachesTheBoostOffer()
     {
-        ResultsHost.ResetStatics();
-        string root = Path.Combine(Path.GetTempPath(), "zeph-results-demo-" + Guid.NewGuid().ToString("N"));
-        try
+        using var host = GameHarness.Open(ResultsDemoScene.Name, ResultsDemoScene.Build, new HarnessOptions
         {
-            using var host = new HeadlessHost(new HeadlessOptions
+            FrameTime = 0.05,
+            Seed = 3,
+            TemporaryAppFolder = true,
+            Reset = ResultsHost.ResetTestStatics,
+            Content = static () =>
             {
-                FrameTime = 0.05,
-                Seed = 3,
-                DataPath = Path.Combine(root, "App", "Data"),
-                DataFolder = Path.Combine(root, "Persistent"),
-                RegisterContent = static () =>
-                {
-                    ContentRegistry.RegisterScene(ResultsDemoScene.Name, ResultsDemoScene.Build);
-                    GameLayers.Register();
-                    UiSkin.Register();
-                    LoadingScreenBlack.Register();
-                    QualityContent.Register();
-                    LocalizationContent.Register();
-                    AudioContent.Register();
-                    ScareCardsContent.Register();
-                    BundleContent.Register();
-                    InGameUiContent.Register();
-                    ResultsContent.Register();
-                },
-            });
-            host.Step(2);
-            var tally = (CP_TallyScreen)GameUIManager.Instance!.FindWindow(GameUIManager.kTallyScreenWindow)!;
-            Assert.True(tally.IsOpenedOrOpening);
-            for (int i = 0; i < 800 && !PopupDialogBuy.PopupActive; i++)
-                host.Step();
-            Assert.True(PopupDialogBuy.PopupActive);
-            Assert.Equal([true, true, true], tally.StarsActivated);
-            Assert.Equal(PowerupType.CoinMultiplier, tally.NewUnlocked);
-            // Started alone, the demo runs before the bundle dictionaries of the start-up screens exist: the card's
-            // picture is not found and the card stays hidden; nothing else may fail.
-            Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error && !e.Text.EndsWith("_Thumb does not exist", StringComparison.Ordinal));
-        }
-        finally
-        {
-            ResultsHost.ResetStatics();
-            try
-            {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+                GameLayers.Register();
+                UiSkin.Register();
+                LoadingScreenBlack.Register();
+                QualityContent.Register();
+                LocalizationContent.Register();
+                AudioContent.Register();
+                ScareCardsContent.Register();
+                BundleContent.Register();
+                InGameUiContent.Register();
+                ResultsContent.Register();
+            },
+        });
+        host.Step(2);
+        var tally = (CP_TallyScreen)GameUIManager.Instance!.FindWindow(GameUIManager.kTallyScreenWindow)!;
+        Assert.True(tally.IsOpenedOrOpening);
+        for (int i = 0; i < 800 && !PopupDialogBuy.PopupActive; i++)
+            host.Step();
+        Assert.True(PopupDialogBuy.PopupActive);
+        Assert.Equal([true, true, true], tally.StarsActivated);
+        Assert.Equal(PowerupType.CoinMultiplier, tally.NewUnlocked);
+        // Started alone, the demo runs before the bundle dictionaries of the start-up screens exist: the card's
+        // picture is not found and the card stays hidden; nothing else may fail.
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error && !e.Text.EndsWith("_Thumb does not exist", StringComparison.Ordinal));
     }
 }

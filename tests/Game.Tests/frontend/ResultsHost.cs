@@ -1,11 +1,10 @@
 using Zeph.Content;
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
-using Zeph.Engine.Platform;
 using Zeph.Engine.Ui;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -55,18 +54,11 @@ internal sealed class ResultsHost : IDisposable
     public const double FrameTime = 0.05;
     public const string SavedLog = "Pemba : GameData Save";
 
-    private readonly string _root;
     private int _savesBeforeOpen;
 
-    private ResultsHost(string root, HeadlessHost host)
-    {
-        _root = root;
-        Host = host;
-    }
+    private ResultsHost(SceneHarness host) => Host = host;
 
-    public HeadlessHost Host { get; }
-
-    public LogCapture Log => Host.Log;
+    public SceneHarness Host { get; }
 
     public CP_TallyScreen Tally => (CP_TallyScreen)GameUIManager.Instance!.FindWindow(GameUIManager.kTallyScreenWindow)!;
 
@@ -76,16 +68,13 @@ internal sealed class ResultsHost : IDisposable
 
     public static ResultsHost Start(bool withCards = true)
     {
-        ResetStatics();
-        string root = Path.Combine(Path.GetTempPath(), "zeph-results-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        var host = new HeadlessHost(new HeadlessOptions
+        var host = GameHarness.Open(SceneName, BuildScene, new HarnessOptions
         {
             FrameTime = FrameTime,
             Seed = 11,
-            DataPath = Path.Combine(root, "App", "Data"),
-            DataFolder = Path.Combine(root, "Persistent"),
-            RegisterContent = () =>
+            TemporaryAppFolder = true,
+            Reset = ResetTestStatics,
+            Content = () =>
             {
                 GameLayers.Register();
                 UiSkin.Register();
@@ -95,13 +84,12 @@ internal sealed class ResultsHost : IDisposable
                 ResultsContent.Register();
                 if (withCards)
                     ScareCardsContent.Register();
-                ContentRegistry.RegisterScene(SceneName, BuildScene);
                 foreach (string scene in new[] { "LevelSelection", "MainMenu", "Store", "GameSelection" })
                     ContentRegistry.RegisterScene(scene, static () => { });
             },
         });
         host.Step();
-        return new ResultsHost(root, host);
+        return new ResultsHost(host);
     }
 
     private static void BuildScene()
@@ -147,17 +135,7 @@ internal sealed class ResultsHost : IDisposable
     }
 
     /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>. Returns the frames stepped.</summary>
-    public int StepUntil(Func<bool> condition, int maxFrames, string what)
-    {
-        int frames = 0;
-        while (!condition())
-        {
-            Assert.True(frames < maxFrames, "Timed out waiting for: " + what + "; errors: " + string.Join(" | ", Errors()));
-            Host.Step();
-            frames++;
-        }
-        return frames;
-    }
+    public int StepUntil(Func<bool> condition, int maxFrames, string what) => Host.StepUntil(condition, maxFrames, what);
 
     public int StepUntilState(CP_TallyScreen.State state, int maxFrames = 400) =>
         StepUntil(() => Tally.CurrentState == state, maxFrames, "state " + state);
@@ -179,28 +157,12 @@ internal sealed class ResultsHost : IDisposable
     /// <summary>Writes of the save file since the results opened.</summary>
     public int SaveCount() => AllSaves() - _savesBeforeOpen;
 
-    private int AllSaves() => Log.Entries.Count(e => e.Text == SavedLog);
-
-    public List<string> Errors() => Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Text).ToList();
+    private int AllSaves() => Host.Log.Entries.Count(e => e.Text == SavedLog);
 
     public static string Text(UiLabel? label) => label!.Text;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => Host.Dispose();
 
-    public static void ResetStatics()
-    {
-        GameStatics.ResetAll();
-        TallyTestManager.Thresholds = [1000f, 2000f, 3000f];
-    }
+    /// <summary>The test manager's thresholds back to their defaults.</summary>
+    public static void ResetTestStatics() => TallyTestManager.Thresholds = [1000f, 2000f, 3000f];
 }

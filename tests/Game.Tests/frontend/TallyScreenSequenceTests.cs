@@ -300,7 +300,7 @@ public sealed class TallyScreenContentTests
     public void TheBuiltWindowHasEveryReferenceItAsksFor()
     {
         using var results = ResultsHost.Start();
-        Assert.DoesNotContain(results.Log.Entries, e => e.Text.Contains("ChasePudge_TallyScreen", StringComparison.Ordinal));
+        Assert.DoesNotContain(results.Host.Log.Entries, e => e.Text.Contains("ChasePudge_TallyScreen", StringComparison.Ordinal));
         var tally = results.Tally;
         Assert.Equal(3, tally._stars.Count);
         Assert.Equal(3, tally._unlockTextLabels.Count);
@@ -338,7 +338,7 @@ public sealed class TallyScreenContentTests
         using var results = ResultsHost.Start(withCards: false);
         results.Open(new TallyRun { TotalScore = 1000, StarCount = 1, Gain = 1000, ScareCard = (int)ScareCard.OswinTrask });
         results.StepUntilState(CP_TallyScreen.State.FinalResult, 600);
-        Assert.Contains("Scarecards data is null (could not be init?): bypassing scare card code", results.Errors());
+        Assert.Contains("Scarecards data is null (could not be init?): bypassing scare card code", results.Host.Errors());
         Assert.False(results.Tally._scareCardUITexture!.SceneObject.ActiveSelf);
     }
 }

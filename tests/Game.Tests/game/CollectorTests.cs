@@ -128,7 +128,7 @@ public sealed class CollectorTests
         using var fixture = Start();
         GameData.Instance.CurrentPlayerData.BoostUnlockLevel[(int)PowerupType.Magnet] = owned;
         Assert.Equal(duration, fixture.Pickup<Powerup>(CollectableType.Magnet).Duration);
-        Assert.Empty(fixture.Host.Errors());
+        Assert.Empty(fixture.Host.Host.Errors());
     }
 
     [Theory]
@@ -142,7 +142,7 @@ public sealed class CollectorTests
         Assert.Equal(duration, Powerup.GetPowerupDuration(type, level));
         Assert.Equal(param2, Powerup.GetFloatParam2(type, level));
         Assert.Equal(param1, Powerup.GetIntParam1(type, level));
-        Assert.Equal(3, fixture.Host.Errors().Count);
+        Assert.Equal(3, fixture.Host.Host.Errors().Count);
     }
 
     [Fact]

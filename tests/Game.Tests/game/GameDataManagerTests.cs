@@ -28,7 +28,7 @@ public sealed class GameDataManagerTests
         Assert.False(File.Exists(save.SavePath));
         Assert.Equal(0, manager.GameData.CurrentPlayerData.Coins);
         Assert.Equal([true, false, false, false], manager.GameData.CurrentPlayerData.CharacterLockStatus);
-        Assert.Empty(save.Errors());
+        Assert.Empty(save.Host.Errors());
     }
 
     [Fact]
@@ -43,6 +43,6 @@ public sealed class GameDataManagerTests
 
         Assert.Equal(12, manager.GameData.CurrentPlayerData.Coins);
         Assert.True(File.Exists(save.SavePath + ".bad"));
-        Assert.NotEmpty(save.Errors());
+        Assert.NotEmpty(save.Host.Errors());
     }
 }

@@ -47,7 +47,7 @@ public sealed class GameDataTests
         Assert.True(File.Exists(save.SavePath));
         Assert.Contains("Pemba2 : GameData Save() path : " + GameData.SavePath, save.Infos());
         Assert.Contains("Pemba : GameData Save", save.Infos());
-        Assert.Empty(save.Errors());
+        Assert.Empty(save.Host.Errors());
         Assert.Same(data, GameData.Instance);
     }
 
@@ -101,7 +101,7 @@ public sealed class GameDataTests
         Assert.All(player.RunsBestData, best => Assert.Equal(31, best.LevelData.Count));
         Assert.Equal(4, player.CharacterLockStatus.Count);
         Assert.Equal(6, player.BoostUnlockLevel.Count);
-        Assert.Empty(save.Errors());
+        Assert.Empty(save.Host.Errors());
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public sealed class GameDataTests
         Assert.Equal(["Level", "CumulativeScore"], root.Element("CurrentCharacterLevelProgression")!.Elements().Select(e => e.Name.LocalName));
         Assert.Equal(["RateMeAlreadyShowed", "PushNotificationPromptAlreadyShown", "ArePushNotificationsEnabled", "GivenFreeCoins"],
             root.Element("Preferences")!.Elements().Select(e => e.Name.LocalName));
-        Assert.Empty(save.Errors());
+        Assert.Empty(save.Host.Errors());
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public sealed class GameDataTests
         Assert.NotNull(data.Preferences);
         Assert.False(data.Preferences.GivenFreeCoins);
         Assert.Equal([true, false, false, false], data.CurrentPlayerData.CharacterLockStatus);
-        Assert.Empty(save.Errors());
+        Assert.Empty(save.Host.Errors());
     }
 
     public static TheoryData<string> BadFiles => new()
@@ -192,13 +192,13 @@ public sealed class GameDataTests
         Assert.Equal(1, data.CurrentPlayerData.LaunchCount);
         Assert.Equal(0, data.CurrentPlayerData.Coins);
         Assert.Equal(content, File.ReadAllText(save.SavePath + ".bad"));
-        Assert.Contains(save.Errors(), text => text.Contains("GameData could not read", StringComparison.Ordinal));
-        Assert.Contains(save.Errors(), text => text.Contains("kept the unreadable file", StringComparison.Ordinal));
+        Assert.Contains(save.Host.Errors(), text => text.Contains("GameData could not read", StringComparison.Ordinal));
+        Assert.Contains(save.Host.Errors(), text => text.Contains("kept the unreadable file", StringComparison.Ordinal));
 
         // The fresh file reads back.
         save.Restart();
         Assert.Equal(2, GameData.Instance.CurrentPlayerData.LaunchCount);
-        Assert.Empty(save.Errors());
+        Assert.Empty(save.Host.Errors());
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public sealed class GameDataTests
         Assert.False(File.Exists(save.SavePath + ".tmp"));
         save.Restart();
         Assert.Equal(305, GameData.Instance.CurrentPlayerData.Coins);
-        Assert.Empty(save.Errors());
+        Assert.Empty(save.Host.Errors());
     }
 
     [Fact]
@@ -238,7 +238,7 @@ public sealed class GameDataTests
 
         Assert.Equal(old, File.ReadAllBytes(save.SavePath));
         Assert.Equal(successes, save.Infos().Count(text => text == "Pemba : GameData Save"));
-        Assert.Contains(save.Errors(), text => text.Contains("GameData could not write", StringComparison.Ordinal));
+        Assert.Contains(save.Host.Errors(), text => text.Contains("GameData could not write", StringComparison.Ordinal));
         Assert.Equal(1300, GameData.Instance.CurrentPlayerData.Coins);
         Assert.Contains(save.Infos(), text => text.StartsWith("Pemba2 : In  UpdateCloudData", StringComparison.Ordinal));
     }
@@ -312,7 +312,7 @@ public sealed class GameDataTests
             Assert.Same(data, GameData.Instance);
             Assert.Equal(10, GameData.Instance.CurrentPlayerData.Coins);
         }
-        Assert.Equal(3, save.Errors().Count(text => text.Contains("is not save data", StringComparison.Ordinal)));
+        Assert.Equal(3, save.Host.Errors().Count(text => text.Contains("is not save data", StringComparison.Ordinal)));
 
         PreferenceStore.SetString(GameData.kCloudSaveKey, valid);
         GameData.UpdateLocalData();
@@ -399,7 +399,7 @@ public sealed class GameDataTests
         Assert.Equal(0f, player.HighestHWScore);
         Assert.Equal(49, data.PlayerLevel);
         Assert.Equal(0, data.CurrentCharacterLevelProgression.CumulativeScore);
-        Assert.Equal(7, save.Errors().Count);
+        Assert.Equal(7, save.Host.Errors().Count);
     }
 
     [Fact]

@@ -224,7 +224,7 @@ public sealed class GameManagerTests
         using var host = TrackHost.Start();
         Assert.Equal("Ferris", GameManager.GetAnalyticsCharacterName(GameManager.Characters.Ferris));
         Assert.Equal("", GameManager.GetAnalyticsCharacterName(GameManager.Characters.Count));
-        Assert.Contains("GameManager GetCharacterName() Invalid Character Count\n", host.Errors());
+        Assert.Contains("GameManager GetCharacterName() Invalid Character Count\n", host.Host.Errors());
     }
 
     [Fact]

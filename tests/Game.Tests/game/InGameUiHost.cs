@@ -1,9 +1,9 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Resources;
 using Zeph.Engine.Ui;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -25,32 +25,17 @@ internal static class InGameUiHost
         "Msg_Stage=Stage {0}", "Msg_Plain=Hello", "Msg_Broken=Bad {0",
         "Key_Sure=Sure", "Key_Never=Never", "Key_Fine=Fine");
 
-    public static HeadlessHost Start(Action? scene = null, Action? moreContent = null, int width = 1280, int height = 720)
-    {
-        ResetStatics();
-        string data = Path.Combine(Path.GetTempPath(), "ingame-ui-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        return new HeadlessHost(new HeadlessOptions
+    public static SceneHarness Start(Action? scene = null, Action? moreContent = null, int width = 1280, int height = 720) =>
+        GameHarness.Open(SceneName, scene ?? (static () => { }), new HarnessOptions
         {
-            FrameTime = 1.0 / 60.0,
             Seed = 7,
-            ScreenWidth = width,
-            ScreenHeight = height,
-            DataFolder = data,
-            RegisterContent = () =>
+            Content = () =>
             {
-                ContentRegistry.RegisterScene(SceneName, scene ?? (static () => { }));
                 RegisterTemplates();
                 moreContent?.Invoke();
             },
+            Engine = options => options with { ScreenWidth = width, ScreenHeight = height },
         });
-    }
-
-    public static void ResetStatics()
-    {
-        ServiceSceneHost.ResetStatics();
-        GameStatics.ResetAll();
-    }
 
     private static void RegisterTemplates()
     {

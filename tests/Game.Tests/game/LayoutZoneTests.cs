@@ -1,11 +1,11 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Ui;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -21,7 +21,7 @@ public sealed class TestInterstitial : Interstitial
 
 public sealed class LayoutZoneTests
 {
-    private static (HeadlessHost Host, LayoutZone Zone) Start(int width, int height, bool banner, int force = 0)
+    private static (SceneHarness Host, LayoutZone Zone) Start(int width, int height, bool banner, int force = 0)
     {
         LayoutZone? zone = null;
         var host = InGameUiHost.Start(() =>
@@ -61,8 +61,8 @@ public sealed class LayoutZoneTests
         using (host)
         {
             host.Step();
-            CameraL10nHost.Near(new Vector3(1280f / 800f * 720f, (800f - 150f) / 800f * 720f, 1f), zone.Transform.LocalScale);
-            CameraL10nHost.Near(new Vector3(0f, 150f * 0.5f / 800f * 720f, 1f), zone.Transform.LocalPosition);
+            Approx.Near(new Vector3(1280f / 800f * 720f, (800f - 150f) / 800f * 720f, 1f), zone.Transform.LocalScale, Approx.Coarse);
+            Approx.Near(new Vector3(0f, 150f * 0.5f / 800f * 720f, 1f), zone.Transform.LocalPosition, Approx.Coarse);
         }
     }
 
@@ -74,8 +74,8 @@ public sealed class LayoutZoneTests
         {
             host.Step();
             Assert.Equal(0f, zone.GetBannerHeight());
-            CameraL10nHost.Near(new Vector3(1280f, 720f, 1f), zone.Transform.LocalScale);
-            CameraL10nHost.Near(new Vector3(0f, 0f, 1f), zone.Transform.LocalPosition);
+            Approx.Near(new Vector3(1280f, 720f, 1f), zone.Transform.LocalScale, Approx.Coarse);
+            Approx.Near(new Vector3(0f, 0f, 1f), zone.Transform.LocalPosition, Approx.Coarse);
         }
     }
 }

@@ -1,13 +1,13 @@
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
 public sealed class MessagePopupTests
 {
-    private static HeadlessHost Start()
+    private static SceneHarness Start()
     {
         InGameUiHost.GameplayScene(out _, out _, out _);
         var host = InGameUiHost.Start(InGameUiHost.BuildGameplay);

@@ -1,9 +1,9 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -22,7 +22,7 @@ public sealed class PauseMenuTests
 {
     private sealed class Run : IDisposable
     {
-        public required HeadlessHost Host;
+        public required SceneHarness Host;
         public required Func<GameUIManager> Manager;
         public required Func<PauseMenu> Menu;
         public required Func<SceneObject> Stages;

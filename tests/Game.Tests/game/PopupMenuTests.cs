@@ -1,8 +1,8 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -23,7 +23,7 @@ public sealed class SlowPopupMenu : PopupMenu
 
 public sealed class PopupMenuTests
 {
-    private static HeadlessHost Start(Action? moreContent = null)
+    private static SceneHarness Start(Action? moreContent = null)
     {
         InGameUiHost.GameplayScene(out _, out _, out _);
         var host = InGameUiHost.Start(InGameUiHost.BuildGameplay, moreContent);

@@ -1,17 +1,17 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Engine.Ui;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
 public sealed class PopupSaveMeTests
 {
-    private static HeadlessHost Start(params (string Type, int Quantity, int Cost)[] items)
+    private static SceneHarness Start(params (string Type, int Quantity, int Cost)[] items)
     {
         InGameUiHost.GameplayScene(out _, out _, out _);
         var host = InGameUiHost.Start(InGameUiHost.BuildGameplay);

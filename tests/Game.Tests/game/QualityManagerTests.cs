@@ -68,7 +68,7 @@ public sealed class QualityManagerTests
         var manager = QualityManager.Instance!;
         Assert.Equal(QualityManager.SingletonName, manager.SceneObject.Name);
         Assert.False(manager.IsDisabledOnDevice("Shadows"));
-        Assert.Equal([">>>>>>>>> InstanciateFromRessource [ Services/QualitySettings] -- ressources not found !!!"], save.Errors());
+        Assert.Equal([">>>>>>>>> InstanciateFromRessource [ Services/QualitySettings] -- ressources not found !!!"], save.Host.Errors());
     }
 
     [Theory]

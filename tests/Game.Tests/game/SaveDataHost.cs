@@ -1,7 +1,6 @@
-using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Platform;
 using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -13,85 +12,37 @@ internal sealed class SaveDataHost : IDisposable
 {
     public const string SceneName = "SaveDataTest";
 
-    private readonly string _root;
-    private readonly Action? _moreContent;
+    private SaveDataHost(SceneHarness host) => Host = host;
 
-    private SaveDataHost(string root, Action? moreContent)
-    {
-        _root = root;
-        _moreContent = moreContent;
-        Host = StartHost();
-    }
+    public SceneHarness Host { get; }
 
-    public HeadlessHost Host { get; private set; }
+    public string DataFolder => Host.DataFolder;
 
-    public LogCapture Log => Host.Log;
+    public string SavePath => Host.DataPath(GameData.kSaveName);
 
-    public string DataFolder => Path.Combine(_root, "Persistent");
-
-    public string SavePath => Path.Combine(DataFolder, GameData.kSaveName);
-
-    public string OptionsPath => Path.Combine(DataFolder, SettingsManager.kSaveName);
+    public string OptionsPath => Host.DataPath(SettingsManager.kSaveName);
 
     public static SaveDataHost Start(Action? moreContent = null, params (string Path, string Text)[] resources)
     {
-        string root = Path.Combine(Path.GetTempPath(), "zeph-save-" + Guid.NewGuid().ToString("N"));
-        foreach (var (path, text) in resources)
+        var host = GameHarness.Open(SceneName, static () => { }, new HarnessOptions
         {
-            string full = Path.Combine(root, "Resources", path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, text);
-        }
-        Directory.CreateDirectory(Path.Combine(root, "Resources"));
-        return new SaveDataHost(root, moreContent);
+            Seed = 77,
+            ResourceFiles = resources,
+            TemporaryAppFolder = true,
+            Content = moreContent,
+        });
+        host.Step();
+        return new SaveDataHost(host);
     }
 
     /// <summary>Ends the process (every static forgotten) and starts a new one on the same folders.</summary>
     public void Restart()
     {
-        Host.Dispose();
-        Host = StartHost();
+        Host.Restart();
+        Host.Step();
     }
 
-    public List<string> Errors() => Log.Errors.Select(e => e.Text).ToList();
+    public List<string> Infos() => Host.Log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Text).ToList();
 
-    public List<string> Infos() => Log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Text).ToList();
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private HeadlessHost StartHost()
-    {
-        ResetStatics();
-        var host = new HeadlessHost(new HeadlessOptions
-        {
-            Seed = 77,
-            ResourceRoot = Path.Combine(_root, "Resources"),
-            DataPath = Path.Combine(_root, "App", "Data"),
-            DataFolder = DataFolder,
-            RegisterContent = () =>
-            {
-                ContentRegistry.RegisterScene(SceneName, static () => { });
-                _moreContent?.Invoke();
-            },
-        });
-        host.Step();
-        return host;
-    }
-
-    private static void ResetStatics()
-    {
-        GameStatics.ResetAll();
-        SettingsHost.ResetStatics();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -1,10 +1,10 @@
 using Zeph.Engine.Animation;
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -46,29 +46,25 @@ public sealed class ClickableZoneTests
 
 public sealed class BecomeTransparentWhenBehindMCTests
 {
-    private static (HeadlessHost Host, BecomeTransparentWhenBehindMC Scenery, MeshRenderer Renderer, Material Normal, Material Clear)
+    private static (SceneHarness Host, BecomeTransparentWhenBehindMC Scenery, MeshRenderer Renderer, Material Normal, Material Clear)
         Start(string scene)
     {
         BecomeTransparentWhenBehindMC? scenery = null;
         MeshRenderer? renderer = null;
         var normal = new Material("Normal");
         var clear = new Material("Clear");
-        InGameUiHost.ResetStatics();
-        var host = new HeadlessHost(new HeadlessOptions
+        var host = GameHarness.Open(scene, () =>
         {
-            RegisterContent = () => ContentRegistry.RegisterScene(scene, () =>
-            {
-                var obj = new SceneObject("Wall");
-                obj.Transform.Position = new Vector3(8f, 0f, 2f);
-                renderer = obj.AddComponent<MeshRenderer>();
-                renderer.SharedMaterial = normal;
-                scenery = obj.AddComponent<BecomeTransparentWhenBehindMC>();
-                scenery._transparentMaterial = clear;
-                BecomeTransparentWhenBehindMC.sCameraTransform = new SceneObject("Camera").Transform;
-                var character = new SceneObject("Character").Transform;
-                character.Position = new Vector3(0f, 0f, 10f);
-                BecomeTransparentWhenBehindMC.sMainCharacterTransform = character;
-            }),
+            var obj = new SceneObject("Wall");
+            obj.Transform.Position = new Vector3(8f, 0f, 2f);
+            renderer = obj.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = normal;
+            scenery = obj.AddComponent<BecomeTransparentWhenBehindMC>();
+            scenery._transparentMaterial = clear;
+            BecomeTransparentWhenBehindMC.sCameraTransform = new SceneObject("Camera").Transform;
+            var character = new SceneObject("Character").Transform;
+            character.Position = new Vector3(0f, 0f, 10f);
+            BecomeTransparentWhenBehindMC.sMainCharacterTransform = character;
         });
         return (host, scenery!, renderer!, normal, clear);
     }
@@ -193,7 +189,7 @@ public sealed class ShadowAnchorTests
         host.Step();
         var shadow = anchor!.ShadowObject!;
         Assert.Same(snap!.Transform, shadow.Transform.Parent);
-        CameraL10nHost.Near(new Vector3(1f, 2.2f, 0f), shadow.Transform.Position);
+        Approx.Near(new Vector3(1f, 2.2f, 0f), shadow.Transform.Position, Approx.Coarse);
         Assert.False(shadow.ActiveSelf);
     }
 }

@@ -23,7 +23,7 @@ public sealed class SettingsManagerTests
         Assert.Equal(1f, AudioHost.Manager.MusicVolumeFactorForSettings);
         Assert.Equal(1f, AudioHost.Manager.SFXVolumeFactorForSettings);
         Assert.False(File.Exists(SettingsManager.SavePath));
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class SettingsManagerTests
         Assert.Equal(expectedSfx, options.SFXVolume);
         Assert.True(options.UseAccelerometer);
         Assert.Equal(0.5f, options.AccelerometerSensitivity);
-        Assert.Equal(logged ? 1 : 0, save.Errors().Count(text => text.Contains("volumes out of 0..1", StringComparison.Ordinal)));
+        Assert.Equal(logged ? 1 : 0, save.Host.Errors().Count(text => text.Contains("volumes out of 0..1", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public sealed class SettingsManagerTests
         var loaded = SettingsManager.Instance!.GameSettings;
         Assert.Equal((true, 0.8f, true, 0.3f, 0.6f),
             (loaded.UseAccelerometer, loaded.AccelerometerSensitivity, loaded.EnableSubtitles, loaded.MusicVolume, loaded.SFXVolume));
-        Assert.Empty(save.Errors());
+        Assert.Empty(save.Host.Errors());
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class SettingsManagerTests
         Assert.False(options.UseAccelerometer);
         Assert.Equal(content, File.ReadAllText(save.OptionsPath + ".bad"));
         Assert.False(File.Exists(save.OptionsPath));
-        Assert.Contains(save.Errors(), text => text.Contains("SettingsManager could not read", StringComparison.Ordinal));
+        Assert.Contains(save.Host.Errors(), text => text.Contains("SettingsManager could not read", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class SettingsManagerTests
         manager.Save();
 
         Assert.Equal(old, File.ReadAllBytes(save.OptionsPath));
-        Assert.Contains(save.Errors(), text => text.Contains("SettingsManager could not write", StringComparison.Ordinal));
+        Assert.Contains(save.Host.Errors(), text => text.Contains("SettingsManager could not write", StringComparison.Ordinal));
         Assert.Equal(0.9f, manager.GameSettings.MusicVolume);
     }
 

@@ -194,7 +194,7 @@ public sealed class SpawnerTests
         using var fixture = Start();
         var block = fixture.Lay();
         Assert.Equal(0, fixture.UsedPickups());
-        Assert.True(fixture.Host.Log.Contains("Could not find type children to spawn Count\n"));
+        Assert.True(fixture.Host.Host.Log.Contains("Could not find type children to spawn Count\n"));
         Assert.Equal(-1, block.CachedGameObject.GetComponentInChildren<MultiCollectableSpawner>()!.ItemIndex);
     }
 
@@ -204,14 +204,14 @@ public sealed class SpawnerTests
         using var fixture = Start();
         var empty = new SceneObject("Empty").AddComponent<SimpleObjectSpawner>();
         empty.Preload();
-        Assert.True(fixture.Host.Log.Contains("Spawner Empty has no template to spawn"));
+        Assert.True(fixture.Host.Host.Log.Contains("Spawner Empty has no template to spawn"));
         Assert.Null(empty.mo_SpawnedObject);
 
         var wrong = new SceneObject("Wrong").AddComponent<SimpleObjectSpawner>();
         wrong.mo_Prefab = TestItems.Load(TestItems.PatternPath);
         wrong.Preload();
         Assert.Null(wrong.mo_SpawnedObject);
-        Assert.Contains(fixture.Host.Errors(), e => e.Contains("Spawner Wrong", StringComparison.Ordinal) && e.Contains("SimpleObjectSpawnable", StringComparison.Ordinal));
+        Assert.Contains(fixture.Host.Host.Errors(), e => e.Contains("Spawner Wrong", StringComparison.Ordinal) && e.Contains("SimpleObjectSpawnable", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -224,7 +224,7 @@ public sealed class SpawnerTests
         pattern.Preload();
 
         Assert.All(pattern.SimpleObjectSpawners.Where(s => s is not null), s => Assert.True(s!.mo_SpawnedObject.IsAlive()));
-        Assert.Contains("Null simpleObjectSpawner reference on object :Pattern", fixture.Host.Errors());
+        Assert.Contains("Null simpleObjectSpawner reference on object :Pattern", fixture.Host.Host.Errors());
         pattern.CleanupSimpleSpawners();
         Assert.Equal(2, pattern.SimpleObjectSpawners.Count);
     }

@@ -171,7 +171,7 @@ public sealed class TrackChoiceTests
             generator.SpawnExoticRequestedIndex = 1;
             generator._minimalBlockCountBeforeExotic = 0;
             Assert.True(generator.IsValidExoticFlag(TestBlocks.Instance(Straight with { Exotic = true, ExoticIndex = 40 })));
-            Assert.True(host.Log.Contains(LogLevel.Warning, "Your index is > 30"));
+            Assert.True(host.Host.Log.Contains(LogLevel.Warning, "Your index is > 30"));
         }
     }
 

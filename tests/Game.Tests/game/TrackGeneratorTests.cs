@@ -2,6 +2,7 @@ using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -68,7 +69,7 @@ public sealed class TrackGeneratorTests
     public void AStartPathThatFailsToLoadIsLoggedAndTheStartIsNeverComplete()
     {
         using var track = StartTrack([Road, Park], [Start], extraStartPaths: ["Test/Blocks/Missing_01"]);
-        Assert.Contains(track.Host.Errors(), e => e.Contains("Test/Blocks/Missing_01", StringComparison.Ordinal) && e.Contains("skipped", StringComparison.Ordinal));
+        Assert.Contains(track.Host.Host.Errors(), e => e.Contains("Test/Blocks/Missing_01", StringComparison.Ordinal) && e.Contains("skipped", StringComparison.Ordinal));
         track.Generator.InitLevel(1, 0);
         Assert.Equal("Start_01", track.TemplateNames()[0]);
         Assert.False(track.Generator.HasSpawnStartingBlocks);
@@ -88,10 +89,10 @@ public sealed class TrackGeneratorTests
         {
             var previous = track.Blocks[i - 1];
             var block = track.Blocks[i];
-            AssertNear(previous.GetOutPointWorldPosition(), block.GetInPointWorldPosition());
+            Approx.Near(previous.GetOutPointWorldPosition(), block.GetInPointWorldPosition(), Approx.Coarse);
             yaw += previous.PathOutInfo.LocalRotationEulerAngles.Y;
             var expectedForward = Quaternion.Euler(0f, yaw, 0f) * Vector3.Forward;
-            AssertNear(expectedForward, block.CachedTransform.Forward);
+            Approx.Near(expectedForward, block.CachedTransform.Forward, Approx.Coarse);
         }
     }
 
@@ -123,8 +124,8 @@ public sealed class TrackGeneratorTests
 
         TrackGenerator.MoveObjectAtSpawnPosition(previous, block, new Vector3(0f, newOutYaw, 0f), new Vector3(-9f, 0f, -9f));
 
-        AssertNear(position, block.CachedTransform.Position);
-        AssertNear(Quaternion.Euler(0f, yaw, 0f) * Vector3.Forward, block.CachedTransform.Forward);
+        Approx.Near(position, block.CachedTransform.Position, Approx.Coarse);
+        Approx.Near(Quaternion.Euler(0f, yaw, 0f) * Vector3.Forward, block.CachedTransform.Forward, Approx.Coarse);
         Assert.Equal(new Vector3(0f, newOutYaw, 0f), block.NextOrientation);
     }
 
@@ -136,7 +137,7 @@ public sealed class TrackGeneratorTests
         block.CachedTransform.Rotation = Quaternion.Euler(0f, 45f, 0f);
         TrackGenerator.MoveObjectAtSpawnPosition(null, block, new Vector3(0f, 20f, 0f), new Vector3(1f, 2f, 3f));
         Assert.Equal(new Vector3(1f, 2f, 3f), block.CachedTransform.Position);
-        AssertNear(Quaternion.Euler(0f, 45f, 0f) * Vector3.Forward, block.CachedTransform.Forward);
+        Approx.Near(Quaternion.Euler(0f, 45f, 0f) * Vector3.Forward, block.CachedTransform.Forward, Approx.Coarse);
     }
 
     [Fact]
@@ -210,7 +211,7 @@ public sealed class TrackGeneratorTests
         Assert.Equal("End_01", ending.Prefab!.CachedGameObject.Name);
         Assert.Equal(1, ends);
         Assert.True(track.Generator.IsFinished);
-        AssertNear(blocks[4].GetOutPointWorldPosition(), ending.GetInPointWorldPosition());
+        Approx.Near(blocks[4].GetOutPointWorldPosition(), ending.GetInPointWorldPosition(), Approx.Coarse);
     }
 
     [Fact]
@@ -235,7 +236,7 @@ public sealed class TrackGeneratorTests
         track.Generator.mi_InitialBlockToSpawnCount = 3;
         track.Generator.InitLevel(1, 0);
         Assert.Equal(3, track.Blocks.Count);
-        Assert.True(track.Host.Log.Contains(LogLevel.Warning, "system has used 0 instead"));
+        Assert.True(track.Host.Host.Log.Contains(LogLevel.Warning, "system has used 0 instead"));
     }
 
     [Fact]
@@ -245,7 +246,7 @@ public sealed class TrackGeneratorTests
         track.Generator.mi_InitialBlockToSpawnCount = 2;
         track.Generator.InitLevel(1, 0);
         Assert.Equal(2, track.Blocks.Count);
-        Assert.Contains(track.Host.Errors(), e => e.Contains("settings are wrong", StringComparison.Ordinal));
+        Assert.Contains(track.Host.Host.Errors(), e => e.Contains("settings are wrong", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -254,7 +255,7 @@ public sealed class TrackGeneratorTests
         using var track = StartTrack([Road with { InConfig = 1, OutConfig = 2, NoEnding = true }]);
         track.Generator.mi_InitialBlockToSpawnCount = 2;
         track.Generator.InitLevel(1, 0);
-        Assert.Contains("No Ending Block on this TrackGenerator ?", track.Host.Errors());
+        Assert.Contains("No Ending Block on this TrackGenerator ?", track.Host.Host.Errors());
     }
 
     [Fact]
@@ -334,7 +335,7 @@ public sealed class TrackGeneratorTests
     {
         using var track = StartTrack([]);
         Assert.Equal(key, track.Generator.GetKeyFromPath(path));
-        Assert.Equal(logged, track.Host.Log.Contains(LogLevel.Error, "GetKeyFromPath error :" + path + " in TrackGenerator :"));
+        Assert.Equal(logged, track.Host.Host.Log.Contains(LogLevel.Error, "GetKeyFromPath error :" + path + " in TrackGenerator :"));
     }
 
     [Fact]
@@ -343,7 +344,7 @@ public sealed class TrackGeneratorTests
         var recipes = Enumerable.Range(0, 4).Select(i => new BlockRecipe("Test/Blocks/G" + i + "_01")).ToArray();
         var variants = new[] { new BlockRecipe("Test/Blocks/G0_02"), new BlockRecipe("Test/Blocks/G0_03") };
         using var track = StartTrack([.. recipes, .. variants], configure: g => g.mi_MaxTracksForMemory = 3);
-        Assert.Contains("You have too many groups of Blocks, Memory issue", track.Host.Errors());
+        Assert.Contains("You have too many groups of Blocks, Memory issue", track.Host.Host.Errors());
         var names = track.Generator.PathComponentPrefabs.Select(p => p.CachedGameObject.Name).ToList();
         Assert.Equal(4, names.Count);
         Assert.Equal(4, names.Select(n => n[..2]).Distinct().Count());
@@ -359,7 +360,4 @@ public sealed class TrackGeneratorTests
         Assert.Single(names, n => n.StartsWith('B'));
         Assert.Equal(3, names.Distinct().Count());
     }
-
-    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True((expected - actual).Magnitude < tolerance, $"expected {expected}, got {actual}");
 }

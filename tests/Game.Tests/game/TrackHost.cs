@@ -1,7 +1,4 @@
-using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
-using Zeph.Engine.Platform;
-using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -11,53 +8,12 @@ namespace Zeph.Game.Tests;
 /// </summary>
 internal sealed class TrackHost : IDisposable
 {
-    private readonly string _dataFolder;
+    private TrackHost(SceneHarness host) => Host = host;
 
-    private TrackHost(HeadlessHost host, string dataFolder)
-    {
-        Host = host;
-        _dataFolder = dataFolder;
-    }
+    public SceneHarness Host { get; }
 
-    public HeadlessHost Host { get; }
+    public static TrackHost Start(Action? scene = null, Action? content = null, int seed = 7) =>
+        new(GameHarness.Open("TrackTest", scene ?? (static () => { }), new HarnessOptions { Seed = seed, Content = content }));
 
-    public LogCapture Log => Host.Log;
-
-    public static TrackHost Start(Action? scene = null, Action? content = null, int seed = 7)
-    {
-        ResetStatics();
-        string dataFolder = Path.Combine(Path.GetTempPath(), "zeph-track-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataFolder);
-        var host = new HeadlessHost(new HeadlessOptions
-        {
-            Seed = seed,
-            DataFolder = dataFolder,
-            RegisterContent = () =>
-            {
-                ContentRegistry.RegisterScene("TrackTest", scene ?? (static () => { }));
-                content?.Invoke();
-            },
-        });
-        return new TrackHost(host, dataFolder);
-    }
-
-    public static void ResetStatics()
-    {
-        GameStatics.ResetAll();
-    }
-
-    public List<string> Errors() => Log.Errors.Select(e => e.Text).ToList();
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        try
-        {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -78,8 +78,8 @@ public sealed class TrackQueryAndHarnessTests
             Assert.False(generator.GetIntersectionSplinePlanePosition(SplineType.eMainCharacter, Vector3.One, Vector3.Forward, null, out float d, out var path));
             Assert.Null(path);
             Assert.Equal(0f, d);
-            Assert.True(host.Log.Contains("Did you used GetProjectedSplinePosition, while mto_PathElementObjects is empty ?"));
-            Assert.True(host.Log.Contains("Did you used GetOrthogonalSplinePosition, while mto_PathElementObjects is empty ?"));
+            Assert.True(host.Host.Log.Contains("Did you used GetProjectedSplinePosition, while mto_PathElementObjects is empty ?"));
+            Assert.True(host.Host.Log.Contains("Did you used GetOrthogonalSplinePosition, while mto_PathElementObjects is empty ?"));
         }
     }
 
@@ -116,7 +116,7 @@ public sealed class TrackQueryAndHarnessTests
         int oldestLaid = int.Parse(generator!.PathElementsObjects[0].CachedGameObject.Name.Split('-')[0], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(oldestLaid > 20, "the blocks behind the object were removed");
         Assert.True(generator.BlockCount > 30);
-        Assert.Empty(host.Errors());
+        Assert.Empty(host.Host.Errors());
     }
 
     [Fact]

@@ -190,7 +190,7 @@ public sealed class ImageStringTests
         });
         host.Step();
         Assert.Equal("Bonus [3]", label!.Text);
-        Assert.Contains(CameraL10nHost.Errors(host), e => e.Contains("ImageString - marker [3] skipped"));
+        Assert.Contains(host.Errors(), e => e.Contains("ImageString - marker [3] skipped"));
     }
 
     [Fact]
@@ -198,6 +198,6 @@ public sealed class ImageStringTests
     {
         using var host = InGameUiHost.Start(static () => new SceneObject("Plain").AddComponent<ImageString>());
         host.Step();
-        Assert.Contains("ImageString - UILabel component missing (Plain)", CameraL10nHost.Errors(host));
+        Assert.Contains("ImageString - UILabel component missing (Plain)", host.Errors());
     }
 }

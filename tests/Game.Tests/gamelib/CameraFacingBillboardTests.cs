@@ -2,6 +2,7 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -22,12 +23,12 @@ public sealed class CameraFacingBillboardTests
         sign.SetActive(true);
 
         host.Step(1);
-        ToolsHost.Near(-eye.Transform.Forward, sign.Transform.Forward);
-        ToolsHost.Near(eye.Transform.Up, sign.Transform.Up);
+        Approx.Near(-eye.Transform.Forward, sign.Transform.Forward, Approx.Fine);
+        Approx.Near(eye.Transform.Up, sign.Transform.Up, Approx.Fine);
 
         billboard.AttachedCamera = null;
         eye.Transform.Rotation = Quaternion.Identity;
         host.Step(1);
-        ToolsHost.Near(-(Quaternion.Euler(20f, 30f, 10f) * Vector3.Forward), sign.Transform.Forward);
+        Approx.Near(-(Quaternion.Euler(20f, 30f, 10f) * Vector3.Forward), sign.Transform.Forward, Approx.Fine);
     }
 }

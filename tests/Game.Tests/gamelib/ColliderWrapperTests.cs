@@ -1,8 +1,8 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -33,7 +33,7 @@ public sealed class ColliderWrapperTests
         public SceneObject Ball = null!;
     }
 
-    private static HeadlessHost StartRig(out Rig rig, bool forward = true)
+    private static SceneHarness StartRig(out Rig rig, bool forward = true)
     {
         var built = new Rig();
         rig = built;
@@ -79,7 +79,7 @@ public sealed class ColliderWrapperTests
             ["owner.TriggerEnter:Zone:Visitor", "callback.TriggerEnter:Visitor", "owner.CollisionEnter:Ball", "callback.CollisionEnter:Ball"],
             enters);
         Assert.Contains("owner.TriggerStay", rig.Owner.Calls);
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public sealed class ColliderWrapperTests
     {
         Qelt_Collider? lonely = null;
         using var host = CoreHost.Start(() => lonely = new SceneObject("Lonely").AddComponent<Qelt_Collider>());
-        Assert.Equal(["Qelt_Collider Lonely has no mo_collider\n", "Qelt_Collider Lonely has no mo_owner\n"], host.ErrorTexts());
+        Assert.Equal(["Qelt_Collider Lonely has no mo_collider\n", "Qelt_Collider Lonely has no mo_owner\n"], host.Errors());
         Assert.Equal(0, lonely!.CollisionMask);
     }
 
@@ -187,7 +187,7 @@ public sealed class SceneObjectBaseTests
         public void Say(string text) => OutputString(text);
     }
 
-    private static HeadlessHost StartMover(out Mover mover)
+    private static SceneHarness StartMover(out Mover mover)
     {
         Mover? built = null;
         var host = CoreHost.Start(() =>
@@ -270,6 +270,6 @@ public sealed class SceneObjectBaseTests
     public void TheRigidBodyWrapperAssertsWithoutABody()
     {
         using var host = CoreHost.Start(() => new SceneObject("Bodiless").AddComponent<Qelt_RigidBody>());
-        Assert.Equal(["Qelt_RigidBody Bodiless has no mo_rigidBody\n"], host.ErrorTexts());
+        Assert.Equal(["Qelt_RigidBody Bodiless has no mo_rigidBody\n"], host.Errors());
     }
 }

@@ -3,6 +3,7 @@ using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
 using Zeph.Engine.Rendering;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -203,7 +204,7 @@ public sealed class DebugToolsTests : IDisposable
         var p = new Vector3(0, 1, 0);
         DebugTools.DrawDebugMarkerAtPosition(p, Color.Yellow, 1f, secondaryLines);
         Assert.Equal(expectedLines, _debug.Count);
-        Assert.All(_debug, l => ToolsHost.Near(p, (l.From + l.To) * 0.5f));
+        Assert.All(_debug, l => Approx.Near(p, (l.From + l.To) * 0.5f, Approx.Fine));
         Assert.All(_debug, l => Assert.Equal(Color.Yellow, l.Color));
         Assert.Equal((p - Vector3.Right, p + Vector3.Right), (_debug[0].From, _debug[0].To));
         if (secondaryLines)
@@ -220,17 +221,17 @@ public sealed class DebugToolsTests : IDisposable
         DebugTools.DrawArrow(from, to, Color.White);
 
         Assert.Equal(4, _overlay.Count);
-        ToolsHost.Near(from, _overlay[0].From);
-        ToolsHost.Near(new Vector3(length - headLength, 0, 0), _overlay[0].To);
+        Approx.Near(from, _overlay[0].From, Approx.Fine);
+        Approx.Near(new Vector3(length - headLength, 0, 0), _overlay[0].To, Approx.Fine);
         // Both barbs start at the tip, have the head's length and lie 15 degrees off the shaft.
         foreach (var barb in new[] { _overlay[1], _overlay[2] })
         {
-            ToolsHost.Near(to, barb.From);
+            Approx.Near(to, barb.From, Approx.Fine);
             Assert.Equal(headLength, (barb.To - barb.From).Magnitude, 4);
             Assert.Equal(15f, Vector3.Angle(from - to, barb.To - barb.From), 2);
         }
-        ToolsHost.Near(_overlay[1].To, _overlay[3].From);
-        ToolsHost.Near(_overlay[2].To, _overlay[3].To);
+        Approx.Near(_overlay[1].To, _overlay[3].From, Approx.Fine);
+        Approx.Near(_overlay[2].To, _overlay[3].To, Approx.Fine);
     }
 
     [Fact]

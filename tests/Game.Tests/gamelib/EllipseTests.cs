@@ -1,6 +1,7 @@
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -29,9 +30,9 @@ public sealed class EllipseTests
         var ellipse = new Ellipse(centre, new Vector3(2f, 0f, 0f), new Vector3(0f, 0f, 0.5f), 3f, 5f);
         // The focal points lie 3 world units out, which is 1.5 local units along a 2-unit X axis.
         Assert.Equal(0.3f, ellipse.GetEccentricity(), Tolerance);
-        ToolsHost.Near(new Vector2(1.5f, 0f), ellipse.TransformToLocalSpace(ellipse.GetFocalPointTwo()));
-        ToolsHost.Near(new Vector2(1f, 4f), ellipse.TransformToLocalSpace(centre + new Vector3(2f, 0f, 2f)));
-        ToolsHost.Near(centre + new Vector3(2f, 0f, 2f), ellipse.TransformToWorldSpace(new Vector2(1f, 4f)));
+        Approx.Near(new Vector2(1.5f, 0f), ellipse.TransformToLocalSpace(ellipse.GetFocalPointTwo()), Approx.Fine);
+        Approx.Near(new Vector2(1f, 4f), ellipse.TransformToLocalSpace(centre + new Vector3(2f, 0f, 2f)), Approx.Fine);
+        Approx.Near(centre + new Vector3(2f, 0f, 2f), ellipse.TransformToWorldSpace(new Vector2(1f, 4f)), Approx.Fine);
         Assert.Empty(log.Errors);
     }
 
@@ -50,7 +51,7 @@ public sealed class EllipseTests
     [InlineData(180f, -5f, 0f)]
     [InlineData(270f, 0f, -4f)]
     public void PointsAtAnglesFromTheCentre(float angle, float x, float y) =>
-        ToolsHost.Near(new Vector2(x, y), Standard().GetPointAtAngleFromCenter(angle));
+        Approx.Near(new Vector2(x, y), Standard().GetPointAtAngleFromCenter(angle), Approx.Fine);
 
     [Theory]
     [InlineData(0f, 5f, 0f, 5f, 0f)] // from focal two toward the near vertex
@@ -59,8 +60,8 @@ public sealed class EllipseTests
     public void PointsAtAnglesFromEitherFocalPoint(float angle, float x2, float y2, float x1, float y1)
     {
         var ellipse = Standard();
-        ToolsHost.Near(new Vector2(x2, y2), ellipse.GetPointAtAngleFromFocalTwo(angle));
-        ToolsHost.Near(new Vector2(x1, y1), ellipse.GetPointAtAngleFromFocalOne(angle));
+        Approx.Near(new Vector2(x2, y2), ellipse.GetPointAtAngleFromFocalTwo(angle), Approx.Fine);
+        Approx.Near(new Vector2(x1, y1), ellipse.GetPointAtAngleFromFocalOne(angle), Approx.Fine);
     }
 
     [Theory]
@@ -129,9 +130,9 @@ public sealed class EllipseTests
         ellipse.DebugDraw(4, Color.Red);
 
         Assert.Equal(4, debugLines.Count);
-        ToolsHost.Near(new Vector3(5f, 0f, 10f), debugLines[0].From);
-        ToolsHost.Near(new Vector3(0f, 4f, 10f), debugLines[0].To);
-        ToolsHost.Near(debugLines[0].From, debugLines[3].To);
+        Approx.Near(new Vector3(5f, 0f, 10f), debugLines[0].From, Approx.Fine);
+        Approx.Near(new Vector3(0f, 4f, 10f), debugLines[0].To, Approx.Fine);
+        Approx.Near(debugLines[0].From, debugLines[3].To, Approx.Fine);
         Assert.Equal(14, markerLines.Count); // seven lines per marker
         Assert.Contains(markerLines, m => Vector3.Distance(m, new Vector3(-3f, 0f, 10f)) < Tolerance);
         Assert.Contains(markerLines, m => Vector3.Distance(m, new Vector3(3f, 0f, 10f)) < Tolerance);

@@ -1,7 +1,7 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Platform;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -32,7 +32,7 @@ public sealed class EventFlagTests
     }
 
     // 0.01 s frames with 0.02 s physics steps: frame 1 has no step, frame 2 one, and so on.
-    private static HeadlessHost StartRig(out Rig rig)
+    private static SceneHarness StartRig(out Rig rig)
     {
         var built = new Rig();
         rig = built;
@@ -116,7 +116,7 @@ public sealed class EventFlagTests
         host.Step(2);
         Assert.False(rig.Receiver.CheckEvent(eHeroEvents.ke_Jump));
         string expected = "\"Level/Hero\" unsuported Event type " + typeof(eOtherEvents) + "!\n\n";
-        Assert.Equal([expected, expected], host.ErrorTexts());
+        Assert.Equal([expected, expected], host.Errors());
     }
 
     [Fact]

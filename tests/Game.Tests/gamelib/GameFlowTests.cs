@@ -1,11 +1,11 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
 using Zeph.Engine.Rendering;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -46,7 +46,7 @@ public sealed class GameFlowTests
         ContentRegistry.RegisterTemplate(ScreenPath, BuildLoadingScreen);
     }
 
-    private static HeadlessHost StartFlow(Action? scene = null) =>
+    private static SceneHarness StartFlow(Action? scene = null) =>
         CoreHost.Start(scene ?? (static () => new SceneObject("MenuMarker")), RegisterFlowContent, FrameTime);
 
     [Fact]
@@ -120,7 +120,7 @@ public sealed class GameFlowTests
         Assert.False(screen.IsAlive());
         Assert.False(GameFlowManager.IsPaused());
         Assert.Equal(1, s_nextBuilds);
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class GameFlowTests
     {
         using var host = StartFlow();
         GameFlowManager.LoadScene(NextScene, MissingPath);
-        Assert.Equal(["Could not load Resource 'Test/MissingLoadingScreen'"], host.ErrorTexts());
+        Assert.Equal(["Could not load Resource 'Test/MissingLoadingScreen'"], host.Errors());
         Assert.False(GameFlowManager.IsPaused());
         Assert.Equal(1f, EngineTime.TimeScale);
 
@@ -187,11 +187,11 @@ public sealed class GameFlowTests
         GameFlowManager.LoadScene("Brineway_GameplaySetup");
         host.Step();
         Assert.Equal("Brineway_GameplaySetup", SceneDirector.ActiveSceneName);
-        Assert.Equal([LookupError, BundleError], host.ErrorTexts());
+        Assert.Equal([LookupError, BundleError], host.Errors());
 
         GameFlowManager.LoadScene("Brineway_GameplaySetup", MissingPath);
         host.Step();
-        Assert.Equal([LookupError, BundleError, "Could not load Resource 'Test/MissingLoadingScreen'"], host.ErrorTexts());
+        Assert.Equal([LookupError, BundleError, "Could not load Resource 'Test/MissingLoadingScreen'"], host.Errors());
         Assert.NotNull(SceneObject.Find("RunnerMarker"));
     }
 
@@ -238,7 +238,7 @@ public sealed class GameFlowTests
     public void AnAdditiveLoaderWithoutASceneAssertsAndTriesTheLoad()
     {
         using var host = StartFlow(() => new SceneObject("Loader").AddComponent<AdditiveSceneLoader>());
-        Assert.Equal("AdditiveSceneLoader Loader Has no msz_SceneToLoad\n", host.ErrorTexts()[0]);
+        Assert.Equal("AdditiveSceneLoader Loader Has no msz_SceneToLoad\n", host.Errors()[0]);
         Assert.Contains(host.Log.Errors, e => e.Text.Contains("is not registered", StringComparison.Ordinal));
     }
 
@@ -252,6 +252,6 @@ public sealed class GameFlowTests
         });
         host.Step();
         Assert.Equal(ThirdScene, SceneDirector.ActiveSceneName);
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 }

@@ -1,8 +1,8 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Resources;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -15,7 +15,7 @@ public sealed class GameObjectToolsTests
     {
     }
 
-    private static HeadlessHost StartWithContent() => ToolsHost.Start(content: () =>
+    private static SceneHarness StartWithContent() => ToolsHost.Start(content: () =>
     {
         ContentRegistry.RegisterTemplate(kPopupPath, () =>
         {

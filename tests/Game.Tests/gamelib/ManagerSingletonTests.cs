@@ -60,7 +60,7 @@ public sealed class ManagerSingletonTests
             duplicate = new SceneObject("Duplicate").AddComponent<AudioBoard>();
         });
         Assert.Same(placed, AudioBoard.Instance);
-        Assert.Equal([DuplicateText(typeof(AudioBoard))], host.ErrorTexts());
+        Assert.Equal([DuplicateText(typeof(AudioBoard))], host.Errors());
         Assert.False(duplicate!.IsTheSingleton);
         Assert.True(duplicate.Enabled);
         Assert.Equal(1, duplicate.Inits);
@@ -80,7 +80,7 @@ public sealed class ManagerSingletonTests
         Assert.NotNull(reader!.Seen);
         Assert.NotSame(placed, reader.Seen);
         Assert.Same(reader.Seen, AudioBoard.Instance);
-        Assert.Equal([DuplicateText(typeof(AudioBoard))], host.ErrorTexts());
+        Assert.Equal([DuplicateText(typeof(AudioBoard))], host.Errors());
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class ManagerSingletonTests
         Assert.Null(GenericBoard<int>.Instance);
         Assert.Equal(
             ["ManagerSingleton does not support generics scriptbehaviour (GenericBoard<Int32>) except if you added manually in the scene first... because Engine3D Add Component function does not support Generics Script Behaviour."],
-            host.ErrorTexts());
+            host.Errors());
         Assert.Empty(SceneObject.FindAllOfType<GenericBoard<int>>(includeInactive: true));
     }
 
@@ -126,7 +126,7 @@ public sealed class ManagerSingletonTests
         Assert.Equal(0, cleared!.Inits);
         Assert.Equal(1, duplicate!.Inits);
         Assert.False(duplicate.IsTheSingleton);
-        Assert.Equal([DuplicateText(typeof(Wrapper))], host.ErrorTexts());
+        Assert.Equal([DuplicateText(typeof(Wrapper))], host.Errors());
     }
 
     [Fact]

@@ -1,7 +1,6 @@
-using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -79,7 +78,7 @@ public sealed class MathToolsTests
         Assert.Equal(0.001f, GamelibConstants.kf_LittleMoreThanZero);
         Assert.Equal(new Vector2(567, 320), GamelibConstants.CenterOf(1135, 641));
 
-        using var host = new HeadlessHost(new HeadlessOptions { ScreenWidth = 1135, ScreenHeight = 641, RegisterContent = () => ContentRegistry.RegisterScene("S", () => { }) });
+        using var host = GameHarness.Open("S", () => { }, new HarnessOptions { Engine = options => options with { ScreenWidth = 1135, ScreenHeight = 641 } });
         GamelibConstants.ResetStatics();
         Assert.Equal(new Vector2(567, 320), GamelibConstants.kCenterScreenPosition);
     }

@@ -1,14 +1,15 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
 using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
 public sealed class MessageTests
 {
-    public MessageTests() => CoreHost.ResetGameStatics();
+    public MessageTests() => GameStatics.ResetAll();
 
     [Fact]
     public void TheLastSendBeforeAFlipIsVisibleForExactlyOneCycle()
@@ -156,7 +157,7 @@ public sealed class MessageTests
     }
 
     // 0.01 s frames with 0.02 s physics steps: even frames have a step, odd frames none.
-    private static HeadlessHost StartComponentRig(out ComponentRig rig)
+    private static SceneHarness StartComponentRig(out ComponentRig rig)
     {
         var built = new ComponentRig();
         rig = built;

@@ -111,7 +111,7 @@ public sealed class ParticleGroupTests
         Assert.Same(hand.Transform, hands.Transform.Parent);
         Assert.Equal(Vector3.Zero, hands.Transform.LocalPosition);
         Assert.Same(character.Transform, dictionary.GeneratedDictionary["Feet"].Transform.Parent);
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public sealed class ParticleGroupTests
         Assert.False(watcher.IsAlive());
         Assert.True(host.RunUntil(() => !own.IsAlive(), 120));
         Assert.True(unset.IsAlive());
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public sealed class ParticleGroupTests
         bare.AddComponent<AutoDestructCindrel>();
         host.Step(3);
         Assert.True(bare.IsAlive());
-        Assert.Equal(["AutoDestructCindrel Bare has no mo_ParticleSystem\n"], host.ErrorTexts());
+        Assert.Equal(["AutoDestructCindrel Bare has no mo_ParticleSystem\n"], host.Errors());
     }
 
     [Fact]

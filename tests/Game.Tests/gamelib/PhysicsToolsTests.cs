@@ -1,15 +1,15 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Engine.Platform;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
 public sealed class PhysicsToolsTests
 {
-    private static HeadlessHost Start() => ToolsHost.Start(frameTime: 0.02);
+    private static SceneHarness Start() => ToolsHost.Start(frameTime: 0.02);
 
     private static (Qelt_GameObject Mover, RigidBody Body) Mover(Vector3 position, bool gravity = false)
     {
@@ -30,8 +30,8 @@ public sealed class PhysicsToolsTests
         host.Step(1);
 
         Assert.False(arrived);
-        ToolsHost.Near(new Vector3(1.25f, 0, 0), body.Velocity, 1e-4f);
-        ToolsHost.Near(Vector3.Right, mover.GetTransform_Forward());
+        Approx.Near(new Vector3(1.25f, 0, 0), body.Velocity, 1e-4f);
+        Approx.Near(Vector3.Right, mover.GetTransform_Forward(), Approx.Fine);
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public sealed class PhysicsToolsTests
         PhysicsTools.FixedMoveToMoveTarget(mover, body, new Vector3(0, 30, 40), 10f, 0.01f);
         host.Step(1);
 
-        ToolsHost.Near(new Vector3(0, 6, 8), body.Velocity, 1e-3f);
+        Approx.Near(new Vector3(0, 6, 8), body.Velocity, 1e-3f);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class PhysicsToolsTests
         Assert.True(PhysicsTools.FixedMoveToMoveTarget(mover, body, new Vector3(0.005f, 0, 0), 10f, 0.01f));
         host.Step(1);
 
-        ToolsHost.Near(Vector3.Zero, body.Velocity, 1e-4f);
+        Approx.Near(Vector3.Zero, body.Velocity, 1e-4f);
     }
 
     [Fact]
@@ -69,12 +69,12 @@ public sealed class PhysicsToolsTests
 
         Assert.True(PhysicsTools.FixedMoveToMoveTarget_XZ(mover, body, new Vector3(0.005f, 50f, 0), 10f, 0.01f));
         host.Step(1);
-        ToolsHost.Near(new Vector3(0, -3, 0), body.Velocity, 1e-4f);
+        Approx.Near(new Vector3(0, -3, 0), body.Velocity, 1e-4f);
 
         Assert.False(PhysicsTools.FixedMoveToMoveTarget_XZ(mover, body, new Vector3(mover.GetPosition().X, 50f, 20f), 4f, 0.01f));
         host.Step(1);
-        ToolsHost.Near(new Vector3(0, -3, 4), body.Velocity, 1e-3f);
-        ToolsHost.Near(Vector3.Forward, mover.GetTransform_Forward());
+        Approx.Near(new Vector3(0, -3, 4), body.Velocity, 1e-3f);
+        Approx.Near(Vector3.Forward, mover.GetTransform_Forward(), Approx.Fine);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class PhysicsToolsTests
         using var host = Start();
         var (mover, body) = Mover(Vector3.Zero);
         PhysicsTools.FixedMoveToMoveTarget(mover, body, new Vector3(10, 0, 0), 5f, 0.01f, false);
-        ToolsHost.Near(Vector3.Forward, mover.GetTransform_Forward());
+        Approx.Near(Vector3.Forward, mover.GetTransform_Forward(), Approx.Fine);
     }
 
     [Fact]
@@ -94,14 +94,14 @@ public sealed class PhysicsToolsTests
         var walker = obj.AddComponent<Qelt_GameObject>();
 
         Assert.False(PhysicsTools.FixedMoveToMoveTarget(walker, new Vector3(0, 0, 10), 5f, 0.01f));
-        ToolsHost.Near(new Vector3(0, 0, 0.1f), walker.GetPosition());
+        Approx.Near(new Vector3(0, 0, 0.1f), walker.GetPosition(), Approx.Fine);
 
         walker.SetPosition(new Vector3(0, 0, 9.95f));
         Assert.False(PhysicsTools.FixedMoveToMoveTarget(walker, new Vector3(0, 0, 10), 5f, 0.01f));
-        ToolsHost.Near(new Vector3(0, 0, 9.975f), walker.GetPosition());
+        Approx.Near(new Vector3(0, 0, 9.975f), walker.GetPosition(), Approx.Fine);
 
         Assert.True(PhysicsTools.FixedMoveToMoveTarget(walker, new Vector3(0, 0, 9.98f), 5f, 0.01f));
-        ToolsHost.Near(new Vector3(0, 0, 9.975f), walker.GetPosition());
+        Approx.Near(new Vector3(0, 0, 9.975f), walker.GetPosition(), Approx.Fine);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public sealed class PhysicsToolsTests
         Assert.Equal(target.Y + 3f, peak, 4);
         float flight = (velocity.Y + MathF.Sqrt(velocity.Y * velocity.Y + 2f * g * (start.Y - target.Y))) / g;
         var landing = start + velocity * flight + new Vector3(0, -0.5f * g * flight * flight, 0);
-        ToolsHost.Near(target, landing, 1e-3f);
+        Approx.Near(target, landing, 1e-3f);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Resources;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -27,7 +27,7 @@ public sealed class PoolTests
         return root;
     }
 
-    private static HeadlessHost StartWithPool(out CoinPool pool, out Template coin)
+    private static SceneHarness StartWithPool(out CoinPool pool, out Template coin)
     {
         CoinPool? placed = null;
         var host = CoreHost.Start(
@@ -105,7 +105,7 @@ public sealed class PoolTests
         pool.Unspawn(coinInUse);
         Assert.False(pool.Unspawn(coinInUse));
         Assert.False(pool.Unspawn(null));
-        Assert.Equal(["PoolManager - Unspawn objectToDestroy not found in used objects"], host.ErrorTexts());
+        Assert.Equal(["PoolManager - Unspawn objectToDestroy not found in used objects"], host.Errors());
         Assert.Equal(1, pool.GetUnusedCount(coin));
     }
 
@@ -167,7 +167,7 @@ public sealed class PoolTests
         Assert.Same(first[0], again[0]);
         Assert.Equal(1, first[0].GetComponent<Coin>()!.Spawned);
         Assert.Empty(pool.Spawn(null, 1));
-        Assert.Equal(["PoolManager - Unspawn objectToDestroy not found in used objects"], host.ErrorTexts());
+        Assert.Equal(["PoolManager - Unspawn objectToDestroy not found in used objects"], host.Errors());
     }
 
     [Fact]
@@ -184,7 +184,7 @@ public sealed class PoolTests
         var coin = PackagedResources.Load<Template>(CoinPath)!;
         Assert.True(PrefabData.IsValid());
         Assert.Equal(4, GameObjectPool.Instance!.GetUnusedCount(coin));
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 
     [Fact]

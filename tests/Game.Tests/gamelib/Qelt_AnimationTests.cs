@@ -136,7 +136,7 @@ public sealed class Qelt_AnimationTests
     {
         using var host = ToolsHost.Start();
         var wrapper = new SceneObject("Bare").AddComponent<Qelt_AnimationLegacy>();
-        Assert.Equal(["Qelt_AnimationLegacy Bare has no mo_animation\n"], host.ErrorTexts());
+        Assert.Equal(["Qelt_AnimationLegacy Bare has no mo_animation\n"], host.Errors());
         wrapper.PlayAnim("Idle");
         Assert.True(wrapper.IsAnimDone());
     }

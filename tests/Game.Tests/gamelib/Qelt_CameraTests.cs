@@ -2,6 +2,7 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -48,10 +49,10 @@ public sealed class Qelt_CameraTests
         var rig = Build();
         Assert.Same(rig.Lens, rig.Camera.po_Camera);
         Assert.Equal(Vector3.Zero, rig.Camera.GetOffset());
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
 
         var bare = new SceneObject("Bare").AddComponent<Qelt_Camera>();
-        Assert.Equal(["Qelt_Camera Bare has no mo_Camera\n"], host.ErrorTexts());
+        Assert.Equal(["Qelt_Camera Bare has no mo_Camera\n"], host.Errors());
         Assert.Null(bare.po_Camera);
     }
 
@@ -74,7 +75,7 @@ public sealed class Qelt_CameraTests
         Assert.Equal(-4f + 0.25f * 4f, bounds.mf_YMinimum, 3);
         host.Step(2); // t = 0.5: halfway
         Assert.Equal(75f, rig.Lens.FieldOfView, 3);
-        ToolsHost.Near(new Vector3(1f, 2f, -1f), rig.Camera.GetOffset());
+        Approx.Near(new Vector3(1f, 2f, -1f), rig.Camera.GetOffset(), Approx.Fine);
         host.Step(2); // t = 0.75
         Assert.Equal(86.25f, rig.Lens.FieldOfView, 3);
         Assert.Equal(0f, bounds.mf_ZMinimum);

@@ -79,7 +79,7 @@ public sealed class Qelt_CustomMessageZoneTests
         host.Step(3);
         Assert.False(speed.HasMessage);
         Assert.Equal(1f, speed.Speed);
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 
     [Fact]
@@ -105,6 +105,6 @@ public sealed class Qelt_CustomMessageZoneTests
         BuildZone();
         ZoneFixture.Visitor("Rock", ZoneFixture.Inside).SetActive(true);
         host.Step(4);
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 }

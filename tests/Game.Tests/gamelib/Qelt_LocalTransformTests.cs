@@ -1,5 +1,6 @@
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -25,7 +26,7 @@ public sealed class Qelt_LocalTransformTests
         var snapshot = new Qelt_LocalTransform(source.Transform);
         snapshot.Apply(other.Transform);
 
-        ToolsHost.Near(source.Transform.Position, other.Transform.Position);
+        Approx.Near(source.Transform.Position, other.Transform.Position, Approx.Fine);
         Near(source.Transform.Rotation, other.Transform.Rotation);
         Assert.Equal(source.Transform.LocalScale, other.Transform.LocalScale);
 
@@ -51,7 +52,7 @@ public sealed class Qelt_LocalTransformTests
         source.Transform.Position = Vector3.Zero;
         snapshot.Apply(target.Transform);
 
-        ToolsHost.Near(new Vector3(4f, 5f, 6f), target.Transform.Position);
+        Approx.Near(new Vector3(4f, 5f, 6f), target.Transform.Position, Approx.Fine);
         Near(Quaternion.Euler(0f, 0f, 60f), target.Transform.Rotation);
         Assert.Equal(new Vector3(3f, 3f, 3f), target.Transform.LocalScale);
 
@@ -98,8 +99,8 @@ public sealed class Qelt_LocalTransformTests
 
         foreach (var result in results)
         {
-            ToolsHost.Near(expectedPosition, result.localPosition);
-            ToolsHost.Near(expectedScale, result.localScale);
+            Approx.Near(expectedPosition, result.localPosition, Approx.Fine);
+            Approx.Near(expectedScale, result.localScale, Approx.Fine);
             Near(expectedRotation, result.localRotation);
             Assert.Equal(1f, MathF.Sqrt(Quaternion.Dot(result.localRotation, result.localRotation)), 4);
         }

@@ -53,7 +53,7 @@ public sealed class Qelt_TriggerZoneTests
         }
         Assert.True(framesWithSteps > 0);
         Assert.Equal(frameTime < 0.02, framesWithout > 0);
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public sealed class Qelt_TriggerZoneTests
     {
         using var host = ZoneFixture.Start();
         new SceneObject("Loose").AddComponent<Qelt_TriggerZone>();
-        Assert.Equal(["Qelt_Collider Loose has no mo_collider\n"], host.ErrorTexts());
+        Assert.Equal(["Qelt_Collider Loose has no mo_collider\n"], host.Errors());
     }
 
     [Fact]
@@ -129,6 +129,6 @@ public sealed class Qelt_TriggerZoneTests
         host.Step(3);
         ZoneFixture.MoveTo(visitor, ZoneFixture.Inside);
         host.Step(3);
-        Assert.Contains("SendMessage Nobody has no receiver!", host.ErrorTexts());
+        Assert.Contains("SendMessage Nobody has no receiver!", host.Errors());
     }
 }

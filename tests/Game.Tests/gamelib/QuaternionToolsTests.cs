@@ -1,5 +1,6 @@
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -13,7 +14,7 @@ public sealed class QuaternionToolsTests
     public void YawPitchRollTurnForwardAsTheGameExpects(float yaw, float pitch, float roll, float x, float y, float z)
     {
         var q = QuaternionTools.Vector3ToQuaternion(yaw, pitch, roll);
-        ToolsHost.Near(new Vector3(x, y, z), q * Vector3.Forward);
+        Approx.Near(new Vector3(x, y, z), q * Vector3.Forward, Approx.Fine);
         Assert.Equal(q, QuaternionTools.Vector3ToQuaternion(new Vector3(pitch, yaw, roll)));
     }
 

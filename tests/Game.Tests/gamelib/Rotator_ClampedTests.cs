@@ -1,6 +1,7 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -53,7 +54,7 @@ public sealed class Rotator_ClampedTests
         rotator.mtf_Speeds = [45f];
         host.Step(5);
         Assert.Equal(Vector3.Up, obj.Transform.Up);
-        Assert.Single(host.ErrorTexts());
+        Assert.Single(host.Errors());
     }
 
     [Fact]
@@ -66,7 +67,7 @@ public sealed class Rotator_ClampedTests
         host.Step(50); // one second, fifty physics steps
         var expected = Quaternion.AngleAxis(-5f, new Vector3(0f, 0f, 1f));
         Assert.True(Quaternion.Angle(expected, obj.Transform.Rotation) < 0.01f);
-        ToolsHost.Near(new Vector3(4f, 2f, 0f), obj.Transform.Position);
+        Approx.Near(new Vector3(4f, 2f, 0f), obj.Transform.Position, Approx.Fine);
 
         rotator.mv3_RotationAxis = Vector3.Up;
         rotator.mf_RotationSpeed = 90f;

@@ -1,6 +1,7 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -18,7 +19,7 @@ public sealed class ScalerTests
         scaler.EndScale = new Vector3(5f, 3f, 1f);
         scaler.Percent = percent;
         Assert.Equal(stored, scaler.Percent);
-        ToolsHost.Near(new Vector3(1f + 4f * stored, 1f + 2f * stored, 1f), scaler.CachedTransform.LocalScale);
+        Approx.Near(new Vector3(1f + 4f * stored, 1f + 2f * stored, 1f), scaler.CachedTransform.LocalScale, Approx.Fine);
     }
 
     [Fact]
@@ -37,12 +38,12 @@ public sealed class ScalerTests
 
         lerper.StartTransform = start;
         lerper.EndTransform = end;
-        ToolsHost.Near(new Vector3(5f, 0f, 0f), lerper.CachedTransform.Position);
-        ToolsHost.Near(new Vector3(2f, 2f, 2f), lerper.CachedTransform.LocalScale);
+        Approx.Near(new Vector3(5f, 0f, 0f), lerper.CachedTransform.Position, Approx.Fine);
+        Approx.Near(new Vector3(2f, 2f, 2f), lerper.CachedTransform.LocalScale, Approx.Fine);
         Assert.True(Quaternion.Angle(Quaternion.Euler(0f, 45f, 0f), lerper.CachedTransform.Rotation) < 0.01f);
 
         lerper.Percent = 4f;
         Assert.Equal(1f, lerper.Percent);
-        ToolsHost.Near(end.Position, lerper.CachedTransform.Position);
+        Approx.Near(end.Position, lerper.CachedTransform.Position, Approx.Fine);
     }
 }

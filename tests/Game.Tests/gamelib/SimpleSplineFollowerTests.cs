@@ -2,6 +2,7 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -37,7 +38,7 @@ public sealed class SimpleSplineFollowerTests
         Assert.Equal(distance, follower.mf_SplineDistance, 4);
         Assert.Equal(reversed, follower.mb_IsReverseFollowSpline);
         Assert.Equal(moving, follower.Ismoving);
-        ToolsHost.Near(new Vector3(0, 0, z), follower.Transform.Position);
+        Approx.Near(new Vector3(0, 0, z), follower.Transform.Position, Approx.Fine);
     }
 
     [Fact]
@@ -49,7 +50,7 @@ public sealed class SimpleSplineFollowerTests
         follower.mf_SplineDistance = 4f;
         track.Host.Step(3);
         Assert.Equal(4f, follower.mf_SplineDistance);
-        ToolsHost.Near(new Vector3(0, 0, 4), follower.Transform.Position);
+        Approx.Near(new Vector3(0, 0, 4), follower.Transform.Position, Approx.Fine);
     }
 
     [Fact]
@@ -61,7 +62,7 @@ public sealed class SimpleSplineFollowerTests
         block.Rotation = Quaternion.Euler(0, 90, 0);
         var follower = Follower(track, FollowSplineType.eLoop);
         track.Host.Step(2);
-        ToolsHost.Near(new Vector3(11, 1, 0), follower.Transform.Position);
+        Approx.Near(new Vector3(11, 1, 0), follower.Transform.Position, Approx.Fine);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -24,8 +25,8 @@ public sealed class SplineFollowerDataTests
 
         Assert.Same(track.Blocks[endBlock], follower.GetPath());
         Assert.Equal(endDistance, follower.SplineDistance, 4);
-        ToolsHost.Near(new Vector3(0, 0, endBlock * TrackFixture.BlockLength + endDistance), position);
-        ToolsHost.Near(position, follower.GetCurrentPosition());
+        Approx.Near(new Vector3(0, 0, endBlock * TrackFixture.BlockLength + endDistance), position, Approx.Fine);
+        Approx.Near(position, follower.GetCurrentPosition(), Approx.Fine);
     }
 
     [Theory]
@@ -42,7 +43,7 @@ public sealed class SplineFollowerDataTests
 
         Assert.Same(track.Blocks[startBlock], follower.GetPath());
         Assert.Equal(startDistance, follower.SplineDistance);
-        ToolsHost.Near(new Vector3(0, 0, expectedZ), position);
+        Approx.Near(new Vector3(0, 0, expectedZ), position, Approx.Fine);
         Assert.Empty(blocks);
     }
 
@@ -114,9 +115,9 @@ public sealed class SplineFollowerDataTests
     {
         using var track = TrackFixture.Start();
         var lane = track.Follower(0, 4f, SplineType.eBrinewayLane_03);
-        ToolsHost.Near(new Vector3(0, 0, 4), lane.GetCurrentPosition());
+        Approx.Near(new Vector3(0, 0, 4), lane.GetCurrentPosition(), Approx.Fine);
         var lookAt = track.Follower(0, 4f, SplineType.eCameraLookAtSpline);
-        ToolsHost.Near(new Vector3(TrackFixture.CameraOffset, 0, 4), lookAt.GetCurrentPosition());
+        Approx.Near(new Vector3(TrackFixture.CameraOffset, 0, 4), lookAt.GetCurrentPosition(), Approx.Fine);
     }
 
     [Fact]
@@ -128,7 +129,7 @@ public sealed class SplineFollowerDataTests
         block.Rotation = Quaternion.Euler(0, 90, 0);
         block.LocalScale = new Vector3(3, 3, 3);
         var follower = track.Follower(0, 4f);
-        ToolsHost.Near(new Vector3(9, 1, 0), follower.GetCurrentPosition());
+        Approx.Near(new Vector3(9, 1, 0), follower.GetCurrentPosition(), Approx.Fine);
     }
 
     [Fact]
@@ -183,7 +184,7 @@ public sealed class SplineFollowerDataTests
         using var track = TrackFixture.Start();
         var follower = track.Follower(0, 8f);
         follower.EnableForceSplineSystem(SplineType.eCameraSpline);
-        ToolsHost.Near(new Vector3(TrackFixture.CameraOffset, 0, 8), follower.GetCurrentPosition());
+        Approx.Near(new Vector3(TrackFixture.CameraOffset, 0, 8), follower.GetCurrentPosition(), Approx.Fine);
 
         follower.GetNextPosition(4f);
         Assert.Equal(SplineType.eCameraSpline, follower.SplineType);
@@ -207,7 +208,7 @@ public sealed class SplineFollowerDataTests
         copy.MimeDatas(leader);
         Assert.Same(track.Blocks[2], copy.GetPath());
         Assert.Equal(7.5f, copy.SplineDistance, 4);
-        ToolsHost.Near(new Vector3(0, 0, 27.5f), copy.GetCurrentPosition());
+        Approx.Near(new Vector3(0, 0, 27.5f), copy.GetCurrentPosition(), Approx.Fine);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -42,7 +43,7 @@ public sealed class SplineFollowerPhysicTests
         Assert.Equal(10f, position.Z, 2);
         Assert.Equal(0f, position.X, 4);
         Assert.Same(track.Blocks[1], physic.mo_SplineFollowerData.GetPath());
-        ToolsHost.Near(Vector3.Forward, hero.GetTransform_Forward());
+        Approx.Near(Vector3.Forward, hero.GetTransform_Forward(), Approx.Fine);
         // The target runs ahead but waits once it is a follow distance away.
         Assert.InRange(physic.TargetPosition.Z - position.Z, 0.5f, 1.25f);
     }
@@ -72,7 +73,7 @@ public sealed class SplineFollowerPhysicTests
 
         Assert.False(advanced);
         Assert.Equal(Vector3.Zero, physic.TargetPosition);
-        ToolsHost.Near(new Vector3(4.9f, 0, 0), hero.GetPosition());
+        Approx.Near(new Vector3(4.9f, 0, 0), hero.GetPosition(), Approx.Fine);
     }
 
     [Fact]
@@ -84,7 +85,7 @@ public sealed class SplineFollowerPhysicTests
 
         track.Host.Step(1);
 
-        ToolsHost.Near(new Vector3(0, 0, 5), hero.GetComponent<RigidBody>()!.Velocity, 1e-3f);
+        Approx.Near(new Vector3(0, 0, 5), hero.GetComponent<RigidBody>()!.Velocity, 1e-3f);
     }
 
     [Fact]
@@ -112,9 +113,9 @@ public sealed class SplineFollowerPhysicTests
         Assert.True(physic.ComputeNextPosition(1f, 0.02f, 5f, 0.5f, force: true));
         Assert.True(physic.ComputeNextPosition(1f, 0.02f, 5f, 0.5f, force: true));
 
-        ToolsHost.Near(new Vector3(0, 0, 0.44f), physic.mv3_NextPosition);
-        ToolsHost.Near(new Vector3(0.5f, 0, 0.44f), physic.TargetPosition);
-        ToolsHost.Near(new Vector3(0, 0, 0.22f), physic.mv3_PreviousPosition);
+        Approx.Near(new Vector3(0, 0, 0.44f), physic.mv3_NextPosition, Approx.Fine);
+        Approx.Near(new Vector3(0.5f, 0, 0.44f), physic.TargetPosition, Approx.Fine);
+        Approx.Near(new Vector3(0, 0, 0.22f), physic.mv3_PreviousPosition, Approx.Fine);
     }
 
     [Fact]
@@ -125,6 +126,6 @@ public sealed class SplineFollowerPhysicTests
         var follower = track.Follower(1, 3f);
         var physic = new SplineFollowerPhysic(hero, follower);
         physic.Reset();
-        ToolsHost.Near(new Vector3(0, 0, 13), physic.mv3_NextPosition);
+        Approx.Near(new Vector3(0, 0, 13), physic.mv3_NextPosition, Approx.Fine);
     }
 }

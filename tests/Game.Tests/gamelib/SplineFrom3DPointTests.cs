@@ -1,6 +1,7 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -110,8 +111,8 @@ public sealed class SplineFrom3DPointTests
     {
         using var host = ToolsHost.Start();
         var spline = MakeSpline("S", Vector3.Zero, new Vector3(4, 0, 3), 0, null, new Vector3(0, 0, 3));
-        ToolsHost.Near(new Vector3(1, 0, 3), spline.GetSplinePosition(4f));
-        ToolsHost.Near(new Vector3(0, 0, 2), spline.GetSplinePosition(5f, true));
+        Approx.Near(new Vector3(1, 0, 3), spline.GetSplinePosition(4f), Approx.Fine);
+        Approx.Near(new Vector3(0, 0, 2), spline.GetSplinePosition(5f, true), Approx.Fine);
     }
 
     [Fact]
@@ -156,7 +157,7 @@ public sealed class SplineFrom3DPointTests
         float along = spline.CompareDistanceOfNearestPosition(new Vector3(104, 0, 3), ref minDist, ref nearest);
         Assert.Equal(4f, along, 4);
         Assert.Equal(3f, minDist, 4);
-        ToolsHost.Near(new Vector3(104, 0, 0), nearest);
+        Approx.Near(new Vector3(104, 0, 0), nearest, Approx.Fine);
 
         float tighter = 1f;
         var untouched = new Vector3(-5, -5, -5);
@@ -179,7 +180,7 @@ public sealed class SplineFrom3DPointTests
         Assert.Equal(7f, second.CompareDistanceOfNearestPosition(query, ref minDist, ref nearest), 4);
         Assert.Equal(1f, minDist, 4);
         Assert.Equal(-1f, first.CompareDistanceOfNearestPosition(query, ref minDist, ref nearest));
-        ToolsHost.Near(new Vector3(5, 0, 7), nearest);
+        Approx.Near(new Vector3(5, 0, 7), nearest, Approx.Fine);
     }
 
     [Fact]

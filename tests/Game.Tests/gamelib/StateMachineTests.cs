@@ -1,6 +1,6 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -109,7 +109,7 @@ public sealed class StateMachineTests
         public StateC C = null!;
     }
 
-    private static HeadlessHost StartRig(out Rig rig, Action<Rig>? configure = null, bool withStartState = true)
+    private static SceneHarness StartRig(out Rig rig, Action<Rig>? configure = null, bool withStartState = true)
     {
         Steps.Clear();
         var built = new Rig();
@@ -191,7 +191,7 @@ public sealed class StateMachineTests
         Assert.Equal(StateMachine.ki_MaxStateChangesPerFrame, entries);
         Assert.Equal(
             ["StateMachine \"Machine\" changed state 32 times in one frame; StateA waits for the next frame\n"],
-            host.ErrorTexts());
+            host.Errors());
         Assert.NotNull(rig.Machine.GetNextState());
         Assert.DoesNotContain(StepsOf(2), s => s.Contains(".Late@", StringComparison.Ordinal));
 
@@ -280,7 +280,7 @@ public sealed class StateMachineTests
         host.Step(3);
         rig.Machine.ChangeState<StateB>();
         rig.Machine.StartStateMachine();
-        Assert.Equal(["State machine is already started!"], host.ErrorTexts());
+        Assert.Equal(["State machine is already started!"], host.Errors());
         Assert.Null(rig.Machine.GetCurrentState());
         Steps.Clear();
         host.Step(2);
@@ -379,7 +379,7 @@ public sealed class StateMachineTests
             debug = obj.AddComponent<StateMachineDebug>();
         });
         host.Step();
-        Assert.Equal(["Lonely StateMachineDebug has no state machine\n"], host.ErrorTexts());
+        Assert.Equal(["Lonely StateMachineDebug has no state machine\n"], host.Errors());
         Assert.False(debug.IsAlive());
     }
 }

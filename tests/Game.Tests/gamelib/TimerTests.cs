@@ -1,12 +1,13 @@
 using Zeph.Engine.Core;
 using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
 using Timer = Zeph.Game.Gamelib.Timer;
 
 namespace Zeph.Game.Tests;
 
 public sealed class TimerTests
 {
-    public TimerTests() => CoreHost.ResetGameStatics();
+    public TimerTests() => GameStatics.ResetAll();
 
     [Fact]
     public void TimerStopsAtExactlyZeroAndJustPassedFiresInTheCrossingUpdateOnly()
@@ -238,7 +239,7 @@ public sealed class TimerTests
 
         var systemTimer = new SystemTimer(-1f);
         Assert.True(systemTimer.IsDone());
-        Assert.Equal(["Invalid time : -1, SystemTimer time must be >= 0!"], host.ErrorTexts());
+        Assert.Equal(["Invalid time : -1, SystemTimer time must be >= 0!"], host.Errors());
 
         var chrono = new SystemChrono();
         Assert.Equal(2.5f, chrono.GetTime());

@@ -60,7 +60,7 @@ public sealed class ToggleableValueTests
     {
         using var host = ToolsHost.Start();
         var value = Make();
-        Assert.Contains("ToggleableValue Toggle mtsz_ToggleStates has 0 Length\n", host.ErrorTexts());
+        Assert.Contains("ToggleableValue Toggle mtsz_ToggleStates has 0 Length\n", host.Errors());
         Assert.False(value.ToggleValue());
         Assert.False(value.ApplyValue()); // no callback either
         Assert.Equal(string.Empty, value.GetCurrentToggleStateName());

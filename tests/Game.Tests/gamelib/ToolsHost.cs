@@ -1,7 +1,5 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
-using Zeph.Engine.Mathematics;
-using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -10,21 +8,14 @@ internal static class ToolsHost
 {
     public const string SceneName = "ToolsTest";
 
-    public static HeadlessHost Start(int seed = 1, bool development = false, Action? content = null, Action? scene = null, double frameTime = 1.0 / 60.0)
-    {
-        DebugTools.ResetStatics();
-        return new HeadlessHost(new HeadlessOptions
+    public static SceneHarness Start(int seed = 1, bool development = false, Action? content = null, Action? scene = null, double frameTime = 1.0 / 60.0) =>
+        GameHarness.Open(SceneName, scene ?? (static () => { }), new HarnessOptions
         {
             Seed = seed,
-            IsDevelopmentBuild = development,
+            Development = development,
             FrameTime = frameTime,
-            RegisterContent = () =>
-            {
-                ContentRegistry.RegisterScene(SceneName, scene ?? (static () => { }));
-                content?.Invoke();
-            },
+            Content = content,
         });
-    }
 
     public static SceneObject Object(string name, Transform? parent = null)
     {
@@ -33,10 +24,4 @@ internal static class ToolsHost
             obj.Transform.SetParent(parent, false);
         return obj;
     }
-
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
-    public static void Near(Vector2 expected, Vector2 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

@@ -4,6 +4,7 @@ using Zeph.Engine.Physics;
 using Zeph.Engine.Platform;
 using Zeph.Engine.Resources;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -266,7 +267,7 @@ public sealed class ToolsTests
         Assert.Equal(Vector3.Zero, item.LocalPosition);
         Assert.Equal(Quaternion.Identity, item.LocalRotation);
         Assert.Equal(new Vector3(2, 2, 2), item.LocalScale);
-        ToolsHost.Near(new Vector3(3, 0, 0), item.Position);
+        Approx.Near(new Vector3(3, 0, 0), item.Position, Approx.Fine);
 
         var other = ToolsHost.Object("Other").Transform;
         other.LocalRotation = Quaternion.Euler(0, 45, 0);
@@ -297,7 +298,7 @@ public sealed class ToolsTests
         var component = Tools.CreateAndAttachToObject(template.As<UtilsDrawGizmos>(), target);
         Assert.NotNull(component);
         Assert.NotSame(copy, component.SceneObject);
-        ToolsHost.Near(new Vector3(1, 2, 3), component.Transform.Position);
+        Approx.Near(new Vector3(1, 2, 3), component.Transform.Position, Approx.Fine);
     }
     [Fact]
     public void AddColliderObjectCreatesANamedChildOnTheLayer()

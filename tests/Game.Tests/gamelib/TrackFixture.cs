@@ -1,10 +1,10 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Resources;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -18,14 +18,14 @@ internal sealed class TrackFixture : IDisposable
     public const float BlockLength = 10f;
     public const float CameraOffset = 2f;
 
-    private TrackFixture(HeadlessHost host, TrackGenerator generator, List<PathComponent> blocks)
+    private TrackFixture(SceneHarness host, TrackGenerator generator, List<PathComponent> blocks)
     {
         Host = host;
         Generator = generator;
         Blocks = blocks;
     }
 
-    public HeadlessHost Host { get; }
+    public SceneHarness Host { get; }
 
     public TrackGenerator Generator { get; }
 

@@ -25,6 +25,6 @@ public sealed class TransformDictionaryTests
         Assert.Equal(2, table.GeneratedDictionary.Count);
         Assert.Same(head, table.GeneratedDictionary["Hat"]);
         Assert.Same(hand, table.GeneratedDictionary["Weapon"]);
-        Assert.Single(host.ErrorTexts());
+        Assert.Single(host.Errors());
     }
 }

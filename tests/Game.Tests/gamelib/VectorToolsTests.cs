@@ -1,6 +1,7 @@
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -61,9 +62,9 @@ public sealed class VectorToolsTests
         Assert.Equal(5f, VectorTools.DistanceBetween_XZ(Vector3.Zero, new Vector3(3, 100, 4)));
         Assert.Equal(5f, VectorTools.DistanceBetween_XY(Vector3.Zero, new Vector3(3, 4, 100)));
         Assert.Equal(3f, VectorTools.DistanceBetween(new Vector3(1, 1, 1), new Vector3(1, 4, 1)));
-        ToolsHost.Near(new Vector2(0, 2), VectorTools.GetXYVector2(MathF.PI / 2f, 2f));
+        Approx.Near(new Vector2(0, 2), VectorTools.GetXYVector2(MathF.PI / 2f, 2f), Approx.Fine);
         Assert.Equal(-2f, VectorTools.Cross(new Vector2(1, 2), new Vector2(3, 4)));
-        ToolsHost.Near(new Vector2(0, 1), VectorTools.Rotate(new Vector2(1, 0), 90f));
+        Approx.Near(new Vector2(0, 1), VectorTools.Rotate(new Vector2(1, 0), 90f), Approx.Fine);
     }
 
     [Fact]
@@ -114,10 +115,10 @@ public sealed class VectorToolsTests
     [Fact]
     public void TurnByFollowsTheEngineRotationSense()
     {
-        ToolsHost.Near(Vector3.Right, VectorTools.TurnBy(Vector3.Forward, Vector3.Up, 90f));
+        Approx.Near(Vector3.Right, VectorTools.TurnBy(Vector3.Forward, Vector3.Up, 90f), Approx.Fine);
         var rotation = Quaternion.Identity;
         VectorTools.RotateToward(ref rotation, Vector3.Up, 90f);
-        ToolsHost.Near(Vector3.Right, rotation * Vector3.Forward);
+        Approx.Near(Vector3.Right, rotation * Vector3.Forward, Approx.Fine);
     }
 
     [Theory]
@@ -139,8 +140,8 @@ public sealed class VectorToolsTests
     {
         var aligned = VectorTools.TurnToward_XZ(Vector3.Forward, new Vector3(0, 3, 2), 45f);
         Assert.Equal(Vector3.Forward, aligned);
-        ToolsHost.Near(Vector3.Right, VectorTools.TurnToward_XZ(Vector3.Forward, Vector3.Right, 400f, true));
-        ToolsHost.Near(Vector3.Left, VectorTools.TurnToward_XZ(Vector3.Forward, new Vector2(1, 0), 90f, false));
+        Approx.Near(Vector3.Right, VectorTools.TurnToward_XZ(Vector3.Forward, Vector3.Right, 400f, true), Approx.Fine);
+        Approx.Near(Vector3.Left, VectorTools.TurnToward_XZ(Vector3.Forward, new Vector2(1, 0), 90f, false), Approx.Fine);
     }
 
     [Fact]
@@ -197,7 +198,7 @@ public sealed class VectorToolsTests
         Assert.Equal(new Vector3(0, 0, 2), VectorTools.Project(new Vector3(3, 4, 2), new Vector3(0, 0, 5)));
         Assert.Equal(Vector3.Zero, VectorTools.Project(new Vector3(3, 4, 2), Vector3.Zero));
         Assert.Equal(new Vector2(3, 4), VectorTools.ProjectPointOnPlane(new Vector3(3, 4, 5), Vector3.Right, Vector3.Up));
-        ToolsHost.Near(new Vector2(1, 1), VectorTools.ReflectXYVector(new Vector2(1, -1), new Vector2(0, 5)));
+        Approx.Near(new Vector2(1, 1), VectorTools.ReflectXYVector(new Vector2(1, -1), new Vector2(0, 5)), Approx.Fine);
     }
 
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, bool, Vector2> Segments => new()
@@ -214,7 +215,7 @@ public sealed class VectorToolsTests
     public void LineSegmentsIntersectTable(Vector2 a1, Vector2 b1, Vector2 a2, Vector2 b2, bool expected, Vector2 point)
     {
         Assert.Equal(expected, VectorTools.LineSegmentsIntersect(a1, b1, a2, b2, out Vector2 hit));
-        ToolsHost.Near(point, hit);
+        Approx.Near(point, hit, Approx.Fine);
     }
 
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, bool, bool> Lines => new()
@@ -234,9 +235,9 @@ public sealed class VectorToolsTests
         Assert.Equal(raysCross, VectorTools.RaysIntersect(p1, d1, p2, d2, out Vector2 rayPoint));
         if (linesCross)
         {
-            ToolsHost.Near(point, p1 + d1 * r1);
-            ToolsHost.Near(point, p2 + d2 * r2);
-            ToolsHost.Near(point, rayPoint);
+            Approx.Near(point, p1 + d1 * r1, Approx.Fine);
+            Approx.Near(point, p2 + d2 * r2, Approx.Fine);
+            Approx.Near(point, rayPoint, Approx.Fine);
         }
         else
         {
@@ -254,7 +255,7 @@ public sealed class VectorToolsTests
     public void CircleSegmentIntersectUsesTheClosestPoint(float cx, float cy, float radius, bool expected)
     {
         Assert.Equal(expected, VectorTools.CircleLineSegmentIntersect(new Vector2(cx, cy), radius, new Vector2(0, 0), new Vector2(5, 0), out Vector2 point));
-        ToolsHost.Near(new Vector2(MathF.Min(cx, 5f), 0f), point);
+        Approx.Near(new Vector2(MathF.Min(cx, 5f), 0f), point, Approx.Fine);
     }
 
     public static TheoryData<Vector3, Vector3, int, Vector3> PlaneCrossings => new()
@@ -332,25 +333,25 @@ public sealed class VectorToolsTests
         end.LocalScale = new Vector3(3, 3, 3);
 
         VectorTools.LerpTransform(target, start, end, 0.5f);
-        ToolsHost.Near(new Vector3(5, 0, 0), target.Position);
+        Approx.Near(new Vector3(5, 0, 0), target.Position, Approx.Fine);
         Assert.Equal(45f, Quaternion.Angle(Quaternion.Identity, target.Rotation), 2);
-        ToolsHost.Near(new Vector3(2, 2, 2), target.LocalScale);
+        Approx.Near(new Vector3(2, 2, 2), target.LocalScale, Approx.Fine);
 
         var saved = new SavedTransform();
         saved.CopyFrom(end);
         VectorTools.LerpTransform(target, saved, start, 1f);
-        ToolsHost.Near(Vector3.Zero, target.Position);
+        Approx.Near(Vector3.Zero, target.Position, Approx.Fine);
         VectorTools.LerpTransform(target, saved, saved, 0.3f);
-        ToolsHost.Near(new Vector3(10, 0, 0), target.Position);
+        Approx.Near(new Vector3(10, 0, 0), target.Position, Approx.Fine);
 
         var record = new SavedTransform();
         VectorTools.LerpTransform(record, start, end, 0.25f);
-        ToolsHost.Near(new Vector3(2.5f, 0, 0), record.Position);
-        ToolsHost.Near(new Vector3(1.5f, 1.5f, 1.5f), record.LocalScale);
+        Approx.Near(new Vector3(2.5f, 0, 0), record.Position, Approx.Fine);
+        Approx.Near(new Vector3(1.5f, 1.5f, 1.5f), record.LocalScale, Approx.Fine);
 
         VectorTools.ApplyTransform(start, end);
-        ToolsHost.Near(end.Position, start.Position);
-        ToolsHost.Near(new Vector3(3, 3, 3), start.LocalScale);
+        Approx.Near(end.Position, start.Position, Approx.Fine);
+        Approx.Near(new Vector3(3, 3, 3), start.LocalScale, Approx.Fine);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Game.Gamelib;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -14,7 +14,7 @@ internal static class ZoneFixture
     public static readonly Vector3 Inside = new(0f, 0f, 0f);
     public static readonly Vector3 Outside = new(50f, 0f, 0f);
 
-    public static HeadlessHost Start(double frameTime = FrameTime) => CoreHost.Start(static () => { }, frameTime: frameTime);
+    public static SceneHarness Start(double frameTime = FrameTime) => CoreHost.Start(static () => { }, frameTime: frameTime);
 
     /// <summary>An inactive zone object with a 4 m trigger box; add components, then activate it.</summary>
     public static SceneObject Zone(string name = "Zone")

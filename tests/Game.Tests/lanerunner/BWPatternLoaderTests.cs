@@ -44,7 +44,7 @@ public sealed class BWPatternLoaderTests
                 new SceneObject(name).Transform.SetParent(group.Transform, false);
             return root;
         });
-        int errorsBefore = fixture.Errors().Count;
+        int errorsBefore = fixture.Host.Errors().Count;
         var loader = template.Instantiate().GetComponent<BWPatternLoader>()!;
 
         Assert.Equal(3, loader.SlotCount);
@@ -53,7 +53,7 @@ public sealed class BWPatternLoaderTests
         Assert.Equal("Slot_2_3", loader.Splines[1][2]!.SceneObject.Name);
         Assert.Equal(2, loader.Splines.Sum(static s => s._slots.Count(static a => a is not null)));
         Assert.Equal("CollectableSpawnLocation_A", Assert.Single(loader.CollectableSpawnLocations).SceneObject.Name);
-        var errors = fixture.Errors().Skip(errorsBefore).Where(static e => e.StartsWith("BWPatternLoader", StringComparison.Ordinal)).ToList();
+        var errors = fixture.Host.Errors().Skip(errorsBefore).Where(static e => e.StartsWith("BWPatternLoader", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, errors.Count);
         Assert.Contains(errors, static e => e.Contains("Slot_x_2", StringComparison.Ordinal));
         Assert.Contains(errors, static e => e.Contains("Slot_9_1", StringComparison.Ordinal));
@@ -98,7 +98,7 @@ public sealed class BWPatternLoaderTests
             }
         }
         Assert.True(placed > 0);
-        Assert.DoesNotContain(fixture.Log.Entries, static e => e.Text.Contains("was not preloaded", StringComparison.Ordinal));
+        Assert.DoesNotContain(fixture.Host.Log.Entries, static e => e.Text.Contains("was not preloaded", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -232,10 +232,10 @@ public sealed class BWPatternLoaderTests
         Assert.Empty(loader.SupportedPatternTypesInThisLevel);
         loader.Load();
         Assert.DoesNotContain(loader.SpawnedObjects, static s => s.Transform.Parent!.SceneObject.Name.StartsWith("Slot_", StringComparison.Ordinal));
-        Assert.Contains(fixture.Log.Entries, e => e.Text == DebugTools.GetHierarchy(loader.SceneObject) + " Could not find a pattern!\n");
+        Assert.Contains(fixture.Host.Log.Entries, e => e.Text == DebugTools.GetHierarchy(loader.SceneObject) + " Could not find a pattern!\n");
 
         Assert.False(loader.SpawnObjectAtPosition("BW/Nothing", loader.Splines[0][0]!, true));
-        Assert.Contains(fixture.Log.Errors, static e => e.Text == "BW/Nothing was not preloaded in BrinewayGameManager.Instance.Patterns.PatternItemsPrefabs\n");
+        Assert.Contains(fixture.Host.Log.Errors, static e => e.Text == "BW/Nothing was not preloaded in BrinewayGameManager.Instance.Patterns.PatternItemsPrefabs\n");
     }
 
     // A laid ordinary block ahead of the runner.

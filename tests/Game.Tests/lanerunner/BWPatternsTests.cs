@@ -1,17 +1,13 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Game.LaneRunner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
 /// <summary>The pattern library: code resolution at creation, lookups by stage and type, and the draw of a slot's items.</summary>
 public sealed class BWPatternsTests
 {
-    private static HeadlessHost Host() => new(new HeadlessOptions
-    {
-        Seed = 3,
-        DataFolder = Path.Combine(Path.GetTempPath(), "zeph-bwpatterns-" + Guid.NewGuid().ToString("N")),
-    });
+    private static SceneHarness Host() => GameHarness.Open(static () => { }, new HarnessOptions { Seed = 3 });
 
     private static BWPatterns.Pattern Pattern(string name, string type, int difficulty, params string[][] groups)
     {

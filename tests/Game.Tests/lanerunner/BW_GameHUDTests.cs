@@ -363,7 +363,7 @@ public sealed class BW_GameHUDTests
             fixture.Host.Step();
             Assert.True(GameFlowManager.IsPaused());
             Assert.False(LowBatteryHandler.TriggeredOutsideGameplay);
-            Assert.Contains(fixture.Log.Entries, entry => entry.Text == "LowBattery was triggered in level select. Pausing.");
+            Assert.Contains(fixture.Host.Log.Entries, entry => entry.Text == "LowBattery was triggered in level select. Pausing.");
         }
         finally
         {

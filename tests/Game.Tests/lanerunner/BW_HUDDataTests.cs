@@ -1,8 +1,8 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -33,28 +33,8 @@ public sealed class BW_HUDDataTests
         ["IsPauseEnabled"] = static (d, change) => d.IsPauseEnabled = change != d.IsPauseEnabled,
     };
 
-    /// <summary>A bare host for the data singleton; the window statics are reset around it.</summary>
-    private sealed class Host : IDisposable
-    {
-        private readonly string _root = Path.Combine(Path.GetTempPath(), "zeph-bwhud-" + Guid.NewGuid().ToString("N"));
-        private readonly HeadlessHost _host;
-
-        public Host()
-        {
-            LaneRunnerHost.ResetStatics();
-            _host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.02, DataFolder = _root });
-        }
-
-        public void Dispose()
-        {
-            _host.Dispose();
-            LaneRunnerHost.ResetStatics();
-            if (Directory.Exists(_root))
-                Directory.Delete(_root, recursive: true);
-        }
-    }
-
-    private static Host NewHost() => new();
+    /// <summary>A bare host for the data singleton; the game's statics are reset around it.</summary>
+    private static SceneHarness NewHost() => GameHarness.Open(static () => { }, new HarnessOptions { FrameTime = 0.02 });
 
     [Fact]
     public void AFreshDataHoldsItsStartingValues()

@@ -27,7 +27,7 @@ public sealed class BrinewayBotRunTests(ITestOutputHelper output)
 
     // The test host has no bundle catalogue, so the scene's bundle check reports its bundles missing.
     private static List<string> UnexpectedErrors(LaneRunnerHost fixture) =>
-        fixture.Errors().Where(static e => !e.Contains("bundle", StringComparison.OrdinalIgnoreCase)).ToList();
+        fixture.Host.Errors().Where(static e => !e.Contains("bundle", StringComparison.OrdinalIgnoreCase)).ToList();
 
     private static bool WindowOpen(string name) => GameUIManager.Instance?.FindWindow(name)?.IsOpenedOrOpening ?? false;
 
@@ -54,7 +54,7 @@ public sealed class BrinewayBotRunTests(ITestOutputHelper output)
 
         // The end ran once: one game counted, no repeated end, the results open.
         Assert.Equal(gamesBefore + 1, GameData.Instance.CurrentPlayerData.NumberOfGamesSinceLastCard);
-        Assert.DoesNotContain(fixture.Log.Warnings, static w => w.Text.Contains("EndGame called again", StringComparison.Ordinal));
+        Assert.DoesNotContain(fixture.Host.Log.Warnings, static w => w.Text.Contains("EndGame called again", StringComparison.Ordinal));
         Assert.True(WindowOpen(GameUIManager.kTallyScreenWindow));
         var run = GameData.Instance.CurrentRunData;
         Assert.True(run.Played);
@@ -78,7 +78,7 @@ public sealed class BrinewayBotRunTests(ITestOutputHelper output)
         Assert.True(File.Exists(savePath));
         Assert.Contains("<Win>true</Win>", File.ReadAllText(savePath), StringComparison.Ordinal);
 
-        Assert.DoesNotContain(fixture.Log.Entries, static e => e.Level == LogLevel.Exception);
+        Assert.DoesNotContain(fixture.Host.Log.Entries, static e => e.Level == LogLevel.Exception);
         Assert.Empty(UnexpectedErrors(fixture));
     }
 

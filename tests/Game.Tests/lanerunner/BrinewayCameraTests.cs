@@ -3,6 +3,7 @@ using Zeph.Engine.Rendering;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -36,11 +37,6 @@ public sealed class BrinewayCameraTests
         return (eye, lookAt);
     }
 
-    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
-    {
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-    }
-
     [Theory]
     [InlineData(0f, -16f, 2f)]
     [InlineData(1f, -35.2f, 1f)]
@@ -69,10 +65,10 @@ public sealed class BrinewayCameraTests
         var (eye, lookAt) = Targets(camera, fixture.Runner);
         float f = 1f - fixture.Runner.RunSpeed / fixture.Runner.TopSpeed;
         var eyeTarget = eye + Vector3.Up * camera.YOffsetFrom;
-        AssertNear(eyeTarget, camera.EasedPosition);
-        AssertNear(lookAt + Vector3.Up * camera.GetLookAtLift(f), camera.EasedLookAt);
+        Approx.Near(eyeTarget, camera.EasedPosition, Approx.Coarse);
+        Approx.Near(lookAt + Vector3.Up * camera.GetLookAtLift(f), camera.EasedLookAt, Approx.Coarse);
         // No lean on the first step: the eye is lifted by the final offset only.
-        AssertNear(eyeTarget + Vector3.Up * camera.YOffset, camera.Transform.Position);
+        Approx.Near(eyeTarget + Vector3.Up * camera.YOffset, camera.Transform.Position, Approx.Coarse);
         Assert.Equal(0f, camera.CurrentLaneOffset);
         var towardLookAt = (camera.EasedLookAt - eyeTarget).Normalized;
         Assert.True(Vector3.Dot(towardLookAt, camera.Transform.Forward) > 0.999f);
@@ -93,7 +89,7 @@ public sealed class BrinewayCameraTests
         Assert.True(generator.GetIntersectionSplinePlanePosition(SplineType.eCameraSpline, SplineType.eBrinewayLane_03, camera.Target!.Position,
             runner.Transform.Forward, camera.GetEyeDistance(1f), runner.SplineFollowerData.GetPath(), out _, out var eye));
         Assert.False(float.IsNaN(camera.Transform.Position.X));
-        AssertNear(eye + Vector3.Up * camera.YOffsetFrom, camera.EasedPosition);
+        Approx.Near(eye + Vector3.Up * camera.YOffsetFrom, camera.EasedPosition, Approx.Coarse);
     }
 
     [Fact]
@@ -111,10 +107,10 @@ public sealed class BrinewayCameraTests
             var (eye, lookAt) = Targets(camera, fixture.Runner);
             float f = 1f - fixture.Runner.RunSpeed / fixture.Runner.TopSpeed;
             float k = Frame * camera.DeltaTimeFactor;
-            AssertNear(before + (eye + up * camera.YOffsetFrom - before) * k, camera.EasedPosition);
-            AssertNear(beforeLookAt + (lookAt + up * camera.GetLookAtLift(f) - beforeLookAt) * k, camera.EasedLookAt);
-            AssertNear(camera.EasedPosition + Vector3.Up * camera.YOffset + camera.Transform.Right * camera.CurrentLaneOffset,
-                camera.Transform.Position);
+            Approx.Near(before + (eye + up * camera.YOffsetFrom - before) * k, camera.EasedPosition, Approx.Coarse);
+            Approx.Near(beforeLookAt + (lookAt + up * camera.GetLookAtLift(f) - beforeLookAt) * k, camera.EasedLookAt, Approx.Coarse);
+            Approx.Near(camera.EasedPosition + Vector3.Up * camera.YOffset + camera.Transform.Right * camera.CurrentLaneOffset,
+                camera.Transform.Position, Approx.Coarse);
         }
     }
 
@@ -129,7 +125,7 @@ public sealed class BrinewayCameraTests
         var up = camera.Transform.Up;
         fixture.Host.Step();
         var (eye, _) = Targets(camera, fixture.Runner);
-        AssertNear(eye + up * camera.YOffsetFrom, camera.EasedPosition);
+        Approx.Near(eye + up * camera.YOffsetFrom, camera.EasedPosition, Approx.Coarse);
     }
 
     [Theory]
@@ -169,7 +165,7 @@ public sealed class BrinewayCameraTests
             Assert.Equal(expected, camera.CurrentLaneOffset, 4);
         }
         Assert.Equal(settledLean, camera.CurrentLaneOffset, 2);
-        AssertNear(camera.EasedPosition + Vector3.Up * camera.YOffset + camera.Transform.Right * settledLean, camera.Transform.Position, 0.02f);
+        Approx.Near(camera.EasedPosition + Vector3.Up * camera.YOffset + camera.Transform.Right * settledLean, camera.Transform.Position, 0.02f);
     }
 
     [Fact]
@@ -184,7 +180,7 @@ public sealed class BrinewayCameraTests
         {
             fixture.Host.Step();
             Assert.Equal(0f, camera.CurrentLaneOffset);
-            AssertNear(camera.EasedPosition + Vector3.Up * camera.YOffset, camera.Transform.Position);
+            Approx.Near(camera.EasedPosition + Vector3.Up * camera.YOffset, camera.Transform.Position, Approx.Coarse);
         }
         Assert.Equal(BrinewayMCController.eLanes.ke_Lane4, control.pe_CurrentLane);
     }
@@ -259,11 +255,11 @@ public sealed class BrinewayCameraTests
 
         // On the end camera's position after 12 s, on its rotation, scale and lens after 32 s.
         fixture.Host.Step((int)(12f / Frame) - 130);
-        AssertNear(endCamera.Transform.Position, camera.Transform.Position, 1e-2f);
+        Approx.Near(endCamera.Transform.Position, camera.Transform.Position, 1e-2f);
         fixture.Host.Step((int)(20f / Frame) + 5);
-        AssertNear(endCamera.Transform.Position, camera.Transform.Position, 1e-3f);
+        Approx.Near(endCamera.Transform.Position, camera.Transform.Position, 1e-3f);
         Assert.True(Quaternion.Angle(endCamera.Transform.Rotation, camera.Transform.Rotation) < 0.05f);
         Assert.Equal(endCamera.FieldOfView, camera.GetComponent<Camera>()!.FieldOfView, 2);
-        AssertNear(endCamera.Transform.LocalScale, camera.Transform.LocalScale);
+        Approx.Near(endCamera.Transform.LocalScale, camera.Transform.LocalScale, Approx.Coarse);
     }
 }

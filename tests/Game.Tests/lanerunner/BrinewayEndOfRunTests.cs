@@ -182,7 +182,7 @@ public sealed class BrinewayEndOfRunTests
         fixture.StepUntil(() => manager.CurrentGameState == BrinewayGameManager.GameState.EndScreen, 4000, "the end screen");
         var endBlock = TrackGenerator.Instance!.PathElementsObjects[^1];
         Assert.Equal(BrinewayGameManager.GetMiddleSplineLength(endBlock) - 10f, manager._endWinStartBreakingDistance, 3);
-        Assert.Single(fixture.Errors(), static e => e.Contains("braking distance", StringComparison.Ordinal));
+        Assert.Single(fixture.Host.Errors(), static e => e.Contains("braking distance", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -205,7 +205,7 @@ public sealed class BrinewayEndOfRunTests
         Assert.Equal(total, record.TotalScore);
         Assert.Equal(experience, GameData.Instance.CurrentCharacterLevelProgression.CumulativeScore);
         Assert.Equal(BrinewayGameManager.GameState.Win, manager.CurrentGameState);
-        Assert.Equal(2, fixture.Log.Warnings.Count(static w => w.Text.Contains("EndGame called again", StringComparison.Ordinal)));
+        Assert.Equal(2, fixture.Host.Log.Warnings.Count(static w => w.Text.Contains("EndGame called again", StringComparison.Ordinal)));
     }
 
     [Theory]

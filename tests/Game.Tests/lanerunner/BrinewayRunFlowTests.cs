@@ -52,6 +52,6 @@ public sealed class BrinewayRunFlowTests
         host.Step(150);
         Assert.True((fixture.Runner.GetPosition() - start).Magnitude > 10f);
         Assert.True(manager.DistanceBlocksSpawned > 0f);
-        Assert.DoesNotContain(fixture.Errors(), static e => e.StartsWith("BrinewayGameManager", StringComparison.Ordinal));
+        Assert.DoesNotContain(fixture.Host.Errors(), static e => e.StartsWith("BrinewayGameManager", StringComparison.Ordinal));
     }
 }

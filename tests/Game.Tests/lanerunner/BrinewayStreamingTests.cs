@@ -30,9 +30,9 @@ public sealed class BrinewayStreamingTests
         var reach = new (int Zone, float Distance)[] { (-1, 900f), (0, 300f), (1, 600f), (2, 900f) };
         foreach (var (zone, distance) in reach)
             Assert.Equal(distance, manager.GetDistanceReachForNextZoneIndex(zone));
-        Assert.DoesNotContain(fixture.Log.Errors, static e => e.Text.StartsWith("index >", StringComparison.Ordinal));
+        Assert.DoesNotContain(fixture.Host.Log.Errors, static e => e.Text.StartsWith("index >", StringComparison.Ordinal));
         Assert.Equal(900f, manager.GetDistanceReachForNextZoneIndex(7));
-        Assert.Single(fixture.Log.Errors, static e => e.Text == "index > TrackGenerator.Instance.EnvironnementIndexes.Count");
+        Assert.Single(fixture.Host.Log.Errors, static e => e.Text == "index > TrackGenerator.Instance.EnvironnementIndexes.Count");
     }
 
     [Fact]
@@ -142,6 +142,6 @@ public sealed class BrinewayStreamingTests
         var manager = fixture.Manager;
         manager.UpdatePowerupTimers(BrinewayGameManager.kPowerupSpacingTime);
         Assert.False(manager.RequestMultiCollectableSpawnerSpawn([CollectableType.Magnet, CollectableType.Count], out _));
-        Assert.Contains(fixture.Log.Errors, static e => e.Text.StartsWith("CollectableSpawner with CollectableType.Count found in scene", StringComparison.Ordinal));
+        Assert.Contains(fixture.Host.Log.Errors, static e => e.Text.StartsWith("CollectableSpawner with CollectableType.Count found in scene", StringComparison.Ordinal));
     }
 }

@@ -40,7 +40,7 @@ public sealed class BrinewayTutorialRunTests(ITestOutputHelper output)
 
     // The test host has no bundle catalogue, so the scene's bundle check reports its bundles missing.
     private static List<string> UnexpectedErrors(LaneRunnerHost fixture) =>
-        fixture.Errors().Where(static e => !e.Contains("bundle", StringComparison.OrdinalIgnoreCase)).ToList();
+        fixture.Host.Errors().Where(static e => !e.Contains("bundle", StringComparison.OrdinalIgnoreCase)).ToList();
 
     // By touch or with the desktop's keys; the completion screen tapped, or left to end by itself.
     [Theory]
@@ -107,7 +107,7 @@ public sealed class BrinewayTutorialRunTests(ITestOutputHelper output)
         fixture.StepThroughResults();
         Assert.Equal(CP_TallyScreen.State.FinalResult, SceneObject.FindFirstOfType<CP_TallyScreen>()!.CurrentState);
 
-        Assert.DoesNotContain(fixture.Log.Entries, static e => e.Level == LogLevel.Exception);
+        Assert.DoesNotContain(fixture.Host.Log.Entries, static e => e.Level == LogLevel.Exception);
         Assert.Empty(UnexpectedErrors(fixture));
     }
 
@@ -203,7 +203,7 @@ internal sealed class TutorialPlayer
     {
         while (!condition())
         {
-            Assert.True(Frames < maxFrames, "Timed out waiting for: " + what + "; " + this + "; errors: " + string.Join(" | ", _fixture.Errors()));
+            Assert.True(Frames < maxFrames, "Timed out waiting for: " + what + "; " + this + "; errors: " + string.Join(" | ", _fixture.Host.Errors()));
             Step();
         }
     }

@@ -32,7 +32,7 @@ public sealed class LaneRunnerCharactersTests
         Assert.NotNull(runner.ShadowObject);
         Assert.Equal(4, control.ParticleDictionary!.GeneratedDictionary.Count);
         Assert.False(control.CoinVaccum!.SceneObject.ActiveSelf);
-        Assert.DoesNotContain(run.Errors(), e => e.Contains("BrinewayMC", StringComparison.Ordinal) || e.Contains("State machine", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Host.Errors(), e => e.Contains("BrinewayMC", StringComparison.Ordinal) || e.Contains("State machine", StringComparison.Ordinal));
 
         run.StepUntil(() => control.GetCurrentState() is BrinewayMCState_Run, 120, "the runner to run");
         Assert.Equal(eLanes.ke_Lane3, control.pe_CurrentLane);

@@ -1,13 +1,12 @@
 using Zeph.Content;
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
-using Zeph.Engine.Platform;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -20,17 +19,9 @@ internal sealed class LaneRunnerHost : IDisposable
     public const string StartSceneName = "LaneRunnerTestStart";
     public const double FrameTime = 0.02;
 
-    private readonly string _root;
+    private LaneRunnerHost(SceneHarness host) => Host = host;
 
-    private LaneRunnerHost(string root, HeadlessHost host)
-    {
-        _root = root;
-        Host = host;
-    }
-
-    public HeadlessHost Host { get; }
-
-    public LogCapture Log => Host.Log;
+    public SceneHarness Host { get; }
 
     public BrinewayGameManager Manager => BrinewayGameManager.Instance ?? throw new InvalidOperationException("No lane-runner manager.");
 
@@ -39,24 +30,15 @@ internal sealed class LaneRunnerHost : IDisposable
     /// <summary>Starts a host and loads the gameplay scene for the stage; <paramref name="prepareSave"/> edits the fresh save first.</summary>
     public static LaneRunnerHost Load(int stage, Action<GameData>? prepareSave = null, bool development = false)
     {
-        ResetStatics();
-        string root = Path.Combine(Path.GetTempPath(), "zeph-bw-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        var host = new HeadlessHost(new HeadlessOptions
+        var host = GameHarness.Open(StartSceneName, static () => { }, new HarnessOptions
         {
             FrameTime = FrameTime,
             Seed = 5,
-            IsDevelopmentBuild = development,
-            DataPath = Path.Combine(root, "App", "Data"),
-            DataFolder = Path.Combine(root, "Persistent"),
-            StartScene = StartSceneName,
-            RegisterContent = static () =>
-            {
-                ContentRegistry.RegisterScene(StartSceneName, static () => { });
-                GameContent.Register();
-            },
+            Development = development,
+            TemporaryAppFolder = true,
+            Content = GameContent.Register,
         });
-        var fixture = new LaneRunnerHost(root, host);
+        var fixture = new LaneRunnerHost(host);
         host.Step();
         var save = GameData.Instance;
         prepareSave?.Invoke(save);
@@ -67,17 +49,7 @@ internal sealed class LaneRunnerHost : IDisposable
     }
 
     /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
-    public int StepUntil(Func<bool> condition, int maxFrames, string what)
-    {
-        int frames = 0;
-        while (!condition())
-        {
-            Assert.True(frames < maxFrames, "Timed out waiting for: " + what + "; errors: " + string.Join(" | ", Errors()));
-            Host.Step();
-            frames++;
-        }
-        return frames;
-    }
+    public int StepUntil(Func<bool> condition, int maxFrames, string what) => Host.StepUntil(condition, maxFrames, what);
 
     /// <summary>Loads, then steps until the loading screen is gone and the run is in its preload phase, unpaused.</summary>
     public static LaneRunnerHost LoadAndEnterRun(int stage, Action<GameData>? prepareSave = null, bool development = false)
@@ -108,21 +80,5 @@ internal sealed class LaneRunnerHost : IDisposable
         Assert.True(tally.CurrentState == CP_TallyScreen.State.FinalResult, "the results did not reach their final state: " + tally.CurrentState);
     }
 
-    /// <summary>Errors and exceptions logged so far.</summary>
-    public List<string> Errors() => Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Text).ToList();
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    public static void ResetStatics() => GameStatics.ResetAll();
+    public void Dispose() => Host.Dispose();
 }

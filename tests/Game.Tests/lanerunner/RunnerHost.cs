@@ -1,7 +1,6 @@
 using Zeph.Content;
 using Zeph.Engine.Animation;
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Engine.Rendering;
@@ -11,6 +10,7 @@ using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -50,15 +50,9 @@ internal sealed class RunnerHost : IDisposable
             { "TypeName": "SpeedBoost", "Levels": [ { "UnlockLevel": 0, "ParamFloat_1": 10, "ParamFloat_2": 0.5 } ] } ] } }
         """;
 
-    private readonly string _root;
+    private RunnerHost(SceneHarness host) => Host = host;
 
-    private RunnerHost(string root, HeadlessHost host)
-    {
-        _root = root;
-        Host = host;
-    }
-
-    public HeadlessHost Host { get; }
+    public SceneHarness Host { get; }
 
     public BrinewayGameManager Manager { get; private set; } = null!;
 
@@ -79,21 +73,18 @@ internal sealed class RunnerHost : IDisposable
     /// <summary>A running runner (Run state, at <paramref name="speed"/>, top speed <paramref name="topSpeed"/>).</summary>
     public static RunnerHost Start(float topSpeed = 15f, float speed = 15f, int stage = 1, int blocks = 8)
     {
-        ResetStatics();
-        GameManager.SelectedDifficulty = stage;
-        string root = Path.Combine(Path.GetTempPath(), "zeph-runner-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "Resources", "ZephData"));
-        File.WriteAllText(Path.Combine(root, "Resources", "ZephData", "StoreSettings.json"), StoreSettings);
-        var host = new HeadlessHost(new HeadlessOptions
+        var host = GameHarness.Open(SceneName, () =>
+        {
+            GameManager.SelectedDifficulty = stage;
+            BuildScene();
+        }, new HarnessOptions
         {
             FrameTime = Dt,
             Seed = 5,
-            ResourceRoot = Path.Combine(root, "Resources"),
-            DataPath = Path.Combine(root, "App", "Data"),
-            DataFolder = Path.Combine(root, "Persistent"),
-            RegisterContent = () =>
+            ResourceFiles = [("ZephData/StoreSettings.json", StoreSettings)],
+            TemporaryAppFolder = true,
+            Content = () =>
             {
-                ContentRegistry.RegisterScene(SceneName, BuildScene);
                 ContentRegistry.RegisterTemplate(BlockPath, BuildBlock);
                 ContentRegistry.RegisterTemplate(BodyPath, BuildBody);
                 ContentRegistry.RegisterTemplate(ModelPath, BuildModel);
@@ -103,7 +94,7 @@ internal sealed class RunnerHost : IDisposable
                 ContentRegistry.RegisterTemplate(ControllerPath, () => new SceneObject("Controller").WithComponent<BrinewayMCController>());
             },
         });
-        var fixture = new RunnerHost(root, host);
+        var fixture = new RunnerHost(host);
         fixture.Build(topSpeed, speed, blocks);
         return fixture;
     }
@@ -160,13 +151,8 @@ internal sealed class RunnerHost : IDisposable
     /// <summary>Steps until the condition holds; the number of frames stepped, or -1 when it never held.</summary>
     public int StepUntil(Func<bool> condition, int maxFrames = 600)
     {
-        for (int i = 0; i <= maxFrames; i++)
-        {
-            if (condition())
-                return i;
-            Host.Step();
-        }
-        return -1;
+        int start = Host.FrameCount;
+        return Host.RunUntil(condition, maxFrames) ? Host.FrameCount - start : -1;
     }
 
     /// <summary>Posts an event of the runner's list as a trigger zone or the input does.</summary>
@@ -314,24 +300,7 @@ internal sealed class RunnerHost : IDisposable
         return root;
     }
 
-    public static void ResetStatics()
-    {
-        GameStatics.ResetAll();
-        SettingsHost.ResetStatics();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 internal static class RunnerHostExtensions

@@ -1,9 +1,8 @@
 using Zeph.Engine.Audio;
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Resources;
-using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -25,18 +24,16 @@ internal static class AudioHost
         ["SFX/Game/Tobbin/VO", "SFX/Game/Wemble/VO", "SFX/Game/Garrow/VO", "SFX/Game/Ferris/VO", "SFX/Game/Voices"];
 
     /// <summary>A host whose start scene runs the builder, with the audio manager created after it (unless told not to).</summary>
-    public static HeadlessHost Start(Action? scene = null, bool withManager = true, bool withConfig = true,
+    public static SceneHarness Start(Action? scene = null, bool withManager = true, bool withConfig = true,
         string[]? languagesWithoutVoices = null, bool development = false, Action? moreContent = null)
     {
-        GameStatics.ResetAll();
-        var host = new HeadlessHost(new HeadlessOptions
+        var host = GameHarness.Open(SceneName, () => scene?.Invoke(), new HarnessOptions
         {
             FrameTime = FrameTime,
             Seed = 4242,
-            IsDevelopmentBuild = development,
-            RegisterContent = () =>
+            Development = development,
+            Content = () =>
             {
-                ContentRegistry.RegisterScene(SceneName, () => scene?.Invoke());
                 ContentRegistry.RegisterScene(OtherSceneName, static () => { });
                 if (withConfig)
                     ContentRegistry.RegisterTemplate(AudioManager.AudioManagerResourcesPath, BuildConfig);
@@ -117,6 +114,4 @@ internal static class AudioHost
         localization.mediaNotSupportedLanguages = [.. languagesWithoutVoices];
         return obj;
     }
-
-    public static List<string> WarningTexts(this HeadlessHost host) => host.Log.Warnings.Select(e => e.Text).ToList();
 }

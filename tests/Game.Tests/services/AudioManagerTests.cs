@@ -29,7 +29,7 @@ public sealed class AudioManagerTests
         Assert.True(config.IsAlive());
         Assert.Same(manager, AudioManager.Instance);
         Assert.NotNull(manager.GetAudioNode("SFX/Game"));
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 
     [Fact]
@@ -37,14 +37,14 @@ public sealed class AudioManagerTests
     {
         using var host = AudioHost.Start(withConfig: false);
         var manager = AudioHost.Manager;
-        Assert.Contains("AudioManager AudioManagerData not found at path AudioData/AudioManagerConfig", host.ErrorTexts());
+        Assert.Contains("AudioManager AudioManagerData not found at path AudioData/AudioManagerConfig", host.Errors());
         Assert.Null(manager.GetAudioNode("Music"));
         Assert.Null(manager.AudioRootNode);
         manager.PlayMusic(Menu);
         manager.UpdateVolumes();
         manager.PauseAudioManager(true);
         host.Step(5);
-        Assert.Contains("Could not found sample at path '" + Menu + "'", host.ErrorTexts());
+        Assert.Contains("Could not found sample at path '" + Menu + "'", host.Errors());
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public sealed class AudioManagerTests
         Assert.Null(manager.GetAudioGroup("Music.Menu.MenuTune"));
         Assert.Null(manager.GetAudioGroup("Music.Nothing"));
         Assert.NotNull(manager.GetAudioGroup("Music.Menu"));
-        Assert.Equal(["Could not found sample at path 'Music.Menu'", "Could not found sample at path 'Music.Nothing'"], host.ErrorTexts());
+        Assert.Equal(["Could not found sample at path 'Music.Menu'", "Could not found sample at path 'Music.Nothing'"], host.Errors());
     }
 
     [Fact]
@@ -399,6 +399,6 @@ public sealed class AudioManagerTests
         using var host = AudioHost.Start();
         AudioManager.DebugError(false, "quiet");
         AudioManager.DebugError(true, "loud");
-        Assert.Equal(["AudioManager loud"], host.ErrorTexts());
+        Assert.Equal(["AudioManager loud"], host.Errors());
     }
 }

@@ -1,8 +1,8 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Native;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -19,7 +19,7 @@ public sealed class AudioRouteChangeTests
         }
     }
 
-    private static (HeadlessHost Host, AudioRouteChange Route, ReceiverFake Fake) Start(bool development = false)
+    private static (SceneHarness Host, AudioRouteChange Route, ReceiverFake Fake) Start(bool development = false)
     {
         var fake = new ReceiverFake();
         AudioRouteChange? route = null;
@@ -82,7 +82,7 @@ public sealed class AudioRouteChangeTests
         NativeBridge.PostMessage("HudRoute", "OnAudioDevicePluggedIn", "");
         host.Step();
         Assert.Equal(1, plugged);
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 
     [Fact]
@@ -94,6 +94,6 @@ public sealed class AudioRouteChangeTests
         NativeBridge.PostMessage("HudRoute", "OnAudioDevicePluggedIn", "");
         host.Step();
         Assert.False(GameFlowManager.IsPaused());
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 }

@@ -68,7 +68,7 @@ public sealed class AudioTreeTests
         }, withManager: false);
         var twin = Assert.IsType<AudioDataGroup>(data!.GetAudioNode("Twin"));
         Assert.Single(twin.Samples);
-        Assert.Contains(host.WarningTexts(), w => w.Contains("'Twin'", StringComparison.Ordinal));
+        Assert.Contains(host.Warnings(), w => w.Contains("'Twin'", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -114,7 +114,7 @@ public sealed class AudioTreeTests
 
         ui.FadeOut(0.5f);
         ui.Stop();
-        Assert.Equal(["There is no sound to fade!", "There is no sound to stop!"], host.WarningTexts());
+        Assert.Equal(["There is no sound to fade!", "There is no sound to stop!"], host.Warnings());
         Assert.False(ui.IsPlaying());
 
         ui.Play();
@@ -156,7 +156,7 @@ public sealed class AudioTreeTests
         empty.Play();
         empty.PlayOneShot(0.5f);
         empty.FadeIn(0f, 1f);
-        Assert.Equal(["There is no sound to play!", "There is no sound to play!", "There is no sound to fade!"], host.WarningTexts());
+        Assert.Equal(["There is no sound to play!", "There is no sound to play!", "There is no sound to fade!"], host.Warnings());
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class AudioTreeTests
 
         sample.Play();
         Assert.Equal(["Unable to create the audio sample for data sample '" + AudioHost.BundledSampleName
-            + "', the AudioSourceRef must be null or the bundle is not loaded."], host.ErrorTexts());
+            + "', the AudioSourceRef must be null or the bundle is not loaded."], host.Errors());
         Assert.False(sample.IsPlaying());
         Assert.Null(sample.Default2DAudioSample);
 

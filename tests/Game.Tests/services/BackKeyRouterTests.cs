@@ -1,7 +1,7 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -20,7 +20,7 @@ public sealed class LateBackReader : Behaviour
 /// <summary>One Back press is answered once per frame, by the front-most window that handles it.</summary>
 public sealed class BackKeyRouterTests
 {
-    private static HeadlessHost StartWithTwoWindows(out TestWindow hud, out TestWindow popup, out LateBackReader reader)
+    private static SceneHarness StartWithTwoWindows(out TestWindow hud, out TestWindow popup, out LateBackReader reader)
     {
         TestWindow? createdHud = null, createdPopup = null;
         LateBackReader? createdReader = null;

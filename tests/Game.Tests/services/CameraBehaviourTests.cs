@@ -1,10 +1,10 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 using static Zeph.Game.Tests.CameraL10nHost;
 
 namespace Zeph.Game.Tests;
@@ -73,7 +73,7 @@ public sealed class CameraBehaviourTests
         spline.UpdateSplineData();
     }
 
-    private static HeadlessHost Start(out World world, Func<World, CameraComponent> addBehaviour, bool withTrack = false)
+    private static SceneHarness Start(out World world, Func<World, CameraComponent> addBehaviour, bool withTrack = false)
     {
         World? built = null;
         var host = CameraL10nHost.Start(() => built = Build(addBehaviour, withTrack));
@@ -85,7 +85,7 @@ public sealed class CameraBehaviourTests
     private static T Behaviour<T>(World world) where T : CameraComponent => (T)world.Base.CameraComponents[0];
 
     /// <summary>Runs physics steps until the component's transition reports finished (at most 3 s).</summary>
-    private static int RunTransition(HeadlessHost host, CameraComponent component)
+    private static int RunTransition(SceneHarness host, CameraComponent component)
     {
         int frames = 0;
         while (!component.IsTransitionFinished && frames < 180)
@@ -99,7 +99,7 @@ public sealed class CameraBehaviourTests
 
     // ----- follow along the track -----
 
-    private static HeadlessHost StartPivot(out World world, out CameraPivotFollow pivot, Vector3 target, Vector3 camera, SpeedParameterInfo speed, float followDistance = 0f)
+    private static SceneHarness StartPivot(out World world, out CameraPivotFollow pivot, Vector3 target, Vector3 camera, SpeedParameterInfo speed, float followDistance = 0f)
     {
         Transform? targetTransform = null;
         var host = Start(out world, w =>
@@ -127,11 +127,11 @@ public sealed class CameraBehaviourTests
         world.Camera.Rotation = Quaternion.Identity;
 
         host.Step(3);
-        Near(new Vector3(0f, 1f, 8f), world.Camera.Position);
+        Approx.Near(new Vector3(0f, 1f, 8f), world.Camera.Position, Approx.Coarse);
         host.Step(30);
-        Near(new Vector3(0f, 1f, 8f), world.Camera.Position);
+        Approx.Near(new Vector3(0f, 1f, 8f), world.Camera.Position, Approx.Coarse);
         Assert.Same(world.Track!.PathElementsObjects[0], pivot.LastBlock);
-        Near(new Vector3(0f, 0f, 10f), pivot.startPos);
+        Approx.Near(new Vector3(0f, 0f, 10f), pivot.startPos, Approx.Coarse);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public sealed class CameraBehaviourTests
             host.Step(1);
             if (world.Camera.Position.Z != z)
             {
-                Near(z + 10f * 0.02f, world.Camera.Position.Z, 1e-4f);
+                Approx.Near(z + 10f * 0.02f, world.Camera.Position.Z, 1e-4f);
                 z = world.Camera.Position.Z;
                 steps++;
             }
@@ -160,8 +160,8 @@ public sealed class CameraBehaviourTests
         using var host = StartPivot(out var world, out var pivot, new Vector3(10f, 0f, 10f), new Vector3(0f, 0f, 10f), new SpeedParameterInfo(0f, 0f, 1000f));
         host.Step(3);
 
-        Near(new Vector3(10f, 0f, 10f), world.Camera.Position);
-        Near(new Vector3(10f, 0f, 10f), pivot.startPos);
+        Approx.Near(new Vector3(10f, 0f, 10f), world.Camera.Position, Approx.Coarse);
+        Approx.Near(new Vector3(10f, 0f, 10f), pivot.startPos, Approx.Coarse);
         Assert.Contains(host.Log.Warnings, w => w.Text == "Discontinuities in Projection on Spline - Please report to Hollis.");
     }
 
@@ -171,7 +171,7 @@ public sealed class CameraBehaviourTests
         using var host = StartPivot(out var world, out _, new Vector3(3f, 2f, 30f), new Vector3(0f, 0f, 20f), new SpeedParameterInfo(0f, 0f, 1000f));
         host.Step(3);
 
-        Near(new Vector3(0f, 2f, 30f), world.Camera.Position);
+        Approx.Near(new Vector3(0f, 2f, 30f), world.Camera.Position, Approx.Coarse);
         Assert.Empty(host.Log.Warnings);
     }
 
@@ -181,7 +181,7 @@ public sealed class CameraBehaviourTests
         using var host = StartPivot(out var world, out var pivot, new Vector3(0f, 6f, 30f), new Vector3(0f, 1.5f, 20f), new SpeedParameterInfo(0f, 0f, 1000f));
         pivot.InitialFollowY = false;
         host.Step(3);
-        Near(new Vector3(0f, 1.5f, 30f), world.Camera.Position);
+        Approx.Near(new Vector3(0f, 1.5f, 30f), world.Camera.Position, Approx.Coarse);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public sealed class CameraBehaviourTests
         pivot.Offset = new Vector3(0f, 1f, -4f);
         pivot.TargetPositionTransform!.Rotation = Quaternion.Euler(0f, 45f, 0f);
         pivot.StartNow(null);
-        Near(new Vector3(1f, 3f, -1f), world.Camera.Position);
+        Approx.Near(new Vector3(1f, 3f, -1f), world.Camera.Position, Approx.Coarse);
         Assert.True(AngleBetween(Quaternion.Euler(0f, 45f, 0f), world.Camera.Rotation) < 1e-3f);
     }
 
@@ -302,7 +302,7 @@ public sealed class CameraBehaviourTests
 
         float yaw = world.Camera.EulerAngles.Y;
         host.Step(10);
-        Near(yaw + 30f, world.Camera.EulerAngles.Y, 1e-2f);
+        Approx.Near(yaw + 30f, world.Camera.EulerAngles.Y, 1e-2f);
     }
 
     [Fact]
@@ -326,7 +326,7 @@ public sealed class CameraBehaviourTests
         Assert.InRange(yaw, 10f, 90f);
 
         host.Step(120);
-        Near(90f, world.Camera.EulerAngles.Y, 1e-2f);
+        Approx.Near(90f, world.Camera.EulerAngles.Y, 1e-2f);
     }
 
     // ----- moving -----
@@ -348,12 +348,12 @@ public sealed class CameraBehaviourTests
 
         host.RunUntil(() => move.DefaultTransitionTimer.GetCurrentRatio() >= 0.5f, 120);
         float ratio = move.DefaultTransitionTimer.GetCurrentRatio();
-        Near(10f * ratio, world.Camera.Position.Z, 1e-3f);
+        Approx.Near(10f * ratio, world.Camera.Position.Z, 1e-3f);
 
         RunTransition(host, move);
         anchor!.Position = new Vector3(4f, 4f, 4f);
         host.Step(2);
-        Near(new Vector3(4f, 4f, 4f), world.Camera.Position);
+        Approx.Near(new Vector3(4f, 4f, 4f), world.Camera.Position, Approx.Coarse);
     }
 
     [Fact]
@@ -371,9 +371,9 @@ public sealed class CameraBehaviourTests
             return behaviour;
         });
         world.Base.StartNow(null);
-        Near(new Vector3(1f, 2f, 3f), world.Camera.Position);
+        Approx.Near(new Vector3(1f, 2f, 3f), world.Camera.Position, Approx.Coarse);
         Assert.True(AngleBetween(anchor!.Rotation, world.Camera.Rotation) < 1e-3f);
-        Near(new Vector3(2f, 2f, 2f), world.Camera.LocalScale);
+        Approx.Near(new Vector3(2f, 2f, 2f), world.Camera.LocalScale, Approx.Coarse);
     }
 
     [Fact]
@@ -393,7 +393,7 @@ public sealed class CameraBehaviourTests
         var moveTo = Behaviour<CameraMoveTo>(world);
         world.Base.StartWithTransition(target);
         RunTransition(host, moveTo);
-        Near(new Vector3(0f, 0f, 10f), world.Camera.Position);
+        Approx.Near(new Vector3(0f, 0f, 10f), world.Camera.Position, Approx.Coarse);
         Assert.Equal((0f, 2f, 8f), (world.Speed.Info.SpeedQuadratic, world.Speed.Info.SpeedLinear, world.Speed.Info.SpeedConstant));
 
         target!.Position = new Vector3(0f, 0f, 20f);
@@ -418,7 +418,7 @@ public sealed class CameraBehaviourTests
         var fov = Behaviour<CameraLerpFieldOfView>(world);
         world.Base.StartWithTransition(null);
         host.RunUntil(() => fov.TransitionTimer.GetCurrentRatio() >= 0.5f, 120);
-        Near(60f - 30f * fov.TransitionTimer.GetCurrentRatio(), world.CameraComponent.FieldOfView, 1e-3f);
+        Approx.Near(60f - 30f * fov.TransitionTimer.GetCurrentRatio(), world.CameraComponent.FieldOfView, 1e-3f);
         RunTransition(host, fov);
         Assert.Equal(30f, world.CameraComponent.FieldOfView);
 
@@ -454,8 +454,8 @@ public sealed class CameraBehaviourTests
         });
         world.Base.StartNow(null);
         host.Step(3);
-        Near(new Vector3(0f, 0f, 2f), world.Camera.LocalPosition);
-        Near(50f, world.CameraComponent.FieldOfView);
+        Approx.Near(new Vector3(0f, 0f, 2f), world.Camera.LocalPosition, Approx.Coarse);
+        Approx.Near(50f, world.CameraComponent.FieldOfView, Approx.Coarse);
     }
 
     [Fact]
@@ -473,7 +473,7 @@ public sealed class CameraBehaviourTests
         });
         world.Base.StartNow(null);
         host.Step(3);
-        Near(new Vector3(1f, 2f, 3f), world.Camera.LocalPosition);
+        Approx.Near(new Vector3(1f, 2f, 3f), world.Camera.LocalPosition, Approx.Coarse);
         Assert.True(AngleBetween(Quaternion.Euler(0f, 45f, 0f), world.Camera.LocalRotation) < 1e-3f);
         Assert.Equal(60f, world.CameraComponent.FieldOfView);
     }
@@ -495,8 +495,8 @@ public sealed class CameraBehaviourTests
         host.Step(20);
         Assert.True(world.Camera.LocalPosition.Y > 0.1f);
         RunTransition(host, lerp);
-        Near(new Vector3(0f, 0f, 4f), world.Camera.LocalPosition);
-        Near(60f, world.CameraComponent.FieldOfView);
+        Approx.Near(new Vector3(0f, 0f, 4f), world.Camera.LocalPosition, Approx.Coarse);
+        Approx.Near(60f, world.CameraComponent.FieldOfView, Approx.Coarse);
         Assert.True(AngleBetween(Quaternion.Euler(0f, 45f, 0f), world.Camera.Rotation) < 0.5f);
     }
 
@@ -525,7 +525,7 @@ public sealed class CameraBehaviourTests
 
         Assert.Equal(1, raised);
         Assert.True(raisedAt >= 1f);
-        Near(new Vector3(0f, 5f, 20f), world.Camera.Position);
+        Approx.Near(new Vector3(0f, 5f, 20f), world.Camera.Position, Approx.Coarse);
         Assert.Equal(20f, world.CameraComponent.FieldOfView);
         Assert.Equal((1f, 1f, 1f), (world.Speed.Info.SpeedQuadratic, world.Speed.Info.SpeedLinear, world.Speed.Info.SpeedConstant));
 
@@ -535,7 +535,7 @@ public sealed class CameraBehaviourTests
 
     // ----- riding the track -----
 
-    private static HeadlessHost StartOnSpline(out World world, out CameraOnSpline onSpline, Vector3 character, SpeedParameterInfo speed, bool init = true)
+    private static SceneHarness StartOnSpline(out World world, out CameraOnSpline onSpline, Vector3 character, SpeedParameterInfo speed, bool init = true)
     {
         Transform? runner = null;
         Transform? interest = null;
@@ -564,7 +564,7 @@ public sealed class CameraBehaviourTests
         world.Base.StartWithTransition(null);
         RunTransition(host, onSpline);
 
-        Near(new Vector3(5f, 3f, 50f), world.Camera.Position, 1e-2f);
+        Approx.Near(new Vector3(5f, 3f, 50f), world.Camera.Position, 1e-2f);
         // Halfway along the block the look-at point is halfway between the runner and the interest point.
         var lookAt = new Vector3(0.25f, 0f, 75f);
         var expected = Quaternion.LookRotation(lookAt - world.Camera.Position, Vector3.Up);
@@ -581,7 +581,7 @@ public sealed class CameraBehaviourTests
         host.RunUntil(() => world.Camera.Position.Z != z, 10);
 
         // Squared distance 25, so the step moves 25 x 0.02 = half the way; the plain distance would move a tenth.
-        Near(47.5f, world.Camera.Position.Z, 1e-2f);
+        Approx.Near(47.5f, world.Camera.Position.Z, 1e-2f);
     }
 
     [Fact]

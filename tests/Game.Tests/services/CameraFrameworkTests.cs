@@ -1,8 +1,8 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Rendering;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -88,7 +88,7 @@ public sealed class CameraFrameworkTests
         rig.Manager.BaseCameras = bases;
     };
 
-    private static HeadlessHost Start(Rig rig, UpdateTimeType timing = UpdateTimeType.PhysicsStep, params float[][] durations) =>
+    private static SceneHarness Start(Rig rig, UpdateTimeType timing = UpdateTimeType.PhysicsStep, params float[][] durations) =>
         CameraL10nHost.Start(Scene(rig, timing, durations));
 
     private static ProbeCamera Probe(BaseCamera baseCamera, int index = 0) => (ProbeCamera)baseCamera.CameraComponents[index];
@@ -287,7 +287,7 @@ public sealed class CameraFrameworkTests
         float expected = timing == UpdateTimeType.PhysicsStep ? 0.02f : 1f / 60f;
         int expectedCount = timing == UpdateTimeType.PhysicsStep ? 50 : 60;
         Assert.InRange(probe.UpdateTimes.Count, expectedCount - 1, expectedCount + 1);
-        Assert.All(probe.UpdateTimes, t => CameraL10nHost.Near(expected, t, 1e-5f));
+        Assert.All(probe.UpdateTimes, t => Approx.Near(expected, t, 1e-5f));
     }
 
     [Fact]

@@ -1,9 +1,9 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Ui;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -31,7 +31,7 @@ public sealed class GenericTutorialScreenTests
 {
     private static readonly Vector2 Centre = ServiceSceneHost.ScreenCentre;
 
-    private static HeadlessHost StartTutorial(out TestTutorialScreen screen, Action<TestTutorialScreen> configure)
+    private static SceneHarness StartTutorial(out TestTutorialScreen screen, Action<TestTutorialScreen> configure)
     {
         TestTutorialScreen? created = null;
         var host = ServiceSceneHost.Start(() =>

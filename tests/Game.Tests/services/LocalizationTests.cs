@@ -1,10 +1,10 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Native;
 using Zeph.Engine.Resources;
 using Zeph.Engine.Ui;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -44,7 +44,7 @@ public sealed class LocalizationTests
         ContentRegistry.RegisterAsset(FontPath, static () => new UiFont("Oriental", UiFontMetrics.Fallback));
     };
 
-    private static HeadlessHost Start(SystemLanguage language = SystemLanguage.English, string? country = "US", Action? scene = null,
+    private static SceneHarness Start(SystemLanguage language = SystemLanguage.English, string? country = "US", Action? scene = null,
         (string Name, string Text)[]? packs = null, bool development = false, string? currency = "USD", params string[] noMedia)
     {
         s_uiFont = null;

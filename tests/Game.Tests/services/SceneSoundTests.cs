@@ -151,6 +151,6 @@ public sealed class SceneSoundTests
 
         Assert.Null(bank.GetAudioNode("Unknown"));
         bank.Play("Unknown");
-        Assert.Equal(2, host.WarningTexts().Count(w => w.Contains("'Unknown'", StringComparison.Ordinal)));
+        Assert.Equal(2, host.Warnings().Count(w => w.Contains("'Unknown'", StringComparison.Ordinal)));
     }
 }

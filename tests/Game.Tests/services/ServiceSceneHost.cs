@@ -1,10 +1,9 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Engine.Rendering;
-using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -20,28 +19,16 @@ internal static class ServiceSceneHost
 
     public static readonly Vector2 ScreenCentre = new(640f, 360f);
 
-    public static HeadlessHost Start(Action scene, Action? moreContent = null, float dpi = 0f,
-        double frameTime = 1.0 / 60.0, bool development = false)
-    {
-        ResetStatics();
-        return new HeadlessHost(new HeadlessOptions
+    public static SceneHarness Start(Action scene, Action? moreContent = null, float dpi = 0f,
+        double frameTime = 1.0 / 60.0, bool development = false) =>
+        GameHarness.Open(SceneName, scene, new HarnessOptions
         {
             FrameTime = frameTime,
-            Dpi = dpi,
             Seed = 99,
-            IsDevelopmentBuild = development,
-            RegisterContent = () =>
-            {
-                ContentRegistry.RegisterScene(SceneName, scene);
-                moreContent?.Invoke();
-            },
+            Development = development,
+            Content = moreContent,
+            Engine = options => options with { Dpi = dpi },
         });
-    }
-
-    public static void ResetStatics()
-    {
-        GameStatics.ResetAll();
-    }
 
     /// <summary>An input controller listening to the clickable layers given.</summary>
     public static InputController AddController(int clickableLayers = 1 << ClickableLayer)

@@ -1,9 +1,9 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -12,7 +12,7 @@ public sealed class StandardButtonTests
 {
     private static readonly Vector2 Centre = ServiceSceneHost.ScreenCentre;
 
-    private static HeadlessHost StartWithButton(out InputController controller, out StandardButton button, out int[] clicks)
+    private static SceneHarness StartWithButton(out InputController controller, out StandardButton button, out int[] clicks)
     {
         InputController? createdController = null;
         StandardButton? createdButton = null;
@@ -121,7 +121,7 @@ public sealed class StandardButtonTests
     public void AToggleButtonWithoutValueAsserts()
     {
         using var host = ServiceSceneHost.Start(() => ServiceSceneHost.AddControl<ToggleButton>("Bare", 10f));
-        Assert.Contains("ToggleButton Bare has no mo_ToggleableValue\n", host.ErrorTexts());
+        Assert.Contains("ToggleButton Bare has no mo_ToggleableValue\n", host.Errors());
     }
 
     [Fact]
@@ -144,6 +144,6 @@ public sealed class StandardButtonTests
     {
         using var host = ServiceSceneHost.Start(() => ServiceSceneHost.AddControl<LoadLevelButton>("Empty", 10f));
         host.Step();
-        Assert.Contains("Empty Load Level Button does not have a level string!\n", host.ErrorTexts());
+        Assert.Contains("Empty Load Level Button does not have a level string!\n", host.Errors());
     }
 }

@@ -1,7 +1,7 @@
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 using static Zeph.Game.Services.TouchInfo;
 
 namespace Zeph.Game.Tests;
@@ -11,7 +11,7 @@ public sealed class TouchInfoTests
 {
     private static readonly Vector2 Start = new(400f, 300f);
 
-    private static HeadlessHost StartHost(out InputController controller, float dpi = 0f)
+    private static SceneHarness StartHost(out InputController controller, float dpi = 0f)
     {
         InputController? created = null;
         var host = ServiceSceneHost.Start(() => created = ServiceSceneHost.AddController(0), dpi: dpi);
@@ -20,7 +20,7 @@ public sealed class TouchInfoTests
     }
 
     /// <summary>Runs one frame and returns the state of the only tracked touch (Invalid once it was dropped).</summary>
-    private static eState StepState(HeadlessHost host, InputController controller, ref TouchInfo? touch)
+    private static eState StepState(SceneHarness host, InputController controller, ref TouchInfo? touch)
     {
         host.Step();
         touch ??= controller.GetTouchList().SingleOrDefault();

@@ -1,9 +1,9 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Ui;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -42,7 +42,7 @@ public sealed class UIManagerTests
 {
     private static readonly string[] Names = ["HUD", "PauseMenu", "TallyScreen"];
 
-    private static HeadlessHost StartWithWindows(out UIManager manager, out Dictionary<string, TestWindow> windows,
+    private static SceneHarness StartWithWindows(out UIManager manager, out Dictionary<string, TestWindow> windows,
         string startWindow = "HUD", Action? more = null)
     {
         UIManager? createdManager = null;
@@ -75,7 +75,7 @@ public sealed class UIManagerTests
         windows["HUD"].HoldTransition = false;
         host.Step();
         Assert.True(windows["HUD"].IsOpened);
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class UIManagerTests
         host.Step(2);
         Assert.All(windows.Values, w => Assert.False(w.SceneObject.ActiveSelf));
         Assert.All(windows.Values, w => Assert.True(w.IsClosed));
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public sealed class UIManagerTests
             manager.ShowWindow("Missing");
         else
             manager.HideWindow("Missing");
-        Assert.Equal([error], host.ErrorTexts());
+        Assert.Equal([error], host.Errors());
         Assert.True(windows["HUD"].IsOpened);
     }
 
@@ -145,7 +145,7 @@ public sealed class UIManagerTests
         host.Step(2);
         EngineObject.DestroyNow(windows["TallyScreen"].SceneObject);
         manager.ShowWindow("TallyScreen");
-        Assert.Single(host.ErrorTexts());
+        Assert.Single(host.Errors());
         Assert.True(windows["HUD"].IsOpened);
     }
 

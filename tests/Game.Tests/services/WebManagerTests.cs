@@ -1,9 +1,9 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Engine.Native;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -12,7 +12,7 @@ public sealed class WebManagerTests
 {
     private const string Page = "https://example.invalid/help";
 
-    private static HeadlessHost StartWithPlugin(out List<string> calls)
+    private static SceneHarness StartWithPlugin(out List<string> calls)
     {
         var host = ServiceSceneHost.Start(static () => { });
         var recorded = new List<string>();

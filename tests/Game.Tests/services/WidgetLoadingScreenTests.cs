@@ -1,9 +1,9 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Hosting;
 using Zeph.Engine.Native;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
@@ -28,7 +28,7 @@ public sealed class WidgetLoadingScreenTests
         return root;
     }
 
-    private static HeadlessHost StartLoad(out WidgetLoadingScreen screen, bool allowOut = true)
+    private static SceneHarness StartLoad(out WidgetLoadingScreen screen, bool allowOut = true)
     {
         s_allowOut = allowOut;
         var host = ServiceSceneHost.Start(static () => new SceneObject("MenuMarker"), static () =>
@@ -43,7 +43,7 @@ public sealed class WidgetLoadingScreenTests
     }
 
     /// <summary>Steps until the screen reaches Idle; returns the frames taken.</summary>
-    private static int StepToIdle(HeadlessHost host, WidgetLoadingScreen screen)
+    private static int StepToIdle(SceneHarness host, WidgetLoadingScreen screen)
     {
         int frames = 0;
         while (screen.CurrentTweenState != WidgetLoadingScreen.TweenState.Idle && frames < 40)
@@ -92,7 +92,7 @@ public sealed class WidgetLoadingScreenTests
         host.Step();
         Assert.False(screen.IsAlive());
         Assert.NotNull(SceneObject.Find("GameplayMarker"));
-        Assert.Empty(host.ErrorTexts());
+        Assert.Empty(host.Errors());
     }
 
     [Fact]
