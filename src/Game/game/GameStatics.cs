@@ -33,6 +33,7 @@ internal static class GameStatics
         AssetsSceneManager.ResetStatics();
         BundleConfig.ResetStatics();
         BundleLibrary.ResetStatics();
+        BundleInfo.ResetStatics();
         BundleDownloadManager.ResetStatics();
         EngineServiceManager.ResetStatics();
         CDNAtlasConfig.ResetStatics();
@@ -67,6 +68,8 @@ internal static class GameStatics
         CP_TallyScreen.ResetStatics();
         BW_TutorialManager.ResetStatics();
         PrefabHelper.ResetStatics();
+        BrinewayCamera.ResetStatics();
+        SingletonInstances.ResetStatics();
 
         // Services and tools.
         WebManager.ResetStatics();
