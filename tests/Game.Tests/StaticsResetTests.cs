@@ -5,6 +5,7 @@ using Zeph.Engine.Input;
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
+using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
@@ -25,13 +26,18 @@ public sealed class StaticsResetTests
     public void EveryStaticTheScenesChangeIsPutBackByResetAll()
     {
         var fresh = s_fresh.Value;
+        // Each field once, as first seen: a leak stays through the scenes after it.
         var leaks = new List<string>();
+        var named = new HashSet<string>(StringComparer.Ordinal);
         var played = PlayEveryScene(scene =>
         {
             GameStatics.ResetAll();
             var after = StaticsSnapshot.Take(typeof(GameStatics).Assembly);
             foreach (string difference in StaticsSnapshot.Differences(fresh, after))
-                leaks.Add(difference + " (after " + scene + ")");
+            {
+                if (named.Add(difference[..difference.IndexOf(": ", StringComparison.Ordinal)]))
+                    leaks.Add(difference + " (after " + scene + ")");
+            }
         });
 
         Assert.Contains(GameContent.StartScene, played);
@@ -78,13 +84,14 @@ public sealed class StaticsResetTests
         {
             if (scene == LaneRunnerScene.Name)
             {
-                PlayTheLaneRunner();
+                PlayTheLaneRunner(1, toTheEnd: true);
+                afterEach(scene + " stage 1");
+                PlayTheLaneRunner(0, toTheEnd: false);
+                afterEach(scene + " tutorial");
+                continue;
             }
-            else
-            {
-                using var host = Open(scene);
+            using (var host = Open(scene))
                 PlayAScene(host);
-            }
             afterEach(scene);
         }
         return scenes;
@@ -115,10 +122,13 @@ public sealed class StaticsResetTests
         host.Step(120);
     }
 
-    /// <summary>Stage 1 into play, swiping every lane, jump and slide, with a pause and a resume on the way.</summary>
-    private static void PlayTheLaneRunner()
+    /// <summary>
+    /// A stage into play, swiping every lane, jump and slide, with a pause and a resume on the way; then, when asked, on
+    /// to the end of the run and through the results.
+    /// </summary>
+    private static void PlayTheLaneRunner(int stage, bool toTheEnd)
     {
-        using var fixture = LaneRunnerHost.LoadAndEnterRun(1);
+        using var fixture = LaneRunnerHost.LoadAndEnterRun(stage);
         fixture.StepIntoPlay();
         Vector2[] swipes = [new(-1f, 0f), new(1f, 0f), new(0f, 1f), new(0f, -1f), new(1f, 0f), new(-1f, 0f)];
         for (int round = 0; round < 4; round++)
@@ -136,5 +146,11 @@ public sealed class StaticsResetTests
                 fixture.Host.Step(30);
             }
         }
+        if (!toTheEnd)
+            return;
+        // The scripted bot plays on to the end of the run, and the results count up.
+        var result = new BrinewayBot(fixture).PlayToTheEnd(90 * 50 + 1000);
+        Assert.True(result.State == BrinewayGameManager.GameState.EndScreen, "the run did not end: " + result);
+        fixture.StepThroughResults();
     }
 }
