@@ -334,4 +334,6 @@ public sealed partial class BundleInfo
     }
 
     internal static int ExtensionTableCount => (s_extensions ??= BuildExtensionTable()).Count;
+
+    internal static void ResetStatics() => s_extensions = null;
 }

@@ -32,6 +32,7 @@ internal static class GameStatics
         AssetsSceneManager.ResetStatics();
         BundleConfig.ResetStatics();
         BundleLibrary.ResetStatics();
+        BundleInfo.ResetStatics();
         BundleDownloadManager.ResetStatics();
         EngineServiceManager.ResetStatics();
         CDNAtlasConfig.ResetStatics();
@@ -66,6 +67,8 @@ internal static class GameStatics
         CP_TallyScreen.ResetStatics();
         BW_TutorialManager.ResetStatics();
         PrefabHelper.ResetStatics();
+        BrinewayCamera.ResetStatics();
+        SingletonInstances.ResetStatics();
 
         // Services and tools.
         WebManager.ResetStatics();

@@ -61,6 +61,7 @@ public abstract class ManagerSingleton<T> : Behaviour where T : ManagerSingleton
             else
             {
                 _instance = (T)this;
+                SingletonInstances.Registered(static () => _instance = null);
             }
         }
         Init();

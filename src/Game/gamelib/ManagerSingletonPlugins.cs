@@ -57,6 +57,11 @@ public abstract class ManagerSingletonPlugins<T> : Behaviour where T : ManagerSi
         else if (IsTheSingleton)
         {
             _instance = (T)this;
+            SingletonInstances.Registered(static () =>
+            {
+                _instance = null;
+                _singletonName = null;
+            });
         }
         Init();
     }

@@ -43,6 +43,7 @@ public abstract class SingletonPattern<T> : Behaviour where T : SingletonPattern
         else if (IsTheSingleton)
         {
             _instance = (T)this;
+            SingletonInstances.Registered(static () => _instance = null);
         }
         Init();
     }

@@ -71,6 +71,8 @@ public class BrinewayCamera : Qelt_Camera
 
     public static BrinewayCamera? Instance => _instance.IsAlive() ? _instance : null;
 
+    internal static void ResetStatics() => _instance = null;
+
     /// <summary>The eased eye point, without lift and lean.</summary>
     public Vector3 EasedPosition => _position;
 
