@@ -2,6 +2,7 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
 using Zeph.Engine.Physics;
 using Zeph.Engine.Resources;
+using Zeph.Game;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;

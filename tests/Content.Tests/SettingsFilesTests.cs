@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
+using Zeph.Game;
 using Zeph.Game.Assets;
-using Zeph.Game.Runner;
 
 namespace Zeph.Content.Tests;
 

@@ -3,7 +3,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
 using Zeph.Engine.Native;
 using Zeph.Game.Assets;
-using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

@@ -6,7 +6,6 @@ using Zeph.Engine.Platform;
 using Zeph.Engine.Rendering;
 using Zeph.Engine.Resources;
 using Zeph.Game.Assets;
-using Zeph.Game.Runner;
 using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;

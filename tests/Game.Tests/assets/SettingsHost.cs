@@ -1,7 +1,6 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
 using Zeph.Engine.Platform;
-using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

@@ -1,6 +1,5 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
-using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

@@ -3,12 +3,12 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Engine.Platform;
+using Zeph.Game.Assets;
 using Zeph.Game.Frontend;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
-using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 

@@ -2,7 +2,6 @@ using Zeph.Engine.Audio;
 using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
 using Zeph.Engine.Resources;
-using Zeph.Game.Runner;
 using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;

@@ -3,7 +3,6 @@ using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Engine.Rendering;
-using Zeph.Game.Runner;
 using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;

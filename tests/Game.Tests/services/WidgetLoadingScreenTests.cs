@@ -3,7 +3,6 @@ using Zeph.Engine.Hosting;
 using Zeph.Engine.Native;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 
