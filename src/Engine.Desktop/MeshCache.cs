@@ -2,8 +2,8 @@ using Raylib_cs;
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
-using RlMesh = Raylib_cs.Mesh;
 using Mesh = Zeph.Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Zeph.Engine.Desktop;
 

@@ -3,10 +3,10 @@ using Zeph.Engine.Animation;
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
+using Material = Zeph.Engine.Rendering.Material;
 using NVector3 = System.Numerics.Vector3;
 using NVector4 = System.Numerics.Vector4;
 using RlMaterial = Raylib_cs.Material;
-using Material = Zeph.Engine.Rendering.Material;
 
 namespace Zeph.Engine.Desktop;
 

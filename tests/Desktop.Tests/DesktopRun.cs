@@ -1,7 +1,7 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Desktop;
 using Zeph.Engine.Rendering;
-using Zeph.Game.Runner;
+using Zeph.Game;
 
 namespace Zeph.Desktop.Tests;
 

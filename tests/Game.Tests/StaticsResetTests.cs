@@ -6,7 +6,6 @@ using Zeph.Engine.Mathematics;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
-using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
 

@@ -1,4 +1,4 @@
-using Zeph.Game.Runner;
+using Zeph.Game;
 
 namespace Zeph.Tests.Shared;
 

@@ -3,6 +3,7 @@ using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
 using Zeph.Engine.Resources;
 using Zeph.Engine.Ui;
+using Zeph.Game.Assets;
 using Zeph.Game.Services;
 
 namespace Zeph.Content;

@@ -5,7 +5,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Platform;
 using Zeph.Engine.Resources;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Runner;
 using Zeph.Game.Services;
 
 namespace Zeph.Game.Assets;
@@ -24,7 +23,7 @@ public class AssetsSceneManager : ManagerSingleton<AssetsSceneManager>
     public static readonly Dictionary<string, EngineObject> AssetsDatas = new(StringComparer.Ordinal);
 
     /// <summary>Sample name to the loaded audio source the audio tree takes as reference; outlives scenes.</summary>
-    public static readonly Dictionary<string, AudioSource> AudioSamples = new(StringComparer.Ordinal);
+    public static Dictionary<string, AudioSource> AudioSamples => AudioDataSample.LoadedAudioSources;
 
     /// <summary>Real times at which loads started in the stealth game's scenes.</summary>
     public static readonly List<float> AssetManagerStartToLoadTimeStamp = [];
@@ -48,7 +47,14 @@ public class AssetsSceneManager : ManagerSingleton<AssetsSceneManager>
     private bool _isBundleLoaded;
 
     /// <summary>When set, <see cref="Unload"/> does nothing (a reload of the active scene keeps its assets).</summary>
-    public static bool KeepAssets { get; set; }
+    public static bool KeepAssets
+    {
+        get => GameFlowManager.KeepSceneAssets;
+        set => GameFlowManager.KeepSceneAssets = value;
+    }
+
+    /// <summary>The selected character's name, which stands for "{0}" in the audio paths; filled by the game's set-up.</summary>
+    public static Func<string>? SelectedCharacterName { get; set; }
 
     /// <summary>True once a load or an unload has completed; cleared when one starts.</summary>
     public bool IsFinished { get; set; }
@@ -273,7 +279,7 @@ public class AssetsSceneManager : ManagerSingleton<AssetsSceneManager>
     /// <summary>The scene's audio paths with the selected character's name in place of "{0}".</summary>
     private List<string> AudioPaths()
     {
-        string character = GameManager.SelectedCharacter.ToString();
+        string character = SelectedCharacterName?.Invoke() ?? "";
         return AudioNodePaths.Where(path => !string.IsNullOrEmpty(path))
             .Select(path => path.Replace(kCharacterMarker, character, StringComparison.Ordinal)).ToList();
     }

@@ -1,10 +1,13 @@
 using Zeph.Engine.Core;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Assets;
 
 /// <summary>The request for a scene's bundle (the lane runner's gameplay scene), polled through <see cref="IsLoadingFinished"/>.</summary>
-public class CDNSceneInfo : ICDNAssetInterface
+public class CDNSceneInfo : ICDNAssetInterface, ISceneBundleRequest
 {
+    private const string kBrinewayGameplayScene = "Brineway_GameplaySetup";
+
     private string _assetName = "";
     private BundleInfo? _bundleInfo;
 
@@ -20,6 +23,19 @@ public class CDNSceneInfo : ICDNAssetInterface
 
     /// <summary>The record of the loaded bundle, kept until <see cref="Reset"/>.</summary>
     public BundleInfo? LoadedBundleInfo => _bundleInfo;
+
+    /// <summary>
+    /// The request a change to the scene needs first: the lane runner's gameplay scene, entered from another
+    /// scene, comes from its bundle unless the engine project's scenes are used. None for every other change.
+    /// </summary>
+    public static CDNSceneInfo? RequestForSceneChange(string sceneName)
+    {
+        if (sceneName != kBrinewayGameplayScene || BundleConfig.Instance.UseEngineProject || SceneDirector.ActiveSceneName == sceneName)
+            return null;
+        var info = new CDNSceneInfo();
+        info.Init(sceneName);
+        return info;
+    }
 
     /// <summary>Stores the name, clears the result and requests the bundle with its dependencies.</summary>
     public void Init(string asz_AssetName)

@@ -1,12 +1,13 @@
-using Zeph.Engine.Platform;
-using Zeph.Game.Runner;
-
 namespace Zeph.Game.Assets;
 
-/// <summary>Shared tuning: the collectable-card chance and the characters' unlock levels and prices.</summary>
+/// <summary>
+/// Shared tuning: the collectable-card chance and the characters' unlock levels and prices. The lookups by
+/// character are the runner's (<c>SettingsLookups</c>), where the characters are named.
+/// </summary>
 public class GameSettings_Data : AssetBundleJSONDataLoader<GameSettings_Data>
 {
-    private const int kCharacterCount = (int)GameManager.Characters.Count;
+    /// <summary>The characters the file has keys for: the free first one, Garrow, Wemble and Ferris.</summary>
+    private const int kCharacterKeyCount = 4;
 
     /// <summary>Percent chance that a card may appear in a run, once the player owns at least one card.</summary>
     public float ScareCardAppearingChance = 20f;
@@ -45,9 +46,9 @@ public class GameSettings_Data : AssetBundleJSONDataLoader<GameSettings_Data>
     {
         CharacterUnlockLevel ??= [];
         CharacterPrice ??= [];
-        while (CharacterUnlockLevel.Count < kCharacterCount)
+        while (CharacterUnlockLevel.Count < kCharacterKeyCount)
             CharacterUnlockLevel.Add(0);
-        while (CharacterPrice.Count < kCharacterCount)
+        while (CharacterPrice.Count < kCharacterKeyCount)
             CharacterPrice.Add(0);
 
         CharacterUnlockLevel[0] = 0;
@@ -59,36 +60,5 @@ public class GameSettings_Data : AssetBundleJSONDataLoader<GameSettings_Data>
         CharacterPrice[1] = PriceCharacter_Garrow;
         CharacterPrice[2] = PriceCharacter_Wemble;
         CharacterPrice[3] = PriceCharacter_Ferris;
-    }
-
-    /// <summary>The coin price of the character; 0, with a logged error, for a value that names no character.</summary>
-    public static int GetPriceOfCharacter(GameManager.Characters character) =>
-        CharacterEntry(Instance.CharacterPrice, character, nameof(CharacterPrice));
-
-    /// <summary>The player level (0-based) that unlocks the character; 0, with a logged error, for a value that names no character.</summary>
-    public static int GetUnlockedLevelOfCharacter(GameManager.Characters character) =>
-        CharacterEntry(Instance.CharacterUnlockLevel, character, nameof(CharacterUnlockLevel));
-
-    /// <summary>The first character unlocked at the level; <see cref="GameManager.Characters.Count"/> when none is.</summary>
-    public static int GetUnlockedCharacterAtLevel(int level)
-    {
-        var levels = Instance.CharacterUnlockLevel;
-        // Entries past the playable characters name no character, so they are never answered.
-        int count = Math.Min(levels.Count, kCharacterCount);
-        for (int i = 0; i < count; i++)
-        {
-            if (levels[i] == level)
-                return i;
-        }
-        return kCharacterCount;
-    }
-
-    private static int CharacterEntry(List<int> list, GameManager.Characters character, string listName)
-    {
-        int index = (int)character;
-        if (index >= 0 && index < kCharacterCount && index < list.Count)
-            return list[index];
-        EngineLog.Error($"GameSettings_Data: {listName} has no entry for character {character}");
-        return 0;
     }
 }

@@ -1,10 +1,11 @@
 using Zeph.Game.Gamelib;
-using Zeph.Game.Runner;
-using Zeph.Game.Stealth;
 
 namespace Zeph.Game.Assets;
 
-/// <summary>The stealth game's settings. No built-in defaults: every key is 0 or none until a file is read.</summary>
+/// <summary>
+/// The stealth game's settings. No built-in defaults: every key is 0 or none until a file is read. The row of the
+/// selected stage is the runner's lookup (<c>SettingsLookups</c>), where the stage is chosen.
+/// </summary>
 public class HWGame_Data : AssetBundleJSONDataLoader<HWGame_Data>
 {
     /// <summary>One level row, indexed by the selected stage.</summary>
@@ -84,9 +85,6 @@ public class HWGame_Data : AssetBundleJSONDataLoader<HWGame_Data>
     /// <summary>Gives every stage a row: stages past the list use its last row.</summary>
     public override void OnTestData() =>
         Levels = StageTable.Complete(Levels, row => row.Clone(), nameof(HWGame_Data), nameof(Levels));
-
-    /// <summary>The row of the selected stage.</summary>
-    public static JSONLevel? GetLevelInfo() => GetLevelInfo(GameManager.SelectedDifficulty);
 
     /// <summary>The level's row; no row, with one assertion per settings object, for a level outside the list.</summary>
     public static JSONLevel? GetLevelInfo(int level)

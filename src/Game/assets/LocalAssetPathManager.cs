@@ -1,7 +1,6 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Platform;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Runner;
 
 namespace Zeph.Game.Assets;
 

@@ -1,5 +1,4 @@
 using Zeph.Engine.Platform;
-using Zeph.Game.Runner;
 
 namespace Zeph.Game.Assets;
 
@@ -10,7 +9,7 @@ namespace Zeph.Game.Assets;
 internal static class StageTable
 {
     /// <summary>Number of stages, 0 (the tutorial) to 30.</summary>
-    public const int kStageCount = GameManager.kNumDifficulty;
+    public const int kStageCount = 31;
 
     /// <summary>
     /// The table completed to <see cref="kStageCount"/> rows: missing and empty rows become copies of the last row

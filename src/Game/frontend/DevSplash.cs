@@ -2,7 +2,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Platform;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Services;
 
 namespace Zeph.Game.Frontend;
 

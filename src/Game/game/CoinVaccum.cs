@@ -1,7 +1,6 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Physics;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Stealth;
 
 namespace Zeph.Game.Runner;
 

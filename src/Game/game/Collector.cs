@@ -1,6 +1,5 @@
 using Zeph.Engine.Core;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Stealth;
 
 namespace Zeph.Game.Runner;
 

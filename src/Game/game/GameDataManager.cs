@@ -1,4 +1,5 @@
 using Zeph.Engine.Platform;
+using Zeph.Game.Assets;
 
 namespace Zeph.Game.Runner;
 

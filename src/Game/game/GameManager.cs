@@ -36,8 +36,8 @@ public class GameManager : ManagerSingleton<GameManager>
         Count = 4,
     }
 
-    /// <summary>Stages 0 (tutorial) to 30.</summary>
-    public const int kNumDifficulty = 31;
+    /// <summary>Stages 0 (tutorial) to 30: the rows of the settings' per-stage tables.</summary>
+    public const int kNumDifficulty = StageTable.kStageCount;
     public const int kCoinScore = 550;
     public const int kScorePerDifficultyLevel = 5000;
     public const float kScorePerTimeLeft = 2000f;

@@ -1,6 +1,6 @@
 using Zeph.Engine.Core;
 using Zeph.Game.Assets;
-using Zeph.Game.Services;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Runner;
 

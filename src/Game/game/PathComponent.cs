@@ -9,7 +9,7 @@ namespace Zeph.Game.Runner;
 /// A track block: its splines (one table slot per spline kind bit), its spawners, its in and out connections and
 /// the rules the generator chains it by. Templates are loaded by the generator; instances come from the block pool.
 /// </summary>
-public class PathComponent : Behaviour
+public class PathComponent : Behaviour, IPathElement
 {
     private const int kSplineSlotCount = 11;
 

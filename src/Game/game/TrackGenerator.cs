@@ -14,7 +14,7 @@ namespace Zeph.Game.Runner;
 /// recycles blocks through the block pool, lays an ending block once asked, and answers spline queries over the
 /// blocks on the track.
 /// </summary>
-public class TrackGenerator : ManagerSingleton<TrackGenerator>
+public class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPath
 {
     private const int kExoticCounterCapacity = 30;
     private const float kMaxTotalTurn = 160f;
@@ -69,6 +69,7 @@ public class TrackGenerator : ManagerSingleton<TrackGenerator>
     private readonly SplineFollowerData _temporaryFollowerData1 = new();
     private readonly SplineFollowerData _temporaryFollowerData2 = new();
     private readonly SplineFollowerData _tempFollowerData = new();
+    private readonly SplineFollowerData _projectionFollower = new();
     private readonly SplineRequestInfo _tempBestSplineInfo = new();
     private readonly List<PathComponent> _tempValidNextBlocks = [];
     private readonly List<PathComponent> _tempBlockList = [];
@@ -814,6 +815,26 @@ public class TrackGenerator : ManagerSingleton<TrackGenerator>
 
     public float GetDistanceOfNearestPosition(SplineFollowerData ao_Follower, Vector3 currentPosition, out Vector3 nearestPosition, out PathComponent? newPath) =>
         GetDistanceOfNearestPosition(ao_Follower, currentPosition, float.MaxValue, out nearestPosition, out newPath);
+
+    /// <summary>The nearest track point and the point further along, through a scratch follower of this generator.</summary>
+    public bool ProjectOnTrack(Vector3 position, SplineType splineType, float aheadDistance, out IPathElement? block, out Vector3 point,
+        out Vector3 pointAhead)
+    {
+        point = Vector3.Zero;
+        pointAhead = Vector3.Zero;
+        block = null;
+        _projectionFollower.Reinit();
+        _projectionFollower.SplineType = splineType;
+        float distance = GetDistanceOfNearestPosition(_projectionFollower, position, out _, out var nearest);
+        if (distance == -1f || nearest is null)
+            return false;
+        block = nearest;
+        _projectionFollower.Init(splineType, nearest, 0f, this);
+        _projectionFollower.SplineDistance = distance;
+        point = _projectionFollower.GetCurrentPosition();
+        pointAhead = _projectionFollower.GetNextPosition(aheadDistance);
+        return true;
+    }
 
     /// <summary>The best crossing of the blocks' splines of the type with the plane through the position; false without one.</summary>
     public bool GetIntersectionSplinePlanePosition(SplineType splineType, Vector3 currentPosition, Vector3 planeNormal, PathComponent? currentBlock,

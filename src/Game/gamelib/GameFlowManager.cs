@@ -2,23 +2,21 @@ using System.Collections;
 using Zeph.Engine.Core;
 using Zeph.Engine.Platform;
 using Zeph.Engine.Resources;
-using Zeph.Game.Assets;
-using Zeph.Game.Services;
 
 namespace Zeph.Game.Gamelib;
 
 /// <summary>
 /// The game's global pause and every scene change, direct or behind a loading screen. All state is static and
-/// lives for the whole process; the load routines run on one kept object created on first use.
+/// lives for the whole process; the load routines run on one kept object created on first use. What the flow
+/// asks of the higher layers (the input controller, the scene's assets, a scene's bundle) goes through the hooks
+/// below, which the game's set-up fills.
 /// </summary>
 public class GameFlowManager : Behaviour
 {
-    private const string k_BrinewayGameplayScene = "Brineway_GameplaySetup";
-
     private static bool sIsPaused;
     private static bool sIsLoading;
     private static string sSceneToLoad = "";
-    private static CDNSceneInfo? _cdnSceneInfo;
+    private static ISceneBundleRequest? _sceneBundleRequest;
     private static GameFlowManager? _instance;
 
     // A load routine is busy from its start until it handed over (or changed scene), so requests queue.
@@ -26,6 +24,18 @@ public class GameFlowManager : Behaviour
 
     // The keep-assets choice of the request that is being swapped in; null leaves the switch as it is.
     private static bool? s_keepAssetsOfPendingLoad;
+
+    /// <summary>Resets the input controller's touches and axes; called on every pause switch.</summary>
+    public static Action? ResetInput { get; set; }
+
+    /// <summary>Unloads the scene's assets (unless <see cref="KeepSceneAssets"/> is set) before a scene is swapped in.</summary>
+    public static Action? UnloadSceneAssets { get; set; }
+
+    /// <summary>Requests the bundle a change to the scene needs first; none when it needs none.</summary>
+    public static Func<string, ISceneBundleRequest?>? RequestSceneBundle { get; set; }
+
+    /// <summary>When set, leaving the scene keeps its assets (a reload of the active scene keeps them).</summary>
+    public static bool KeepSceneAssets { get; set; }
 
     /// <summary>The component that runs the load routines, created (and kept across loads) on first use.</summary>
     public static GameFlowManager Instance
@@ -52,7 +62,7 @@ public class GameFlowManager : Behaviour
     public static void SetPause(bool ab_Pause)
     {
         sIsPaused = ab_Pause;
-        InputController.GetInstance()?.Reset();
+        ResetInput?.Invoke();
         EngineTime.TimeScale = ab_Pause ? 0f : 1f;
     }
 
@@ -68,7 +78,7 @@ public class GameFlowManager : Behaviour
         EngineLog.Info("LoadScene '" + asz_SceneName + "'  loadingScreenPrefabResource '" + asz_LoadingScreenPrefabResource + "'");
         // Reloading the active scene keeps its assets; any other change unloads them.
         bool keepAssets = asz_SceneName == SceneDirector.ActiveSceneName;
-        AssetsSceneManager.KeepAssets = keepAssets;
+        KeepSceneAssets = keepAssets;
         Instance.StartRoutine(LoadRoutine(asz_SceneName, asz_LoadingScreenPrefabResource, keepAssets));
     }
 
@@ -76,8 +86,7 @@ public class GameFlowManager : Behaviour
     public static void ChangeScene()
     {
         ApplyKeepAssetsOfPendingLoad();
-        if (AssetsSceneManager.IsValid())
-            AssetsSceneManager.Instance?.Unload();
+        UnloadSceneAssets?.Invoke();
         SceneDirector.Load(sSceneToLoad);
     }
 
@@ -104,21 +113,19 @@ public class GameFlowManager : Behaviour
             yield return null;
         s_loadRoutineBusy = true;
 
-        if (_cdnSceneInfo is not null)
+        if (_sceneBundleRequest is not null)
         {
-            _cdnSceneInfo.Reset();
-            _cdnSceneInfo = null;
+            _sceneBundleRequest.Reset();
+            _sceneBundleRequest = null;
         }
 
-        if (asz_SceneName == k_BrinewayGameplayScene && !BundleConfig.Instance.UseEngineProject
-            && SceneDirector.ActiveSceneName != asz_SceneName)
+        if (RequestSceneBundle?.Invoke(asz_SceneName) is { } request)
         {
-            _cdnSceneInfo = new CDNSceneInfo();
-            _cdnSceneInfo.Init(asz_SceneName);
-            while (!_cdnSceneInfo.IsLoadingFinished)
+            _sceneBundleRequest = request;
+            while (!request.IsLoadingFinished)
                 yield return null;
-            if (!_cdnSceneInfo.IsSceneLoaded)
-                EngineLog.Error("Brineway_GameplaySetup bundles not found - did you build your bundles ?");
+            if (!request.IsSceneLoaded)
+                EngineLog.Error(asz_SceneName + " bundles not found - did you build your bundles ?");
         }
 
         SetPause(true);
@@ -153,18 +160,20 @@ public class GameFlowManager : Behaviour
     private static void ApplyKeepAssetsOfPendingLoad()
     {
         if (s_keepAssetsOfPendingLoad is bool keep)
-            AssetsSceneManager.KeepAssets = keep;
+            KeepSceneAssets = keep;
         s_keepAssetsOfPendingLoad = null;
     }
 
+    /// <summary>Forgets the flow's state; the hooks are the game's wiring and stay.</summary>
     internal static void ResetStatics()
     {
         sIsPaused = false;
         sIsLoading = false;
         sSceneToLoad = "";
-        _cdnSceneInfo = null;
+        _sceneBundleRequest = null;
         _instance = null;
         s_loadRoutineBusy = false;
         s_keepAssetsOfPendingLoad = null;
+        KeepSceneAssets = false;
     }
 }

@@ -1,5 +1,4 @@
 using Zeph.Engine.Core;
-using Zeph.Game.Services;
 
 namespace Zeph.Game.Gamelib;
 

@@ -1,7 +1,6 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
-using Zeph.Game.Runner;
 
 namespace Zeph.Game.Gamelib;
 
@@ -9,7 +8,7 @@ namespace Zeph.Game.Gamelib;
 public class SimpleSplineFollower : Behaviour
 {
     /// <summary>Block whose transform places the spline in the world.</summary>
-    public PathComponent? component;
+    public IPathElement? component;
     public SplineFrom3DPoint? mo_Spline;
     public FollowSplineType mi_FollowSplineType = FollowSplineType.eLoop;
     public bool mb_IsKinematicObject;
@@ -70,7 +69,7 @@ public class SimpleSplineFollower : Behaviour
 
     protected override void FrameStep()
     {
-        if (!mb_Ismoving || !component.IsAlive() || !mo_Spline.IsAlive())
+        if (!mb_Ismoving || !IPathElement.IsAlive(component) || !mo_Spline.IsAlive())
             return;
 
         float length = mo_Spline.GetMaxSplineDistance();

@@ -1,5 +1,3 @@
-using Zeph.Game.Runner;
-
 namespace Zeph.Game.Gamelib;
 
 /// <summary>The best spline-plane crossing found so far by a search over many splines.</summary>
@@ -9,7 +7,7 @@ public class SplineRequestInfo
     public float MinimalDistance = float.MaxValue;
 
     /// <summary>Block of the best crossing; set by the caller.</summary>
-    public PathComponent? Path;
+    public IPathElement? Path;
 
     public SplineFrom3DPoint? Spline;
 

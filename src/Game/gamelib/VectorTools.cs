@@ -1,6 +1,5 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
-using Zeph.Game.Services;
 
 namespace Zeph.Game.Gamelib;
 

@@ -1,7 +1,6 @@
 using Zeph.Engine.Audio;
 using Zeph.Engine.Core;
 using Zeph.Engine.Platform;
-using Zeph.Game.Assets;
 
 namespace Zeph.Game.Services;
 
@@ -11,6 +10,12 @@ namespace Zeph.Game.Services;
 /// </summary>
 public class AudioDataSample : AudioNode
 {
+    /// <summary>
+    /// Sample name to the audio source loaded from the sample's bundle, which a sample without a reference of its
+    /// own takes when loaded; filled by the scene's asset loader, outlives scenes.
+    /// </summary>
+    public static readonly Dictionary<string, AudioSource> LoadedAudioSources = new(StringComparer.Ordinal);
+
     private AudioSource? _audioSourceRef;
     private readonly string _audioSourceRefBundlePath;
     private readonly SceneObject? _gameObject;
@@ -96,7 +101,7 @@ public class AudioDataSample : AudioNode
     {
         base.TraverseLoad();
         if (!_audioSourceRef.IsAlive())
-            _audioSourceRef = AssetsSceneManager.AudioSamples.TryGetValue(_sampleName, out var source) ? source : null;
+            _audioSourceRef = LoadedAudioSources.TryGetValue(_sampleName, out var source) ? source : null;
     }
 
     public override void TraverseUnload()

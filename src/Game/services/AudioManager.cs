@@ -4,7 +4,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Platform;
 using Zeph.Engine.Resources;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Runner;
 
 namespace Zeph.Game.Services;
 
@@ -164,7 +163,10 @@ public class AudioManager : ManagerSingleton<AudioManager>
     /// <summary>Target of the root node's volume.</summary>
     public float WantedAllAudioVolume => _wantedAllAudioVolume;
 
-    private static GameSettings? Options => SettingsManager.Instance?.GameSettings;
+    /// <summary>The player's options record, whose volumes the settings factors are; filled by the game's set-up.</summary>
+    public static Func<GameSettings?>? OptionsSource { get; set; }
+
+    private static GameSettings? Options => OptionsSource?.Invoke();
 
     protected override void Init()
     {

@@ -1,5 +1,6 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Services;
 

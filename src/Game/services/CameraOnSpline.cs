@@ -2,7 +2,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Runner;
 
 namespace Zeph.Game.Services;
 
@@ -20,7 +19,7 @@ public class CameraOnSpline : CameraComponent
     private Curve _lookAtOnInterestPointRatio = Curve.Linear(0f, 0f, 1f, 1f);
     private float _speedForMobileTarget = 2f;
     private Transform? _parentCamera;
-    private PathComponent? _pathComponent;
+    private IPathElement? _pathComponent;
     private readonly SavedTransform _transitionStartPosition = new();
     private Transform? _interestPoint;
     private Quaternion _startTransitionRotation = Quaternion.Identity;
@@ -71,12 +70,12 @@ public class CameraOnSpline : CameraComponent
         set => _speedForMobileTarget = value;
     }
 
-    public PathComponent? PathComponent => _pathComponent;
+    public IPathElement? PathComponent => _pathComponent;
 
     public Transform? InterestPoint => _interestPoint;
 
     /// <summary>The block to ride and the point to look toward; needed before the first step.</summary>
-    public void Init(PathComponent? block, Transform? interestPoint)
+    public void Init(IPathElement? block, Transform? interestPoint)
     {
         _pathComponent = block;
         _interestPoint = interestPoint;
@@ -102,7 +101,7 @@ public class CameraOnSpline : CameraComponent
     /// <summary>The character's progress along the block's main-character spline, through the ratio curve.</summary>
     public float GetCharacterRatio()
     {
-        var spline = _pathComponent.IsAlive() ? _pathComponent.GetSpline(SplineType.eMainCharacter, true) : null;
+        var spline = IPathElement.IsAlive(_pathComponent) ? _pathComponent.GetSpline(SplineType.eMainCharacter, true) : null;
         if (spline is null || !_mcTransform.IsAlive())
             return 0f;
         float minDistance = float.MaxValue;
@@ -127,7 +126,7 @@ public class CameraOnSpline : CameraComponent
     public bool TryGetSplineTarget(float characterRatio, out Vector3 target)
     {
         target = Vector3.Zero;
-        var spline = _pathComponent.IsAlive() ? _pathComponent.GetSpline(SplineType.eCameraSpline) : null;
+        var spline = IPathElement.IsAlive(_pathComponent) ? _pathComponent.GetSpline(SplineType.eCameraSpline) : null;
         if (spline is null)
             return false;
         Vector3 local = spline.GetSplinePosition(characterRatio * spline.GetMaxSplineDistance());
@@ -182,7 +181,7 @@ public class CameraOnSpline : CameraComponent
     {
         if (!CameraTransform.IsAlive())
             return false;
-        if (_pathComponent.IsAlive())
+        if (IPathElement.IsAlive(_pathComponent))
             return true;
         if (!_missingBlockLogged)
         {

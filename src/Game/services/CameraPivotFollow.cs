@@ -2,7 +2,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Runner;
 
 namespace Zeph.Game.Services;
 
@@ -28,8 +27,7 @@ public class CameraPivotFollow : CameraComponent
     private float _rotationSpeed = 10f;
     private bool _isOnlyPosition;
     private bool _isOffsetSplineFollowing;
-    private readonly SplineFollowerData _projectionFollower = new();
-    private PathComponent? _lastBlock;
+    private IPathElement? _lastBlock;
 
     /// <summary>The projected track point of the last step.</summary>
     public Vector3 startPos;
@@ -109,7 +107,10 @@ public class CameraPivotFollow : CameraComponent
     }
 
     /// <summary>The block of the projected track point.</summary>
-    public PathComponent? LastBlock => _lastBlock;
+    public IPathElement? LastBlock => _lastBlock;
+
+    /// <summary>The laid track the camera projects its target on, or none; filled by the game's set-up.</summary>
+    public static Func<ITrackPath?>? CurrentTrack { get; set; }
 
     protected override void SetUp()
     {
@@ -207,22 +208,12 @@ public class CameraPivotFollow : CameraComponent
     {
         start = Vector3.Zero;
         end = Vector3.Zero;
-        var generator = TrackGenerator.IsValid() ? TrackGenerator.Instance : null;
-        _projectionFollower.Reinit();
-        _projectionFollower.SplineType = SplineType.eMainCharacter;
-        float distance = -1f;
-        PathComponent? block = null;
-        if (generator is not null)
-            distance = generator.GetDistanceOfNearestPosition(_projectionFollower, position, out _, out block);
-        if (generator is null || distance == -1f || block is null)
+        var track = CurrentTrack?.Invoke();
+        if (track is null || !track.ProjectOnTrack(position, SplineType.eMainCharacter, kProjectionNextDistance, out var block, out start, out end))
         {
             EngineLog.Info("Did you used GetProjectedSplinePosition, while mto_PathElementObjects is empty ?");
             return;
         }
         _lastBlock = block;
-        _projectionFollower.Init(SplineType.eMainCharacter, block, 0f, generator);
-        _projectionFollower.SplineDistance = distance;
-        start = _projectionFollower.GetCurrentPosition();
-        end = _projectionFollower.GetNextPosition(kProjectionNextDistance);
     }
 }

@@ -1,7 +1,6 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Platform;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Runner;
 
 namespace Zeph.Game.Services;
 
@@ -13,6 +12,9 @@ public class UIManager : ManagerSingleton<UIManager>
 {
     public const string kPauseMenuWindow = "PauseMenu";
     public const string kHUDWindow = "HUD";
+
+    /// <summary>Told when a run is paused (true) or resumed (false), for the running game's manager; filled by the game's set-up.</summary>
+    public static Action<bool>? GamePaused { get; set; }
 
     private List<UIWindow> _windowList = [];
     private string _startWindow = "DebugWindow";
@@ -108,9 +110,5 @@ public class UIManager : ManagerSingleton<UIManager>
         found?.Open();
     }
 
-    private static void TellGameManager(bool ab_Pause)
-    {
-        if (GameManager.IsValid())
-            GameManager.Instance!.OnGamePause(ab_Pause);
-    }
+    private static void TellGameManager(bool ab_Pause) => GamePaused?.Invoke(ab_Pause);
 }

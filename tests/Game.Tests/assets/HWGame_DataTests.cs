@@ -1,7 +1,6 @@
 using System.Text;
 using Zeph.Game.Assets;
 using Zeph.Game.Runner;
-using Zeph.Game.Stealth;
 
 namespace Zeph.Game.Tests;
 

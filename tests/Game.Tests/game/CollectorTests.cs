@@ -2,7 +2,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Game.Runner;
-using Zeph.Game.Stealth;
 
 namespace Zeph.Game.Tests;
 

@@ -1,3 +1,4 @@
+using Zeph.Game.Assets;
 using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;

@@ -1,5 +1,6 @@
 using System.Xml.Linq;
 using Zeph.Engine.Platform;
+using Zeph.Game.Assets;
 using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;

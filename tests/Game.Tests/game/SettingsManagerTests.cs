@@ -1,6 +1,7 @@
 using System.Xml.Linq;
 using Zeph.Engine.Core;
 using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 

@@ -1,7 +1,6 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Ui;
-using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;

@@ -2,7 +2,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Runner;
 using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;

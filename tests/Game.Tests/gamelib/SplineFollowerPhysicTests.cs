@@ -2,6 +2,7 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
 using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;

@@ -1,6 +1,5 @@
 using Zeph.Engine.Core;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Runner;
 using Timer = Zeph.Game.Gamelib.Timer;
 
 namespace Zeph.Game.Tests;

@@ -1,6 +1,5 @@
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Services;
 using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;

@@ -1,6 +1,6 @@
+using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
-using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;
 

@@ -6,6 +6,7 @@ using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Engine.Platform;
 using Zeph.Engine.Ui;
+using Zeph.Game.Assets;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;

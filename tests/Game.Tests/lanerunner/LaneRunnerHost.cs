@@ -1,11 +1,11 @@
 using Zeph.Content;
 using Zeph.Engine.Core;
 using Zeph.Engine.Input;
+using Zeph.Game.Assets;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
-using Zeph.Game.Services;
 using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;

@@ -1,6 +1,7 @@
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Native;
 using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
 
 namespace Zeph.Game.Tests;

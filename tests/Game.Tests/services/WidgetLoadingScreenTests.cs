@@ -2,7 +2,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Native;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Services;
 using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;

@@ -2,8 +2,9 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Game.Assets;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game.Gamelib;
+namespace Zeph.Game.Runner;
 
 /// <summary>Turns a character's track place into motion: a target pushed ahead along the track, steered to each physics step.</summary>
 public class SplineFollowerPhysic

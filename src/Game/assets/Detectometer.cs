@@ -1,8 +1,8 @@
 using Zeph.Engine.Core;
 
-namespace Zeph.Game.Stealth;
+namespace Zeph.Game.Assets;
 
-/// <summary>The stealth game's detection meter.</summary>
+/// <summary>The stealth game's detection meter; its lights index the stealth settings, so it lives with them.</summary>
 public class Detectometer : Behaviour
 {
     /// <summary>The librarian's detection light.</summary>

@@ -1,7 +1,7 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Native;
 
-namespace Zeph.Game.Services;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>The native activity indicator, shown through the engine's spinner.</summary>
 public class IndicatorPluginBinding : Behaviour

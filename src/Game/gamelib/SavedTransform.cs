@@ -1,7 +1,7 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 
-namespace Zeph.Game.Services;
+namespace Zeph.Game.Gamelib;
 
 /// <summary>A snapshot of a transform's world and local pose.</summary>
 public class SavedTransform

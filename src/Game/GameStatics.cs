@@ -2,14 +2,16 @@ using Zeph.Game.Assets;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
+using Zeph.Game.Runner;
 using Zeph.Game.Services;
 
-namespace Zeph.Game.Runner;
+namespace Zeph.Game;
 
 /// <summary>
 /// Forgets every piece of game state kept in statics (singletons, flags, caches, settings), as a fresh process would
 /// start. The program runs one engine context per process and never needs it; hosts that run several contexts in one
-/// process (tests) call it between them.
+/// process (tests) call it between them. It resets statics of every layer, so it lives in the composition root; the
+/// hooks that <see cref="GameSetup"/> fills are wiring, not state, and stay.
 /// </summary>
 internal static class GameStatics
 {

@@ -3,7 +3,7 @@ using System.Xml;
 using System.Xml.Serialization;
 using Zeph.Engine.Platform;
 
-namespace Zeph.Game.Runner;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// Reads and writes a plain data record as an XML file in the persistent data folder. Writes go through a

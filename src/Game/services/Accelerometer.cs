@@ -1,9 +1,8 @@
 using System.Globalization;
 using Zeph.Engine.Core;
 using Zeph.Engine.Ui;
-using Zeph.Game.Services;
 
-namespace Zeph.Game.Gamelib;
+namespace Zeph.Game.Services;
 
 /// <summary>Debug read-out: the label on the same object shows the input controller's tilt force along X.</summary>
 public class Accelerometer : Behaviour

@@ -1,11 +1,10 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Platform;
 using Zeph.Engine.Rendering;
+using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
-using Zeph.Game.LaneRunner;
-using Zeph.Game.Runner;
 
-namespace Zeph.Game.Assets;
+namespace Zeph.Game.Runner;
 
 /// <summary>
 /// Instantiates the named bundle's template under its object when set up and rebinds the copy's materials to the

@@ -1,9 +1,9 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Platform;
-using Zeph.Game.Runner;
+using Zeph.Game.Gamelib;
 
-namespace Zeph.Game.Gamelib;
+namespace Zeph.Game.Runner;
 
 /// <summary>A follower's place on the track: a spawned block and a distance along its spline of one kind.</summary>
 public class SplineFollowerData

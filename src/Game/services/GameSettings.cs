@@ -1,4 +1,6 @@
-namespace Zeph.Game.Runner;
+using Zeph.Game.Runner;
+
+namespace Zeph.Game.Services;
 
 /// <summary>The player's options record, saved as XML by <see cref="SettingsManager"/>.</summary>
 public class GameSettings

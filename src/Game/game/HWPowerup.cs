@@ -1,8 +1,9 @@
-using Zeph.Game.Runner;
+namespace Zeph.Game.Runner;
 
-namespace Zeph.Game.Stealth;
-
-/// <summary>The stealth powerup pickup: its boost lasts as long as the player's owned level of it says.</summary>
+/// <summary>
+/// The stealth powerup pickup: its boost lasts as long as the player's owned level of it says. The shared collector
+/// starts its boost, so it lives with the runner's pickups.
+/// </summary>
 public class HWPowerup : HWCollectable
 {
     public PowerupType _type = PowerupType.None;

@@ -1,8 +1,8 @@
 using Zeph.Game.Gamelib;
 
-namespace Zeph.Game.Stealth;
+namespace Zeph.Game.Assets;
 
-/// <summary>The stealth game's librarian.</summary>
+/// <summary>The stealth game's librarian; its sound types index the stealth settings, so it lives with them.</summary>
 public class HWLibrarian : Qelt_GameObject
 {
     /// <summary>The kinds of noise the librarian hears.</summary>

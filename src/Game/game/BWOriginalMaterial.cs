@@ -1,6 +1,6 @@
 using Zeph.Engine.Core;
 
-namespace Zeph.Game.LaneRunner;
+namespace Zeph.Game.Runner;
 
 /// <summary>
 /// Names, in the scene asset table, the bundle material a lane-runner mesh takes when a bundle-composed object is

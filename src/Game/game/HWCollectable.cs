@@ -1,8 +1,8 @@
 using Zeph.Game.Gamelib;
 
-namespace Zeph.Game.Stealth;
+namespace Zeph.Game.Runner;
 
-/// <summary>The stealth game's pickup base.</summary>
+/// <summary>The stealth game's pickup base; the shared collector takes it, so it lives with the runner's pickups.</summary>
 public class HWCollectable : Qelt_GameObject
 {
     public enum DisappearingStyle

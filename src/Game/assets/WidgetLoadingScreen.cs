@@ -1,10 +1,9 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Rendering;
 using Zeph.Engine.Ui;
-using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
 
-namespace Zeph.Game.Services;
+namespace Zeph.Game.Assets;
 
 /// <summary>
 /// The loading screen between the menus and a gameplay scene: fades in, swaps the scenes, releases the old
