@@ -4,7 +4,7 @@ namespace Zeph.Engine.Rendering;
 
 /// <summary>
 /// An image: a size, optional RGBA pixels (4 bytes per pixel, rows bottom first, so y = 0 is the bottom row)
-/// and, for loaded images, the encoded file bytes the desktop backend decodes.
+/// and, for loaded images, the encoded file bytes.
 /// </summary>
 public sealed class Texture : EngineObject
 {
@@ -28,10 +28,7 @@ public sealed class Texture : EngineObject
 
     public int Height { get; private set; }
 
-    /// <summary>
-    /// The RGBA pixel buffer, or null when the pixels are not known here (a JPEG, or a PNG this engine does not
-    /// decode headless). Writes to it show after <see cref="Apply"/>.
-    /// </summary>
+    /// <summary>The RGBA pixel buffer, or null when the pixels are not known. Writes show after <see cref="Apply"/>.</summary>
     public byte[]? Pixels => _pixels;
 
     /// <summary>The bytes given to the last successful <see cref="LoadImage"/>, or null for generated pixels.</summary>
@@ -72,31 +69,14 @@ public sealed class Texture : EngineObject
     }
 
     /// <summary>
-    /// Takes a PNG or JPEG file: the size comes from its header and the bytes are kept for decoding.
-    /// Other bytes answer false and change nothing.
+    /// Takes a PNG or JPEG file: its size and decoded pixels, and the bytes themselves.
+    /// Other bytes, and truncated or corrupt files, answer false and change nothing.
     /// </summary>
     public bool LoadImage(byte[] bytes)
     {
         ThrowIfDestroyed();
-        if (bytes is null)
+        if (bytes is null || !ImageDecoder.TryDecode(bytes, out int width, out int height, out byte[] pixels))
             return false;
-
-        byte[]? pixels;
-        int width, height;
-        if (PngDecoder.TryReadHeader(bytes, out var header))
-        {
-            width = header.Width;
-            height = header.Height;
-            pixels = PngDecoder.TryDecode(bytes);
-        }
-        else if (JpegHeader.TryReadSize(bytes, out width, out height))
-        {
-            pixels = null;
-        }
-        else
-        {
-            return false;
-        }
 
         Width = width;
         Height = height;

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Zeph.Engine.Rendering;
 
 namespace Zeph.Engine.Tests.Platform;
 
@@ -63,21 +64,102 @@ internal static class TestMedia
         return png.ToArray();
     }
 
-    /// <summary>A PNG whose image data is not checked: only the header counts.</summary>
-    public static byte[] PngHeaderOnly(int width, int height) =>
-        Png(width, height, 6, [new byte[width * 4]]);
-
-    /// <summary>SOI, a JFIF segment, optional other segments, then a frame header with the size.</summary>
-    public static byte[] Jpeg(int width, int height, byte frameMarker = 0xC0, bool withHuffmanTableFirst = false)
+    /// <summary>
+    /// The given PNG, one without palette or transparency chunks, with an empty image data chunk after its header
+    /// and another before its end chunk.
+    /// </summary>
+    public static byte[] WithEmptyDataChunks(byte[] png)
     {
+        using var chunk = new MemoryStream();
+        WriteChunk(chunk, "IDAT", []);
+        byte[] empty = chunk.ToArray();
+        return [.. png[..33], .. empty, .. png[33..^12], .. empty, .. png[^12..]];
+    }
+
+    /// <summary>A transparent black RGBA PNG of the given size.</summary>
+    public static byte[] PngHeaderOnly(int width, int height) =>
+        Png(width, height, 6, Enumerable.Range(0, height).Select(_ => new byte[width * 4]).ToArray());
+
+    /// <summary>
+    /// A JPEG of flat 8x8 blocks: YCbCr without subsampling, quantisation 1, DC coefficients only. A baseline
+    /// frame (0xC0) has one scan with an end-of-block code per block; a progressive one (0xC2) has only its DC scan.
+    /// <paramref name="blockColour"/> gives the colour of the block at (column, row), top row first; grey by default.
+    /// </summary>
+    public static byte[] Jpeg(int width, int height, byte frameMarker = 0xC0, bool withHuffmanTableFirst = false,
+        Func<int, int, Rgba32>? blockColour = null)
+    {
+        // The usual luminance DC table (categories 0-11) and an AC table holding only the end-of-block code.
+        byte[] dcCounts = [0, 1, 5, 1, 1, 1, 1, 1, 1, 0, 0, 0, 0, 0, 0, 0];
+        var (dcCode, dcLength) = HuffmanCodes(dcCounts, 12);
+        byte[] huffmanTables =
+        [
+            0xFF, 0xC4, 0x00, 49,
+            0x00, .. dcCounts, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11,
+            0x10, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0x00,
+        ];
+        bool progressive = frameMarker == 0xC2;
+
         using var jpeg = new MemoryStream();
         jpeg.Write([0xFF, 0xD8]);
         jpeg.Write([0xFF, 0xE0, 0x00, 0x10, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0x00, 0x01, 0x01, 0x00, 0x00, 0x01, 0x00, 0x01, 0x00, 0x00]);
         if (withHuffmanTableFirst)
-            jpeg.Write([0xFF, 0xFF, 0xC4, 0x00, 0x05, 0x00, 0x01, 0x02]); // with a fill byte before the marker
+        {
+            jpeg.WriteByte(0xFF); // a fill byte before the marker
+            jpeg.Write(huffmanTables);
+        }
+        jpeg.Write([0xFF, 0xDB, 0x00, 67, 0x00]);
+        jpeg.Write(Enumerable.Repeat((byte)1, 64).ToArray());
         jpeg.Write([0xFF, frameMarker, 0x00, 0x11, 0x08, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 0x03,
-            0x01, 0x22, 0x00, 0x02, 0x11, 0x01, 0x03, 0x11, 0x01]);
-        jpeg.Write([0xFF, 0xDA, 0x00, 0x02, 0x12, 0x34, 0xFF, 0xD9]);
+            0x01, 0x11, 0x00, 0x02, 0x11, 0x00, 0x03, 0x11, 0x00]);
+        if (!withHuffmanTableFirst)
+            jpeg.Write(huffmanTables);
+        jpeg.Write([0xFF, 0xDA, 0x00, 0x0C, 0x03, 0x01, 0x00, 0x02, 0x00, 0x03, 0x00, 0x00, (byte)(progressive ? 0 : 63), 0x00]);
+
+        int accumulator = 0, used = 0;
+        void Put(int bits, int length)
+        {
+            for (int i = length - 1; i >= 0; i--)
+            {
+                accumulator = (accumulator << 1) | ((bits >> i) & 1);
+                if (++used < 8)
+                    continue;
+                jpeg.WriteByte((byte)accumulator);
+                if (accumulator == 0xFF)
+                    jpeg.WriteByte(0x00);
+                accumulator = 0;
+                used = 0;
+            }
+        }
+
+        var previous = new int[3];
+        for (int row = 0; row < (height + 7) / 8; row++)
+        {
+            for (int column = 0; column < (width + 7) / 8; column++)
+            {
+                var c = blockColour?.Invoke(column, row) ?? new Rgba32(128, 128, 128);
+                double[] ycbcr =
+                [
+                    0.299 * c.R + 0.587 * c.G + 0.114 * c.B,
+                    128 - 0.168736 * c.R - 0.331264 * c.G + 0.5 * c.B,
+                    128 + 0.5 * c.R - 0.418688 * c.G - 0.081312 * c.B,
+                ];
+                for (int k = 0; k < 3; k++)
+                {
+                    // A flat block's DC coefficient is 8 times its level-shifted value.
+                    int dc = System.Math.Clamp((int)System.Math.Round(8 * (ycbcr[k] - 128)), -1024, 1016);
+                    int diff = dc - previous[k];
+                    previous[k] = dc;
+                    int category = diff == 0 ? 0 : 32 - int.LeadingZeroCount(System.Math.Abs(diff));
+                    Put(dcCode[category], dcLength[category]);
+                    Put(diff >= 0 ? diff : diff + (1 << category) - 1, category);
+                    if (!progressive)
+                        Put(0, 1); // end of block
+                }
+            }
+        }
+        if (used > 0)
+            Put((1 << (8 - used)) - 1, 8 - used);
+        jpeg.Write([0xFF, 0xD9]);
         return jpeg.ToArray();
     }
 
@@ -154,6 +236,23 @@ internal static class TestMedia
         stream.Write(body);
         if (body.Length % 2 == 1)
             stream.WriteByte(0);
+    }
+
+    /// <summary>Canonical Huffman codes of symbols 0..count-1, given the number of codes of each length 1-16.</summary>
+    private static (int[] Code, int[] Length) HuffmanCodes(byte[] countsByLength, int count)
+    {
+        var codes = new int[count];
+        var lengths = new int[count];
+        int code = 0, symbol = 0;
+        for (int length = 1; length <= 16; length++, code <<= 1)
+        {
+            for (int i = 0; i < countsByLength[length - 1]; i++, symbol++, code++)
+            {
+                codes[symbol] = code;
+                lengths[symbol] = length;
+            }
+        }
+        return (codes, lengths);
     }
 
     private static int Paeth(int a, int b, int c)

@@ -10,6 +10,14 @@ public sealed class TextureTests
     private static readonly Rgba32 Blue = new(0, 0, 255, 128);
     private static readonly Rgba32 White = new(255, 255, 255);
 
+    // A 3x2 RGBA PNG; its image data chunk starts at byte 33.
+    private static readonly byte[] s_png = TestMedia.Png(3, 2, 6,
+        [[1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12], [13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24]]);
+
+    // A 64x64 JPEG of many colours, so that its scan is long.
+    private static readonly byte[] s_jpeg = TestMedia.Jpeg(64, 64,
+        blockColour: (column, row) => new Rgba32((byte)(column * 32), (byte)(row * 32), (byte)(255 - column * row * 4)));
+
     [Fact]
     public void GeneratedTextureStartsTransparentAndTakesPixels()
     {
@@ -55,6 +63,8 @@ public sealed class TextureTests
         { "png rgba", TestMedia.PngHeaderOnly(4, 2), 4, 2 },
         { "png wide", TestMedia.Png(300, 1, 0, [new byte[300]]), 300, 1 },
         { "png 16-bit", TestMedia.Png(2, 1, 2, [new byte[12]], bitDepth: 16), 2, 1 },
+        { "png with empty image data chunks", TestMedia.WithEmptyDataChunks(s_png), 3, 2 },
+        { "png with bytes after its end", [.. s_png, .. new byte[100]], 3, 2 },
         { "jpeg baseline", TestMedia.Jpeg(640, 480), 640, 480 },
         { "jpeg progressive", TestMedia.Jpeg(1, 65535, frameMarker: 0xC2), 1, 65535 },
         { "jpeg table before frame", TestMedia.Jpeg(1024, 768, withHuffmanTableFirst: true), 1024, 768 },
@@ -83,6 +93,27 @@ public sealed class TextureTests
         { "jpeg zero height", TestMedia.Jpeg(5, 0) },
         { "jpeg truncated", TestMedia.Jpeg(5, 5)[..22] },
         { "jpeg soi only", [0xFF, 0xD8, 0xFF, 0xFF] },
+        { "garbage", Garbage(64) },
+        { "png signature then garbage", [.. s_png[..8], .. Garbage(64)] },
+        { "jpeg start then garbage", [0xFF, 0xD8, .. Garbage(64)] },
+        { "a bmp", [(byte)'B', (byte)'M', 58, 0, 0, 0, 0, 0, 0, 0, 54, 0, 0, 0, 40, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1, 0, 24, 0,
+            0, 0, 0, 0, 4, 0, 0, 0, 0x13, 0x0B, 0, 0, 0x13, 0x0B, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 30, 20, 10, 0] },
+        { "png zero height", TestMedia.Png(4, 0, 6, []) },
+        { "png cut in its image data", s_png[..^20] },
+        { "png without its end chunk", s_png[..^12] },
+        { "png cut in its end chunk", s_png[..^2] },
+        { "png chunk running past the end", Patched(s_png, 33, 0x2E, 0x00, 0x00, 0x10) },
+        { "png corrupt compressed data", Patched(s_png, 33 + 8 + 2, 0xFF, 0xFF, 0xFF, 0xFF) },
+        { "png bad compression header", Patched(s_png, 33 + 8, 0x12, 0x34) },
+        { "png unknown filter", TestMedia.Png(2, 1, 6, [new byte[8]], filters: 5) },
+        { "png too few rows", TestMedia.Png(4, 2, 6, [new byte[16]]) },
+        { "png palette image without a palette", TestMedia.Png(1, 1, 3, [[0]]) },
+        { "jpeg zero width", TestMedia.Jpeg(0, 5) },
+        { "jpeg cut in a segment", s_jpeg[..7] },
+        { "jpeg cut in its scan", s_jpeg[..^40] },
+        { "jpeg without its end marker", s_jpeg[..^2] },
+        { "jpeg scan of invalid codes",
+            Patched(s_jpeg, s_jpeg.Length - 42, [.. Enumerable.Repeat<byte[]>([0xFF, 0x00], 20).SelectMany(b => b)]) },
     };
 
     [Theory]
@@ -92,27 +123,51 @@ public sealed class TextureTests
         var texture = new Texture(3, 2);
         texture.SetPixel(1, 1, Green);
         int version = texture.Version;
+        var pixels = texture.Pixels;
+        byte[] before = pixels!.ToArray();
 
         Assert.False(texture.LoadImage(bytes), kind);
 
         Assert.Equal((3, 2), (texture.Width, texture.Height));
         Assert.Equal(Green, texture.GetPixel(1, 1));
+        Assert.Same(pixels, texture.Pixels);
+        Assert.Equal(before, texture.Pixels);
         Assert.Null(texture.EncodedBytes);
         Assert.Equal(version, texture.Version);
     }
 
     [Fact]
-    public void JpegKeepsOnlyItsSizeHeadless()
+    public void EveryCutOfAJpegAnswersFalse()
     {
+        var texture = new Texture(3, 2);
+
+        for (int length = 0; length < s_jpeg.Length; length++)
+            Assert.False(texture.LoadImage(s_jpeg[..length]), $"cut at {length} of {s_jpeg.Length}");
+
+        Assert.Equal((3, 2), (texture.Width, texture.Height));
+        Assert.True(texture.LoadImage(s_jpeg));
+    }
+
+    [Fact]
+    public void JpegDecodesToItsColoursBottomRowFirst()
+    {
+        // 8x8 blocks, top row first in the file; 13x11 crops the right and bottom blocks.
+        Rgba32[,] blocks = { { new(230, 120, 40), new(40, 160, 150) }, { new(120, 60, 200), new(130, 140, 40) } };
         var texture = new Texture(1, 1);
 
-        texture.LoadImage(TestMedia.Jpeg(8, 4));
+        Assert.True(texture.LoadImage(TestMedia.Jpeg(13, 11, blockColour: (column, row) => blocks[row, column])));
 
-        Assert.Null(texture.Pixels);
-        Assert.Equal(default, texture.GetPixel(7, 3));
-        texture.SetPixel(0, 0, Red); // drawing on it starts a fresh pixel buffer
+        Assert.Equal((13, 11), (texture.Width, texture.Height));
+        for (int y = 0; y < 11; y++)
+        {
+            for (int x = 0; x < 13; x++)
+            {
+                Rgba32 expected = blocks[(10 - y) / 8, x / 8], actual = texture.GetPixel(x, y);
+                Assert.True(IsClose(expected, actual), $"({x}, {y}) is {actual}, not about {expected}");
+            }
+        }
+        texture.SetPixel(0, 0, Red); // drawing on it changes the decoded pixels
         Assert.Equal(Red, texture.GetPixel(0, 0));
-        Assert.Null(texture.EncodedBytes);
     }
 
     [Theory]
@@ -173,16 +228,35 @@ public sealed class TextureTests
     }
 
     [Fact]
-    public void PngOutsideTheDecodedFormsKeepsItsSize()
+    public void SixteenBitPngKeepsTheHighByteOfEachChannel()
     {
         var texture = new Texture(1, 1);
+        byte[] row = [0x12, 0x34, 0xAB, 0xCD, 0xFF, 0x00, 0x00, 0xFF, 0x80, 0x7F, 0x01, 0x02];
 
-        Assert.True(texture.LoadImage(TestMedia.Png(2, 1, 2, [new byte[12]], bitDepth: 16)));
+        Assert.True(texture.LoadImage(TestMedia.Png(2, 1, 2, [row], bitDepth: 16)));
 
-        Assert.Null(texture.Pixels);
         Assert.Equal((2, 1), (texture.Width, texture.Height));
+        Assert.Equal([new Rgba32(0x12, 0xAB, 0xFF), new Rgba32(0x00, 0x80, 0x01)], Row(texture, 0));
     }
 
     private static Rgba32[] Row(Texture texture, int y) =>
         Enumerable.Range(0, texture.Width).Select(x => texture.GetPixel(x, y)).ToArray();
+
+    // JPEG is lossy: each channel may be a few steps off.
+    private static bool IsClose(Rgba32 expected, Rgba32 actual) =>
+        System.Math.Abs(expected.R - actual.R) <= 3 && System.Math.Abs(expected.G - actual.G) <= 3
+        && System.Math.Abs(expected.B - actual.B) <= 3 && actual.A == 255;
+
+    private static byte[] Garbage(int length)
+    {
+        var random = new SeededRandomSource(11);
+        return Enumerable.Range(0, length).Select(_ => (byte)random.NextUInt()).ToArray();
+    }
+
+    private static byte[] Patched(byte[] file, int offset, params byte[] bytes)
+    {
+        byte[] copy = file.ToArray();
+        bytes.CopyTo(copy, offset);
+        return copy;
+    }
 }
