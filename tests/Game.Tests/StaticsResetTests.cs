@@ -3,7 +3,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
 using Zeph.Engine.Input;
 using Zeph.Engine.Mathematics;
-using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
 
@@ -54,11 +53,11 @@ public sealed class StaticsResetTests
         GameStatics.ResetAll();
         try
         {
-            AssetsSceneManager.KeepAssets = true;
+            GameFlowManager.KeepSceneAssets = true;
             DebugTools.DebugLineDrawn = static (_, _, _) => { };
             var differences = StaticsSnapshot.Differences(fresh, StaticsSnapshot.Take(typeof(GameStatics).Assembly));
 
-            Assert.Contains(StaticsSnapshot.TypeName(typeof(AssetsSceneManager)) + ".<KeepAssets>k__BackingField: False vs True", differences);
+            Assert.Contains(StaticsSnapshot.TypeName(typeof(GameFlowManager)) + ".<KeepSceneAssets>k__BackingField: False vs True", differences);
             string line = StaticsSnapshot.TypeName(typeof(DebugTools)) + ".<DebugLineDrawn>k__BackingField: null vs ";
             Assert.Contains(differences, d => d.StartsWith(line, StringComparison.Ordinal));
             Assert.Equal(2, differences.Count);
