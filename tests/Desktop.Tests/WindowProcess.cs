@@ -14,8 +14,11 @@ internal static class WindowProcess
 {
     private const string Flag = "--window-test";
 
-    /// <summary>Longest one window run may take before it is killed (the lane runner's runs are the longest).</summary>
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(10);
+    /// <summary>
+    /// Longest one window run may take before it is killed. The lane runner's are the longest: under 5 minutes each
+    /// on a 15-core machine with a load average of 45; a hung one still fails well within CI's time.
+    /// </summary>
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(20);
 
     /// <summary>True in a window process: only there may a window open (<see cref="DesktopRun"/> checks it).</summary>
     public static bool IsWindowProcess { get; private set; }
