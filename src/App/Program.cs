@@ -34,6 +34,12 @@ public static class Program
             Console.Error.WriteLine(ex.Message.Replace($" (Parameter '{ex.ParamName}')", "", StringComparison.Ordinal));
             return 2;
         }
+        catch (DisplayUnavailableException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine("Run with --headless to run the game without a window.");
+            return 3;
+        }
     }
 
     /// <summary>The per-user data folder, or the one named on the command line.</summary>
@@ -82,11 +88,6 @@ public static class Program
 
     private static int RunDesktop(CommandLine line)
     {
-        if (!DisplayCheck.HasDisplay)
-        {
-            Console.Error.WriteLine("No display to open the window on (DISPLAY is not set); run with --headless or under an X server.");
-            return 3;
-        }
         using var host = new DesktopHost(DesktopOptionsFor(line));
         host.Run();
         int errors = host.Log.Count(LogLevel.Exception);

@@ -25,7 +25,9 @@ public sealed class DesktopHost : IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), options.MaxFrames, "MaxFrames must be positive.");
         if (options.FixedFrameTime is double fixedTime && !(fixedTime > 0 && double.IsFinite(fixedTime)))
             throw new ArgumentOutOfRangeException(nameof(options), fixedTime, "FixedFrameTime must be a positive number of seconds.");
-        DisplayCheck.ThrowIfNoDisplay();
+        // A display that cannot be opened fails here with a message; inside InitWindow it would crash the process.
+        // The connection is held until the window is open, so the server cannot reset in between.
+        using var display = DisplayCheck.Connect();
 
         Options = options;
         Log = new LogCapture();

@@ -9,7 +9,11 @@ namespace Zeph.Desktop.Tests;
 public sealed class AudioOutputTests
 {
     [Fact]
-    public void WithoutASoundDeviceThereIsExactlyOneWarningAndTheRunGoesOn()
+    public void WithoutASoundDeviceThereIsExactlyOneWarningAndTheRunGoesOn() =>
+        WindowProcess.Run(typeof(AudioOutputTests), nameof(PlayWithOrWithoutDevice));
+
+    // In the window process.
+    private static void PlayWithOrWithoutDevice()
     {
         using var run = DesktopRun.OfScene(() =>
         {

@@ -13,6 +13,8 @@ internal sealed class DesktopRun : IDisposable
     public DesktopRun(Action registerContent, string startScene, int frames, bool audio = false, double? fixedFrameTime = null,
         IWindowInput? input = null)
     {
+        // A crash in the window library would end the whole test run: windows open in a window process only.
+        Assert.True(WindowProcess.IsWindowProcess, "A window opens only in a window process: run the test's body with WindowProcess.Run.");
         TestDisplay.Require();
         // Each run starts like a fresh process: no game state kept in statics by an earlier run.
         GameStatics.ResetAll();

@@ -34,7 +34,11 @@ public sealed class LaneRunnerWindowRunTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1)]
     [InlineData(0)]
-    public void AFreshSaveRunsThroughStageOneToTheResultsScreen(int startStage)
+    public void AFreshSaveRunsThroughStageOneToTheResultsScreen(int startStage) =>
+        output.WriteLine(WindowProcess.Run(typeof(LaneRunnerWindowRunTests), nameof(PlayFromAFreshSave), startStage));
+
+    // In the window process; what it prints goes to the test's output.
+    private static void PlayFromAFreshSave(int startStage)
     {
         var window = new ScriptedWindow();
         using var run = new DesktopRun(GameContent.Register, LaneRunnerScene.Name, frames: 1, fixedFrameTime: FrameTime, input: window);
@@ -70,7 +74,7 @@ public sealed class LaneRunnerWindowRunTests(ITestOutputHelper output)
                 break;
             host.Step();
         }
-        output.WriteLine($"stage {startStage}: results final after {frame} frames");
+        Console.WriteLine($"stage {startStage}: results final after {frame} frames");
 
         Assert.True(frame < MaxFrames, "The results screen did not reach its final state in " + MaxFrames + " frames: " + Describe(host, tally));
         if (startStage == 0)

@@ -34,7 +34,8 @@ internal static partial class TestDisplay
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
             return "DISPLAY is not set and Xvfb was not found.";
-        var info = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        // -noreset: without it the server resets when its last client leaves, and a window opening meanwhile crashes.
+        var info = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -53,12 +54,16 @@ internal static partial class TestDisplay
         }
         s_xvfb = process;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => StopXvfb();
-        // The window library reads the native environment, so set it there as well.
-        string value = ":" + display;
-        Environment.SetEnvironmentVariable("DISPLAY", value);
-        if (SetEnv("DISPLAY", value, 1) != 0)
+        if (!Use(":" + display))
             return "DISPLAY could not be set for the started Xvfb.";
         return "";
+    }
+
+    /// <summary>Points DISPLAY at the display given, in the managed and the native environment (the window library reads the latter).</summary>
+    public static bool Use(string display)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        return SetEnv("DISPLAY", display, 1) == 0;
     }
 
     /// <summary>Asks the started server to end (SIGTERM lets it remove its lock and socket), then waits a little.</summary>

@@ -14,7 +14,11 @@ public sealed class WindowSmokeTests
     [InlineData(PopupDemoScene.Name)]
     [InlineData(TestTrackScene.Name)]
     [InlineData(LaneRunnerScene.Name)]
-    public void EachMainSceneShowsForAHundredAndTwentyFramesAndSavesAPicture(string scene)
+    public void EachMainSceneShowsForAHundredAndTwentyFramesAndSavesAPicture(string scene) =>
+        WindowProcess.Run(typeof(WindowSmokeTests), nameof(ShowScene), scene);
+
+    // In the window process.
+    private static void ShowScene(string scene)
     {
         using var run = new DesktopRun(GameContent.Register, scene, frames: 120);
         var picture = run.RunAndDecode();
@@ -27,7 +31,11 @@ public sealed class WindowSmokeTests
     }
 
     [Fact]
-    public void AQuitFromTheGameEndsTheRunAndKeepsTheLastDrawnFrame()
+    public void AQuitFromTheGameEndsTheRunAndKeepsTheLastDrawnFrame() =>
+        WindowProcess.Run(typeof(WindowSmokeTests), nameof(QuitFromTheGame));
+
+    // In the window process.
+    private static void QuitFromTheGame()
     {
         var quitter = new List<int>();
         using var run = DesktopRun.OfScene(() =>
@@ -48,7 +56,11 @@ public sealed class WindowSmokeTests
     }
 
     [Fact]
-    public void EachMeshUploadsOncePerVersion()
+    public void EachMeshUploadsOncePerVersion() =>
+        WindowProcess.Run(typeof(WindowSmokeTests), nameof(UploadMeshes));
+
+    // In the window process.
+    private static void UploadMeshes()
     {
         Mesh? shared = null;
         using var run = DesktopRun.OfScene(() =>

@@ -13,7 +13,11 @@ public sealed class ZMirrorTests
     [InlineData(-3f, 0f, "left")]
     [InlineData(0f, 2f, "upper")]
     [InlineData(0f, -2f, "lower")]
-    public void AnObjectShowsOnTheSideItsWorldOffsetPointsTo(float x, float y, string side)
+    public void AnObjectShowsOnTheSideItsWorldOffsetPointsTo(float x, float y, string side) =>
+        WindowProcess.Run(typeof(ZMirrorTests), nameof(ShowOffsetCube), x, y, side);
+
+    // In the window process.
+    private static void ShowOffsetCube(float x, float y, string side)
     {
         using var run = DesktopRun.OfScene(() =>
         {
@@ -41,7 +45,11 @@ public sealed class ZMirrorTests
     }
 
     [Fact]
-    public void ACubeShowsWhereTheCamerasScreenMathPutsIt()
+    public void ACubeShowsWhereTheCamerasScreenMathPutsIt() =>
+        WindowProcess.Run(typeof(ZMirrorTests), nameof(ShowCubeAtScreenPoint));
+
+    // In the window process.
+    private static void ShowCubeAtScreenPoint()
     {
         Camera? camera = null;
         using var run = DesktopRun.OfScene(() =>
@@ -72,7 +80,11 @@ public sealed class ZMirrorTests
     [Theory]
     [InlineData(0f, true)]
     [InlineData(180f, false)]
-    public void OnlyFrontFacesAreDrawn(float turn, bool shows)
+    public void OnlyFrontFacesAreDrawn(float turn, bool shows) =>
+        WindowProcess.Run(typeof(ZMirrorTests), nameof(ShowTurnedQuad), turn, shows);
+
+    // In the window process.
+    private static void ShowTurnedQuad(float turn, bool shows)
     {
         using var run = DesktopRun.OfScene(() =>
         {
@@ -93,7 +105,11 @@ public sealed class ZMirrorTests
     }
 
     [Fact]
-    public void WorldTextReadsLeftToRightAroundItsAnchor()
+    public void WorldTextReadsLeftToRightAroundItsAnchor() =>
+        WindowProcess.Run(typeof(ZMirrorTests), nameof(ShowWorldText));
+
+    // In the window process.
+    private static void ShowWorldText()
     {
         using var run = DesktopRun.OfScene(() =>
         {
