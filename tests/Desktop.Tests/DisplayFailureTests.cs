@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Xunit.Sdk;
-using Zeph.Engine;
+using Zeph.Engine.Core;
 using Zeph.Engine.Desktop;
 
 namespace Zeph.Desktop.Tests;
