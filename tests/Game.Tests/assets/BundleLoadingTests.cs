@@ -139,8 +139,11 @@ public sealed class BundleLoadingTests : IDisposable
         Directory.CreateDirectory(_bundles.CacheFolder + "Blocks");
         File.WriteAllText(_bundles.CacheFolder + "Blocks/Cached.bundle", "ENGINE-BUNDLE 1\nname=Cached\nmain=Cached/Main\n");
         File.WriteAllText(_bundles.CacheFolder + "Blocks/Gone.bundle", "ENGINE-BUNDLE 1\nname=Gone\nmain=Cached/Main\n");
-        _bundles.Library.MergeDictionary(new() { Bundles = [Entry("Cached", "Blocks/Cached.bundle", initial: false),
-            Entry("Gone", "Blocks/Gone.bundle", initial: false)] }, true);
+        _bundles.Library.MergeDictionary(new()
+        {
+            Bundles = [Entry("Cached", "Blocks/Cached.bundle", initial: false),
+            Entry("Gone", "Blocks/Gone.bundle", initial: false)]
+        }, true);
         File.Delete(_bundles.CacheFolder + "Blocks/Gone.bundle");
 
         Load("Cached", "file");
