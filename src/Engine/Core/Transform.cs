@@ -11,12 +11,37 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // World values, recomputed lazily by the same formulas as before. Invariant: a dirty transform has only dirty
+    // descendants, so marking a subtree stops at a transform already dirty.
+    private bool _dirty = true;
+    private CachedWorld _valid;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
+    private Matrix4x4 _localToWorld;
+
+    [Flags]
+    private enum CachedWorld : byte
+    {
+        None = 0,
+        Position = 1,
+        Rotation = 2,
+        Scale = 4,
+        Matrix = 8,
+    }
+
     internal Transform(SceneObject owner) : base(owner)
     {
     }
 
     /// <summary>Counts writes to this transform's pose or parent; engine modules compare it between syncs.</summary>
     internal int WriteCount { get; private set; }
+
+    /// <summary>
+    /// Changes whenever this transform's world pose may have changed (its own writes or an ancestor's) and the
+    /// world values were read since the previous change; a module that reads the pose after comparing it sees every change.
+    /// </summary>
+    internal int WorldVersion { get; private set; }
 
     internal Transform? RawParent => _parent;
 
@@ -139,6 +164,7 @@ public sealed class Transform : Component
             _localScale = worldScale;
         }
         WriteCount++;
+        MarkDirty();
         EngineContext.Require().Graph.UpdateActivation(RawSceneObject);
     }
 
@@ -178,19 +204,19 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get { ThrowIfDestroyed(); return _localPosition; }
-        set { ThrowIfDestroyed(); _localPosition = value; WriteCount++; }
+        set { ThrowIfDestroyed(); _localPosition = value; WriteCount++; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get { ThrowIfDestroyed(); return _localRotation; }
-        set { ThrowIfDestroyed(); _localRotation = value; WriteCount++; }
+        set { ThrowIfDestroyed(); _localRotation = value; WriteCount++; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get { ThrowIfDestroyed(); return _localScale; }
-        set { ThrowIfDestroyed(); _localScale = value; WriteCount++; }
+        set { ThrowIfDestroyed(); _localScale = value; WriteCount++; MarkDirty(); }
     }
 
     /// <summary>Local rotation as Euler angles, each in [0, 360).</summary>
@@ -207,13 +233,14 @@ public sealed class Transform : Component
         get
         {
             ThrowIfDestroyed();
-            return _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+            return WorldPosition;
         }
         set
         {
             ThrowIfDestroyed();
             _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
             WriteCount++;
+            MarkDirty();
         }
     }
 
@@ -222,13 +249,14 @@ public sealed class Transform : Component
         get
         {
             ThrowIfDestroyed();
-            return _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+            return WorldRotation;
         }
         set
         {
             ThrowIfDestroyed();
-            _localRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+            _localRotation = _parent is null ? value : Quaternion.Inverse(_parent.WorldRotation) * value;
             WriteCount++;
+            MarkDirty();
         }
     }
 
@@ -245,10 +273,7 @@ public sealed class Transform : Component
         get
         {
             ThrowIfDestroyed();
-            var scale = _localScale;
-            for (var t = _parent; t is not null; t = t._parent)
-                scale = Vector3.Scale(scale, t._localScale);
-            return scale;
+            return WorldScale;
         }
     }
 
@@ -312,9 +337,96 @@ public sealed class Transform : Component
         get
         {
             ThrowIfDestroyed();
-            var local = Matrix4x4.TRS(_localPosition, _localRotation, _localScale);
-            return _parent is null ? local : _parent.LocalToWorldMatrix * local;
+            return WorldMatrix;
         }
+    }
+
+    // ----- world cache -----
+
+    /// <summary>The world position without the destroyed check (engine modules).</summary>
+    internal Vector3 WorldPosition
+    {
+        get
+        {
+            Refresh();
+            if ((_valid & CachedWorld.Position) == 0)
+            {
+                _worldPosition = _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+                _valid |= CachedWorld.Position;
+            }
+            return _worldPosition;
+        }
+    }
+
+    /// <summary>The world rotation without the destroyed check (engine modules).</summary>
+    internal Quaternion WorldRotation
+    {
+        get
+        {
+            Refresh();
+            if ((_valid & CachedWorld.Rotation) == 0)
+            {
+                _worldRotation = _parent is null ? _localRotation : _parent.WorldRotation * _localRotation;
+                _valid |= CachedWorld.Rotation;
+            }
+            return _worldRotation;
+        }
+    }
+
+    /// <summary>The lossy scale without the destroyed check (engine modules).</summary>
+    internal Vector3 WorldScale
+    {
+        get
+        {
+            Refresh();
+            if ((_valid & CachedWorld.Scale) == 0)
+            {
+                var scale = _localScale;
+                for (var t = _parent; t is not null; t = t._parent)
+                    scale = Vector3.Scale(scale, t._localScale);
+                _lossyScale = scale;
+                _valid |= CachedWorld.Scale;
+            }
+            return _lossyScale;
+        }
+    }
+
+    /// <summary>The local-to-world matrix without the destroyed check (engine modules).</summary>
+    internal Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            Refresh();
+            if ((_valid & CachedWorld.Matrix) == 0)
+            {
+                var local = Matrix4x4.TRS(_localPosition, _localRotation, _localScale);
+                _localToWorld = _parent is null ? local : _parent.WorldMatrix * local;
+                _valid |= CachedWorld.Matrix;
+            }
+            return _localToWorld;
+        }
+    }
+
+    /// <summary>Makes the cache of this transform and its ancestors current (values are then computed on demand).</summary>
+    private void Refresh()
+    {
+        if (!_dirty)
+            return;
+        _parent?.Refresh();
+        _valid = CachedWorld.None;
+        _dirty = false;
+    }
+
+    /// <summary>Marks this transform and its subtree as moved.</summary>
+    private void MarkDirty()
+    {
+        if (_dirty)
+            return;
+        _dirty = true;
+        WorldVersion++;
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++)
+            children[i].MarkDirty();
     }
 
     public Matrix4x4 WorldToLocalMatrix => LocalToWorldMatrix.Inverse;
@@ -345,5 +457,6 @@ public sealed class Transform : Component
     {
         _parent?.ChildList.Remove(this);
         _parent = null;
+        MarkDirty();
     }
 }

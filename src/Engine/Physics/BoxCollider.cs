@@ -12,7 +12,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get { ThrowIfDestroyed(); return _size; }
-        set { ThrowIfDestroyed(); _size = value; }
+        set { ThrowIfDestroyed(); _size = value; ShapeChanged(); }
     }
 
     internal override ShapeKind Kind => ShapeKind.Box;

@@ -19,13 +19,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get { ThrowIfDestroyed(); return _radius; }
-        set { ThrowIfDestroyed(); _radius = value; }
+        set { ThrowIfDestroyed(); _radius = value; ShapeChanged(); }
     }
 
     public float Height
     {
         get { ThrowIfDestroyed(); return _height; }
-        set { ThrowIfDestroyed(); _height = value; }
+        set { ThrowIfDestroyed(); _height = value; ShapeChanged(); }
     }
 
     /// <summary>Axis of the capsule in local space: 0 = X, 1 = Y, 2 = Z.</summary>
@@ -38,6 +38,7 @@ public sealed class CapsuleCollider : Collider
             if ((uint)value > 2)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A capsule direction is 0 (X), 1 (Y) or 2 (Z).");
             _direction = value;
+            ShapeChanged();
         }
     }
 

@@ -23,6 +23,12 @@ public abstract class Collider : Behaviour
     internal bool LiveAtSync;
     internal ShapeGeometry Geometry;
 
+    private ShapeGeometry _geometry;
+    private bool _geometryBuilt;
+    private int _geometryPoseVersion;
+    private int _shapeVersion;
+    private int _geometryShapeVersion;
+
     private protected Collider()
     {
     }
@@ -44,7 +50,7 @@ public abstract class Collider : Behaviour
     public Vector3 Center
     {
         get { ThrowIfDestroyed(); return _center; }
-        set { ThrowIfDestroyed(); _center = value; }
+        set { ThrowIfDestroyed(); _center = value; ShapeChanged(); }
     }
 
     /// <summary>The nearest body on this object or an ancestor, or null for a static collider.</summary>
@@ -84,12 +90,23 @@ public abstract class Collider : Behaviour
         return null;
     }
 
-    /// <summary>The shape in world space from the current transforms.</summary>
+    /// <summary>The shape in world space from the current transforms; rebuilt only when the pose or the shape changed.</summary>
     internal ShapeGeometry ComputeGeometry()
     {
         var t = RawSceneObject.RawTransform;
-        return BuildGeometry(t.TransformPoint(_center), t.Rotation, t.LossyScale);
+        if (!_geometryBuilt || t.WorldVersion != _geometryPoseVersion || _shapeVersion != _geometryShapeVersion)
+        {
+            var rotation = t.WorldRotation;
+            _geometry = BuildGeometry(t.TransformPoint(_center), rotation, t.WorldScale);
+            _geometryBuilt = true;
+            _geometryPoseVersion = t.WorldVersion;
+            _geometryShapeVersion = _shapeVersion;
+        }
+        return _geometry;
     }
+
+    /// <summary>Called by every setter that changes the shape's size or placement on its object.</summary>
+    private protected void ShapeChanged() => _shapeVersion++;
 
     /// <summary>The shape at a world centre and rotation, with the object's world scale.</summary>
     internal abstract ShapeGeometry BuildGeometry(Vector3 worldCenter, Quaternion worldRotation, Vector3 worldScale);

@@ -238,8 +238,8 @@ internal sealed class PhysicsModule : EngineModule
             if (!live)
                 continue;
             var t = collider.RawSceneObject.RawTransform;
-            Vector3 scale = t.LossyScale;
-            collider.Geometry = collider.BuildGeometry(t.TransformPoint(collider.RawCenter), t.Rotation, scale);
+            collider.Geometry = collider.ComputeGeometry();
+            Vector3 scale = t.WorldScale;
             _contacts.AddLive(collider);
             if (wantStatic)
                 SyncStatic(collider, scale);

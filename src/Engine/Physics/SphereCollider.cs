@@ -12,7 +12,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get { ThrowIfDestroyed(); return _radius; }
-        set { ThrowIfDestroyed(); _radius = value; }
+        set { ThrowIfDestroyed(); _radius = value; ShapeChanged(); }
     }
 
     internal override ShapeKind Kind => ShapeKind.Sphere;

@@ -24,6 +24,14 @@ public sealed class Camera : Behaviour, IRenderListed
     private bool _isMain;
     private bool _listed;
 
+    // The view volume of the last pose and projection it was built for.
+    private Frustum _frustum;
+    private bool _frustumBuilt;
+    private int _frustumPoseVersion;
+    private Transform? _frustumTransform;
+    private float _frustumAspect, _frustumFov, _frustumNear, _frustumFar, _frustumSize;
+    private bool _frustumOrthographic;
+
     bool IRenderListed.Listed
     {
         get => _listed;
@@ -175,6 +183,29 @@ public sealed class Camera : Behaviour, IRenderListed
         }
     }
 
+    /// <summary>The view volume, rebuilt only when the pose or the projection changed since the last call.</summary>
+    internal Frustum ViewFrustum()
+    {
+        var t = RawSceneObject.RawTransform;
+        float aspect = Aspect;
+        if (!_frustumBuilt || !ReferenceEquals(t, _frustumTransform) || t.WorldVersion != _frustumPoseVersion
+            || aspect != _frustumAspect || _fieldOfView != _frustumFov || _nearClip != _frustumNear
+            || _farClip != _frustumFar || _orthographicSize != _frustumSize || _orthographic != _frustumOrthographic)
+        {
+            _frustum = new Frustum(ProjectionMatrix * ViewMatrix);
+            _frustumBuilt = true;
+            _frustumTransform = t;
+            _frustumPoseVersion = t.WorldVersion;
+            _frustumAspect = aspect;
+            _frustumFov = _fieldOfView;
+            _frustumNear = _nearClip;
+            _frustumFar = _farClip;
+            _frustumSize = _orthographicSize;
+            _frustumOrthographic = _orthographic;
+        }
+        return _frustum;
+    }
+
     /// <summary>Enabled cameras on active objects by depth, then creation; one reusable list that changes only when its contents do.</summary>
     public static IReadOnlyList<Camera> All => RenderingModule.Require().Cameras.Active();
 
@@ -204,7 +235,7 @@ public sealed class Camera : Behaviour, IRenderListed
     public bool CanSee(Bounds worldBounds)
     {
         ThrowIfDestroyed();
-        return new Frustum(ProjectionMatrix * ViewMatrix).Intersects(worldBounds);
+        return ViewFrustum().Intersects(worldBounds);
     }
 
     /// <summary>The renderer draws something on a layer this camera renders, inside its view volume.</summary>

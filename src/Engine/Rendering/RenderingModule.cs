@@ -40,8 +40,15 @@ public sealed class RenderingModule : EngineModule
     {
         CollectViewers();
 
+        // Only active renderers can be seen; an inactive one matters only while it still counts as visible.
         _pass.Clear();
-        _pass.AddRange(Renderers.All);
+        var all = Renderers.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var renderer = all[i];
+            if (renderer.VisibleRaw || RenderRegistry<Renderer>.IsActive(renderer))
+                _pass.Add(renderer);
+        }
         for (int i = 0; i < _pass.Count; i++)
         {
             var renderer = _pass[i];
@@ -71,7 +78,7 @@ public sealed class RenderingModule : EngineModule
         if (_frustums.Length < _viewers.Count)
             _frustums = new Frustum[Math.Max(_viewers.Count, _frustums.Length * 2)];
         for (int i = 0; i < _viewers.Count; i++)
-            _frustums[i] = new Frustum(_viewers[i].ProjectionMatrix * _viewers[i].ViewMatrix);
+            _frustums[i] = _viewers[i].ViewFrustum();
     }
 
     private bool IsSeen(Renderer renderer)
