@@ -58,8 +58,11 @@ public sealed class EngineServiceManager : Behaviour
             foreach (var service in starting)
                 service.StartService();
         }
-        foreach (var service in _services.ToArray())
+        // Services are only ever appended; one registered during this loop waits for the next frame.
+        int count = _services.Count;
+        for (int i = 0; i < count; i++)
         {
+            var service = _services[i];
             if (!service.IsPaused)
                 service.UpdateService();
         }

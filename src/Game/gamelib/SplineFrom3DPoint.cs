@@ -146,8 +146,11 @@ public class SplineFrom3DPoint : Behaviour
     {
         Vector3 previous = isReverseSpline ? _endPoint : _startPoint;
         float accumulated = 0f;
-        foreach (Vector3 point in _curvePoint.GetFast2WayIterator(1, isReverseSpline))
+        // An index walk past the first point of the walking direction (no iterator object per call).
+        int count = _curvePoint.Count;
+        for (int step = 1; step < count; step++)
         {
+            Vector3 point = _curvePoint[isReverseSpline ? count - 1 - step : step];
             Vector3 segment = point - previous;
             float length = segment.Magnitude;
             if (length > 0f && splineDistance < accumulated + length)
