@@ -121,6 +121,8 @@ public sealed class Mesh : EngineObject
         set { ThrowIfDestroyed(); _bounds = value; }
     }
 
+    internal Bounds RawBounds => _bounds;
+
     /// <summary>Removes all vertices, attributes and triangles.</summary>
     public void Clear()
     {

@@ -22,6 +22,11 @@ public abstract class Renderer : Behaviour, IRenderListed
     /// <summary>Result of the latest visibility pass.</summary>
     internal bool VisibleRaw;
 
+    private Bounds _worldBounds;
+    private Bounds _boundsLocal;
+    private Mesh? _boundsMesh;
+    private int _boundsPoseVersion;
+
     bool IRenderListed.Listed
     {
         get => _listed;
@@ -178,11 +183,25 @@ public abstract class Renderer : Behaviour, IRenderListed
 
     internal Bounds WorldBounds()
     {
-        var transform = RawSceneObject.RawTransform;
         var mesh = GetDrawMesh();
         if (!mesh.IsAlive())
-            return new Bounds(transform.Position, Vector3.Zero);
-        return TransformBounds(transform.LocalToWorldMatrix, mesh.Bounds);
+            return new Bounds(RawSceneObject.RawTransform.Position, Vector3.Zero);
+        return WorldBoundsOf(mesh);
+    }
+
+    /// <summary>The world box of the drawn mesh, rebuilt only when the pose, the mesh or its bounds changed.</summary>
+    internal Bounds WorldBoundsOf(Mesh mesh)
+    {
+        var transform = RawSceneObject.RawTransform;
+        var local = mesh.RawBounds;
+        if (!ReferenceEquals(mesh, _boundsMesh) || transform.WorldVersion != _boundsPoseVersion || !local.Equals(_boundsLocal))
+        {
+            _worldBounds = TransformBounds(transform.WorldMatrix, local);
+            _boundsMesh = mesh;
+            _boundsLocal = local;
+            _boundsPoseVersion = transform.WorldVersion;
+        }
+        return _worldBounds;
     }
 
     /// <summary>The world box around a local box carried by an affine matrix.</summary>

@@ -83,10 +83,13 @@ public sealed class RenderingModule : EngineModule
 
     private bool IsSeen(Renderer renderer)
     {
-        if (_viewers.Count == 0 || !RenderRegistry<Renderer>.IsActive(renderer) || !renderer.HasGeometry)
+        if (_viewers.Count == 0 || !RenderRegistry<Renderer>.IsActive(renderer))
+            return false;
+        var mesh = renderer.GetDrawMesh();
+        if (!mesh.IsAlive() || mesh.VertexCount == 0)
             return false;
         int bit = 1 << renderer.RawSceneObject.Layer;
-        Bounds bounds = renderer.WorldBounds();
+        Bounds bounds = renderer.WorldBoundsOf(mesh);
         for (int i = 0; i < _viewers.Count; i++)
         {
             if ((_viewers[i].CullingMask & bit) != 0 && _frustums[i].Intersects(bounds))
