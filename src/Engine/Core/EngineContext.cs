@@ -98,6 +98,9 @@ public sealed class EngineContext : IDisposable
     internal SceneSwitcher Scenes { get; }
     internal List<EngineModule> ModuleList => _modules;
     internal bool QuitRequested { get; private set; }
+
+    /// <summary>Set by <see cref="MemoryRequests.RequestCollection"/>; served once at the end of the frame.</summary>
+    internal bool CollectionRequested { get; set; }
     internal int TargetFrameRate { get; set; } = -1;
     internal string DeviceModel { get; set; }
     internal bool InFrame { get; set; }

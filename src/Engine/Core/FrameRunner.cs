@@ -58,6 +58,11 @@ internal sealed class FrameRunner
 
         graph.ProcessDeferredDestroys();
         _context.Scenes.ProcessPending();
+        if (_context.CollectionRequested)
+        {
+            _context.CollectionRequested = false;
+            MemoryRequests.Collect();
+        }
 
         if (_context.QuitRequested)
         {

@@ -246,7 +246,7 @@ public class CDNBundleManager : ManagerSingleton<CDNBundleManager>
         }
         IsBundleLoadingFinished = true;
         PackagedResources.UnloadUnused();
-        GC.Collect();
+        MemoryRequests.RequestCollection();
     }
 
     private IEnumerator LoadBundleAndDependenciesRoutine(string assetName, BundleInfo.OnBundleLoadSucceededDelegate? onSuccess,

@@ -72,7 +72,7 @@ public partial class BrinewayGameManager
                     }
                 }
                 PackagedResources.UnloadUnused();
-                GC.Collect();
+                MemoryRequests.RequestCollection();
             }
             foreach (string path in _collectableResourcePaths)
             {
