@@ -43,8 +43,18 @@ public sealed class DesktopRenderModule : EngineModule
 
     public int MeshUploads => _meshes.Uploads;
 
-    /// <summary>Mesh draw calls made since the host started, one per mesh renderer drawn by a camera.</summary>
+    /// <summary>
+    /// Mesh draw calls made since the host started: one per mesh renderer a camera draws on its own, one per
+    /// static batch chunk (material) it draws.
+    /// </summary>
     public long MeshDrawCalls => _world.DrawCalls;
+
+    /// <summary>Subtrees under a <see cref="StaticBatchRoot"/> draw merged per material (on by default).</summary>
+    public bool StaticBatching
+    {
+        get => _world.StaticBatching;
+        set => _world.StaticBatching = value;
+    }
 
     protected internal override void Render()
     {

@@ -25,9 +25,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures;
     private readonly LitShader _shader = new();
-    private readonly List<(Renderer Renderer, Material? Material, float Depth)> _transparent = [];
-    private readonly Comparison<(Renderer Renderer, Material? Material, float Depth)> _farFirst =
-        static (a, b) => b.Depth.CompareTo(a.Depth);
+    private readonly StaticBatchSet _batches = new();
+    private readonly List<MeshDraw> _opaque = [];
+    private readonly List<MeshDraw> _transparent = [];
+    private readonly Comparison<MeshDraw> _byMaterial = static (a, b) =>
+        a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey) : a.Order.CompareTo(b.Order);
+    private readonly Comparison<MeshDraw> _farFirst = static (a, b) =>
+        a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
+    private Material? _surface;
+    private bool _surfaceSet;
     private readonly int _screenWidth;
     private readonly int _screenHeight;
     private readonly Texture2D _particleTexture;
@@ -52,9 +58,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Mesh draw calls made since the host started.</summary>
     public long DrawCalls { get; private set; }
 
+    /// <summary>Draw marked static subtrees merged per material (see <see cref="StaticBatchRoot"/>).</summary>
+    public bool StaticBatching { get; set; } = true;
+
     /// <summary>Sets the frame's light, ambient and fog (the same for every camera).</summary>
     public void BeginFrame()
     {
+        if (StaticBatching)
+            _batches.Refresh();
         NVector3 direction = s_defaultLightDirection;
         NVector3 color = new(0.85f, 0.8f, 0.75f);
         var lights = Light.All;
@@ -138,30 +149,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Mirroring turns clockwise front faces into the GPU's back faces.
         Rlgl.SetCullFace(CullFront);
 
-        _transparent.Clear();
-        var renderers = Renderer.Active;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if (!camera.CanSee(renderer))
-                continue;
-            var material = renderer.GetDrawMaterial(0);
-            if (material.IsAlive() && material.RenderMode == RenderMode.Transparent)
-            {
-                var centre = view.MultiplyPoint3x4(renderer.Bounds.Center);
-                _transparent.Add((renderer, material, centre.Z));
-                continue;
-            }
-            DrawRenderer(renderer, material.IsAlive() ? material : null);
-        }
+        CollectDraws(camera, view);
+        _surfaceSet = false;
+        _opaque.Sort(_byMaterial);
+        foreach (var draw in _opaque)
+            DrawMesh(draw);
+        _opaque.Clear();
 
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_farFirst);
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            foreach (var (renderer, material, _) in _transparent)
-                DrawRenderer(renderer, material);
+            foreach (var draw in _transparent)
+                DrawMesh(draw);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -179,11 +180,69 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Viewport(0, 0, _screenWidth, _screenHeight);
     }
 
-    private void DrawRenderer(Renderer renderer, Material? material)
+    /// <summary>
+    /// The camera's mesh draws: renderers not left to a static batch, each matrix read once, then the batches' chunks
+    /// at their roots' matrices. Culling is the camera's: layer, geometry, view volume.
+    /// </summary>
+    private void CollectDraws(Camera camera, in Zeph.Engine.Mathematics.Matrix4x4 view)
     {
-        var mesh = renderer.DrawnMesh;
-        if (mesh is null || !_meshes.TryGet(mesh, out var gpu))
+        var renderers = Renderer.Active;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (StaticBatching && _batches.Covers(renderer))
+                continue;
+            if (!camera.RendersLayer(renderer.SceneObject.Layer))
+                continue;
+            var mesh = renderer.DrawnMesh;
+            if (!mesh.IsAlive() || mesh.VertexCount == 0)
+                continue;
+            var matrix = renderer.DrawMatrix;
+            var bounds = Renderer.TransformBounds(matrix, mesh.Bounds);
+            if (!camera.CanSee(bounds))
+                continue;
+            var material = renderer.GetDrawMaterial(0);
+            if (!material.IsAlive())
+                material = null;
+            if (material is not null && material.RenderMode == RenderMode.Transparent)
+            {
+                float depth = view.MultiplyPoint3x4(bounds.Center).Z;
+                _transparent.Add(new MeshDraw(mesh, material, matrix, depth, _transparent.Count));
+                continue;
+            }
+            _opaque.Add(new MeshDraw(mesh, material, matrix, 0f, _opaque.Count));
+        }
+        if (!StaticBatching)
             return;
+        var batches = _batches.Batches;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            if (batch.Chunks.Count == 0 || !batch.IsShown)
+                continue;
+            var matrix = batch.Root.LocalToWorldMatrix;
+            foreach (var chunk in batch.Chunks)
+            {
+                if (!camera.RendersLayer(chunk.Layer) || !camera.CanSee(Renderer.TransformBounds(matrix, chunk.Mesh.Bounds)))
+                    continue;
+                _opaque.Add(new MeshDraw(chunk.Mesh, chunk.Material, matrix, 0f, _opaque.Count));
+            }
+        }
+    }
+
+    private void DrawMesh(in MeshDraw draw)
+    {
+        if (!_meshes.TryGet(draw.Mesh, out var gpu))
+            return;
+        if (!_surfaceSet || !ReferenceEquals(draw.Material, _surface))
+            SetSurface(draw.Material);
+        Raylib.DrawMesh(gpu, _material, ZMirror.ToNumerics(ZMirror.Matrix(draw.Matrix)));
+        DrawCalls++;
+    }
+
+    /// <summary>The material's colour, texture and shader values, set once for a run of draws sharing it.</summary>
+    private void SetSurface(Material? material)
+    {
         var color = Zeph.Engine.Mathematics.Color.White;
         var texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         NVector3 emission = default;
@@ -204,8 +263,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _material.Maps[0].Color = UiDrawer.ToRaylib(color);
         _material.Maps[0].Texture = texture;
         _shader.SetSurface(emission, unlit, uv);
-        Raylib.DrawMesh(gpu, _material, ZMirror.ToNumerics(ZMirror.Matrix(renderer.DrawMatrix)));
-        DrawCalls++;
+        _surface = material;
+        _surfaceSet = true;
     }
 
     private void DrawParticles(Camera camera)

@@ -77,6 +77,9 @@ public static class TrackBlocks
     {
         var root = new SceneObject(name) { Layer = GameLayers.Environment };
         var block = root.AddComponent<PathComponent>();
+        // The deck and the obstacles placed on it stay put on the block: the renderer may draw them merged per
+        // material (coins and anything else that moves leave the batch when they first move).
+        root.AddComponent<StaticBatchRoot>();
         block.PathInInfo = new PathInOutInfo { EnvType = AllZones, Configuration = 0, LocalPosition = Vector3.Zero, LocalRotationEulerAngles = Vector3.Zero };
         block.PathOutInfo = new PathInOutInfo
         {

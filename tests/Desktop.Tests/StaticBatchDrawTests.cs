@@ -1,0 +1,99 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+
+namespace Zeph.Desktop.Tests;
+
+public sealed class StaticBatchDrawTests
+{
+    [Fact]
+    public void ABatchedBlockDrawsTheSamePixelsAsItsRenderersOneByOne() =>
+        WindowProcess.Run(typeof(StaticBatchDrawTests), nameof(CompareBatchedAndUnbatched));
+
+    // In the window process.
+    private static void CompareBatchedAndUnbatched()
+    {
+        var members = new List<MeshRenderer>();
+        using var run = DesktopRun.OfScene(() =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.ClearMode = CameraClearMode.SolidColor;
+            camera.BackgroundColor = Color.Black;
+            camera.Transform.Position = new Vector3(0f, 4f, -6f);
+            camera.Transform.Rotation = Quaternion.Euler(25f, 0f, 0f);
+            RenderSettings.FogEnabled = true;
+            RenderSettings.FogMode = FogMode.Linear;
+            RenderSettings.FogStartDistance = 5f;
+            RenderSettings.FogEndDistance = 40f;
+            var block = new SceneObject("Block");
+            block.Transform.Position = new Vector3(0.5f, 0f, 8f);
+            block.Transform.Rotation = Quaternion.Euler(0f, 30f, 0f);
+            block.AddComponent<StaticBatchRoot>();
+            var wood = new Material("Wood") { Color = Color.FromHex("#C9A66B") };
+            var rope = new Material("Rope") { Color = Color.FromHex("#E9C46A"), Emission = new Color(0.1f, 0f, 0f) };
+            var cube = Primitives.Cube();
+            var post = Primitives.Cylinder(0.3f, 2f, 12);
+            for (int i = 0; i < 6; i++)
+            {
+                var obj = new SceneObject("Part" + i);
+                obj.Transform.SetParent(block.Transform, false);
+                obj.Transform.LocalPosition = new Vector3(i * 1.2f - 3f, 0.3f * i, i % 3);
+                obj.Transform.LocalRotation = Quaternion.Euler(10f * i, 15f * i, 0f);
+                obj.Transform.LocalScale = new Vector3(1f, 0.5f + 0.2f * i, 1.5f);
+                obj.AddComponent<MeshFilter>().SharedMesh = i % 2 == 0 ? cube : post;
+                var renderer = obj.AddComponent<MeshRenderer>();
+                renderer.SharedMaterial = i % 3 == 0 ? rope : wood;
+                members.Add(renderer);
+            }
+        }, frames: 3);
+        var host = run.Host;
+        host.Renderer.StaticBatching = false;
+        var alone = Frame(run, out long aloneDraws);
+        host.Renderer.StaticBatching = true;
+        var batched = Frame(run, out long batchedDraws);
+
+        Assert.Equal(6, aloneDraws);
+        Assert.Equal(2, batchedDraws);
+        Assert.True(alone.DistinctColours() > 20, $"The block shows only {alone.DistinctColours()} colours.");
+        AssertSamePicture(alone, batched);
+
+        // A recoloured member leaves the batch and shows its new colour, as it does drawn alone.
+        members[1].Material.Color = Color.Red;
+        var recoloured = Frame(run, out long recolouredDraws);
+        Assert.Equal(3, recolouredDraws);
+        host.Renderer.StaticBatching = false;
+        AssertSamePicture(Frame(run, out _), recoloured);
+        Assert.False(SamePixels(alone, recoloured) > alone.Pixels.Length / 4 - 100, "The recolour did not show.");
+    }
+
+    private static Picture Frame(DesktopRun run, out long draws)
+    {
+        long before = run.Host.Renderer.MeshDrawCalls;
+        run.Host.Step();
+        draws = run.Host.Renderer.MeshDrawCalls - before;
+        Assert.True(run.Host.SaveScreenshot());
+        return run.Decode();
+    }
+
+    private static void AssertSamePicture(Picture expected, Picture actual)
+    {
+        int pixels = expected.Pixels.Length / 4;
+        int same = SamePixels(expected, actual);
+        // Merged vertices are rounded apart from the draw matrix: a few edge pixels may flip.
+        Assert.True(pixels - same <= pixels / 2000, $"{pixels - same} of {pixels} pixels differ.");
+    }
+
+    /// <summary>Pixels whose channels differ by at most 2.</summary>
+    private static int SamePixels(Picture a, Picture b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int same = 0;
+        for (int i = 0; i < a.Pixels.Length; i += 4)
+        {
+            if (Math.Abs(a.Pixels[i] - b.Pixels[i]) <= 2 && Math.Abs(a.Pixels[i + 1] - b.Pixels[i + 1]) <= 2
+                && Math.Abs(a.Pixels[i + 2] - b.Pixels[i + 2]) <= 2)
+                same++;
+        }
+        return same;
+    }
+}
