@@ -28,6 +28,9 @@ public sealed class ProgramTests : IDisposable
     [InlineData(new[] { "--frames", "zero" }, 2)]
     [InlineData(new[] { "--frames" }, 2)]
     [InlineData(new[] { "--bogus" }, 2)]
+    [InlineData(new[] { "--headless", "--frames", "2", "--dpi", "NaN" }, 2)]
+    [InlineData(new[] { "--headless", "--frames", "2", "--dpi", "Infinity" }, 2)]
+    [InlineData(new[] { "--headless", "--frames", "2", "--dpi", "0" }, 2)]
     [InlineData(new[] { "--help" }, 0)]
     public void BadCommandLinesFailWithUsageExitCode(string[] args, int expected)
     {
@@ -37,6 +40,21 @@ public sealed class ProgramTests : IDisposable
 
         Assert.Equal(expected, Program.Main(withData));
         Assert.Null(EngineContext.Current);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--", "--frames", "60" }, null)]
+    [InlineData(new[] { "--" }, null)]
+    [InlineData(new[] { "--frames", "60", "--" }, "unknown option '--'")]
+    [InlineData(new[] { "--", "--" }, "unknown option '--'")]
+    public void ALeadingSeparatorIsSkippedAndAnyOtherIsUnknown(string[] args, string? expectedError)
+    {
+        var line = CommandLine.Parse(args, out string? error);
+
+        Assert.Equal(expectedError, error);
+        Assert.Equal(expectedError is null, line is not null);
+        if (line is not null)
+            Assert.Equal(args.Contains("--frames") ? 60 : null, line.Frames);
     }
 
     [Fact]
