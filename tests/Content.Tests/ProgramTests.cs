@@ -23,6 +23,28 @@ public sealed class ProgramTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_data, "log.txt")));
     }
 
+    [Fact]
+    public void TheConsoleShowsThePlayersLinesAndTheLogFileKeepsEveryLine()
+    {
+        string[] console;
+        using (var capture = new ConsoleCapture())
+        {
+            Assert.Equal(0, Program.Main(["--headless", "--frames", "5", "--scene", "Brineway_GameplaySetup", "--data", _data]));
+            console = (capture.Out + capture.Error).ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        }
+
+        string start = $"Zeph Arcade: starting 'Brineway_GameplaySetup' headless; data folder {_data} (log: {Path.Combine(_data, "log.txt")})";
+        string stop = "Zeph Arcade: ran 5 frames of 'Brineway_GameplaySetup' headless";
+        Assert.Equal([start, stop], console.Where(text => text.StartsWith("Zeph Arcade: ", StringComparison.Ordinal)));
+        Assert.All(console.Where(text => !text.StartsWith("Zeph Arcade: ", StringComparison.Ordinal)),
+            text => Assert.Matches(@"^\[(Warning|Error|Exception)\] ", text));
+        string log = File.ReadAllText(Path.Combine(_data, "log.txt"));
+        Assert.Contains(start, log);
+        Assert.Contains(stop, log);
+        Assert.Contains("MergeDictionary() dictionary.Bundles.Count=62", log);
+        Assert.Contains("lowerID=brineway_gameplaysetup", log);
+    }
+
     [Theory]
     [InlineData(new[] { "--headless", "--frames", "5", "--scene", "NoSuchScene" }, 2)]
     [InlineData(new[] { "--frames", "zero" }, 2)]
