@@ -129,12 +129,8 @@ public sealed class LogFileUnavailableException : IOException
     public LogFileUnavailableException(string path, string reason, Exception inner)
         : base($"The log file '{path}' cannot be opened: {reason}.", inner)
     {
-        LogPath = path;
         Reason = reason;
     }
-
-    /// <summary>Full path of the log file.</summary>
-    public string LogPath { get; }
 
     /// <summary>What stands in the way, as a clause without a final stop.</summary>
     public string Reason { get; }
