@@ -23,7 +23,9 @@ public sealed class CommandLine
     {
         var line = new CommandLine();
         error = null;
-        for (int i = 0; i < args.Count; i++)
+        // "./play -- --frames 60" hands the separator on; a leading one only marks where the options start.
+        int first = args.Count > 0 && args[0] == "--" ? 1 : 0;
+        for (int i = first; i < args.Count; i++)
         {
             string arg = args[i];
             switch (arg)
@@ -41,7 +43,8 @@ public sealed class CommandLine
                     break;
                 case "--dpi":
                     if (!TryText(args, ref i, out string? dpiText)
-                        || !float.TryParse(dpiText, NumberStyles.Float, CultureInfo.InvariantCulture, out float dpi) || dpi <= 0)
+                        || !float.TryParse(dpiText, NumberStyles.Float, CultureInfo.InvariantCulture, out float dpi)
+                        || !(dpi > 0 && float.IsFinite(dpi)))
                     { error = "--dpi needs a positive number"; return null; }
                     line.Dpi = dpi;
                     break;

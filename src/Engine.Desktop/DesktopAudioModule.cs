@@ -27,7 +27,7 @@ public sealed class DesktopAudioModule : EngineModule
     {
         if (!openDevice)
             return;
-        Raylib.InitAudioDevice();
+        AlsaErrorOutput.Silenced(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
             EngineLog.Warning(NoDeviceWarning);

@@ -9,8 +9,44 @@ namespace Zeph.Desktop.Tests;
 public sealed class AudioOutputTests
 {
     [Fact]
-    public void WithoutASoundDeviceThereIsExactlyOneWarningAndTheRunGoesOn() =>
-        WindowProcess.Run(typeof(AudioOutputTests), nameof(PlayWithOrWithoutDevice));
+    public void WithoutASoundDeviceThereIsExactlyOneWarningAndTheRunGoesOn()
+    {
+        string output = WindowProcess.Run(typeof(AudioOutputTests), nameof(PlayWithOrWithoutDevice));
+        Assert.DoesNotContain("ALSA lib", output);
+    }
+
+    [Fact]
+    public void WhereNoSoundCardIsFoundTheAudioLibraryPrintsNothingOfItsOwn()
+    {
+        // No card to be found: an ALSA configuration that names none, and no sound server to reach.
+        string config = Path.GetTempFileName();
+        string? oldConfig = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH");
+        string? oldServer = Environment.GetEnvironmentVariable("PULSE_SERVER");
+        Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", config);
+        Environment.SetEnvironmentVariable("PULSE_SERVER", "unix:" + Path.Combine(Path.GetTempPath(), "zeph-no-sound-server"));
+        try
+        {
+            string output = WindowProcess.Run(typeof(AudioOutputTests), nameof(PlayWithoutDevice));
+            Assert.DoesNotContain("ALSA lib", output);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", oldConfig);
+            Environment.SetEnvironmentVariable("PULSE_SERVER", oldServer);
+            File.Delete(config);
+        }
+    }
+
+    // In the window process, with no sound card to be found.
+    private static void PlayWithoutDevice()
+    {
+        using var run = DesktopRun.OfScene(static () => new SceneObject("Camera").AddComponent<Camera>(), frames: 5, audio: true);
+
+        run.Host.Run();
+
+        Assert.False(run.Host.Audio.HasDevice);
+        Assert.Single(run.Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Text == DesktopAudioModule.NoDeviceWarning);
+    }
 
     // In the window process.
     private static void PlayWithOrWithoutDevice()

@@ -13,8 +13,8 @@ public static class Device
         set => EngineContext.Require().DeviceModel = value ?? "";
     }
 
-    /// <summary>Country of the default locale ("US", "FR", ...).</summary>
-    public static string LocaleCountry => EngineContext.Require().Options.LocaleCountry ?? HostRegion()?.TwoLetterISORegionName ?? "US";
+    /// <summary>Country of the default locale ("US", "FR", ...); empty when the locale names no region.</summary>
+    public static string LocaleCountry => EngineContext.Require().Options.LocaleCountry ?? HostRegion()?.TwoLetterISORegionName ?? "";
 
     /// <summary>Currency of the default locale ("USD", "EUR", ...).</summary>
     public static string CurrencyCode => EngineContext.Require().Options.CurrencyCode ?? HostRegion()?.ISOCurrencySymbol ?? "USD";

@@ -89,16 +89,51 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
 
+    /// <summary>Opens the file for appending, creating its folder; throws <see cref="LogFileUnavailableException"/> when it cannot.</summary>
     public FileLogSink(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        string fullPath = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+            _writer = new StreamWriter(new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new LogFileUnavailableException(fullPath, WhyNot(fullPath, ex), ex);
+        }
     }
 
     public void Write(in LogEntry entry) =>
         _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} f{entry.Frame} {entry.Level,-9} {entry.Text}");
 
     public void Dispose() => _writer.Dispose();
+
+    // The system's text names only the path it stopped at; a file where a folder should be is said plainly.
+    private static string WhyNot(string fullPath, Exception ex)
+    {
+        if (Directory.Exists(fullPath))
+            return $"'{fullPath}' is a folder";
+        for (string? folder = Path.GetDirectoryName(fullPath); folder is not null; folder = Path.GetDirectoryName(folder))
+        {
+            if (File.Exists(folder))
+                return $"'{folder}' is a file, not a folder";
+        }
+        return ex.Message.TrimEnd('.');
+    }
+}
+
+/// <summary>A log file that cannot be opened for writing: its folder cannot be made or the file cannot be written.</summary>
+public sealed class LogFileUnavailableException : IOException
+{
+    public LogFileUnavailableException(string path, string reason, Exception inner)
+        : base($"The log file '{path}' cannot be opened: {reason}.", inner)
+    {
+        Reason = reason;
+    }
+
+    /// <summary>What stands in the way, as a clause without a final stop.</summary>
+    public string Reason { get; }
 }
 
 /// <summary>Collects entries for tests; removes itself on dispose.</summary>

@@ -56,6 +56,8 @@ public class SettingsManager : ManagerSingleton<SettingsManager>
             return;
         if (loaded.ClampVolumes())
             EngineLog.Error("SettingsManager: volumes out of 0..1 in " + path + " were brought into range");
+        if (loaded.ClampAccelerometerSensitivity())
+            EngineLog.Error("SettingsManager: tilt sensitivity out of 0..1 in " + path + " was brought into range");
         _gameSettings = loaded;
     }
 

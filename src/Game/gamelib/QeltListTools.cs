@@ -5,14 +5,15 @@ namespace Zeph.Game.Gamelib;
 /// <summary>List and dictionary extensions: a copy-free two-way walk, repeated appends and random picks.</summary>
 public static class QeltListTools
 {
-    /// <summary>Walks the whole list forward (0 up) or reversed (last down to 0) without copying it.</summary>
-    public static IEnumerable<T> GetFast2WayIterator<T>(this List<T> list, bool isReverseIterator) =>
+    /// <summary>Walks the whole list forward (0 up) or reversed (last down to 0) without copying it; a null list walks nothing.</summary>
+    public static IEnumerable<T> GetFast2WayIterator<T>(this List<T>? list, bool isReverseIterator) =>
         GetFast2WayIterator(list, 0, isReverseIterator);
 
     /// <summary>As the full walk with the first <paramref name="offsetStartIndex"/> elements of the walking direction skipped.</summary>
-    public static IEnumerable<T> GetFast2WayIterator<T>(this List<T> list, int offsetStartIndex, bool isReverseIterator)
+    public static IEnumerable<T> GetFast2WayIterator<T>(this List<T>? list, int offsetStartIndex, bool isReverseIterator)
     {
-        ArgumentNullException.ThrowIfNull(list);
+        if (list is null)
+            return [];
         return isReverseIterator ? WalkBackward(list, offsetStartIndex) : WalkForward(list, offsetStartIndex);
     }
 
@@ -32,9 +33,11 @@ public static class QeltListTools
         }
     }
 
-    /// <summary>Appends the value <paramref name="count"/> times (nothing for a count of zero or less).</summary>
-    public static void AddRange<T>(this List<T> list, T obj, int count)
+    /// <summary>Appends the value <paramref name="count"/> times (nothing for a count of zero or less or a null list).</summary>
+    public static void AddRange<T>(this List<T>? list, T obj, int count)
     {
+        if (list is null)
+            return;
         for (int i = 0; i < count; i++)
             list.Add(obj);
     }

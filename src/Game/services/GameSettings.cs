@@ -40,13 +40,22 @@ public class GameSettings
     /// <summary>Brings the volumes into 0..1; a volume that is not a number takes its default. True when one changed.</summary>
     internal bool ClampVolumes()
     {
-        float music = ClampVolume(MusicVolume, kDefaultMusicVolume);
-        float sfx = ClampVolume(SFXVolume, kDefaultSFXVolume);
+        float music = ClampToUnit(MusicVolume, kDefaultMusicVolume);
+        float sfx = ClampToUnit(SFXVolume, kDefaultSFXVolume);
         bool changed = !music.Equals(MusicVolume) || !sfx.Equals(SFXVolume);
         MusicVolume = music;
         SFXVolume = sfx;
         return changed;
     }
 
-    private static float ClampVolume(float volume, float fallback) => float.IsNaN(volume) ? fallback : Math.Clamp(volume, 0f, 1f);
+    /// <summary>Brings the tilt sensitivity into 0..1 as the volumes; not a number takes the default. True when it changed.</summary>
+    internal bool ClampAccelerometerSensitivity()
+    {
+        float sensitivity = ClampToUnit(AccelerometerSensitivity, kDefaultAccelerometerSensitivity);
+        bool changed = !sensitivity.Equals(AccelerometerSensitivity);
+        AccelerometerSensitivity = sensitivity;
+        return changed;
+    }
+
+    private static float ClampToUnit(float value, float fallback) => float.IsNaN(value) ? fallback : Math.Clamp(value, 0f, 1f);
 }

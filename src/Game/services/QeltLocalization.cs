@@ -327,6 +327,12 @@ public class QeltLocalization : Behaviour
                 if (dev)
                     EngineLog.Info("Chinese Language Detection");
                 string country = Device.LocaleCountry;
+                if (string.IsNullOrEmpty(country))
+                {
+                    EngineLog.Error("Error LocaleClass is null - Force English");
+                    name = "English";
+                    break;
+                }
                 if (dev)
                     EngineLog.Info("getCountry in engine = " + country);
                 name = country == "TW" ? "Chinese_Traditional" : "Chinese_Simple";

@@ -33,6 +33,26 @@ public sealed class ApplicationTests
     }
 
     [Theory]
+    [InlineData("fr-FR", null, "FR")]
+    [InlineData("zh-TW", null, "TW")]
+    [InlineData("", null, "")]
+    [InlineData("", "JP", "JP")]
+    public void TheLocaleCountryIsTheCulturesRegionOrEmptyWhenItHasNone(string culture, string? optionCountry, string expected)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            using var host = Hosts.Empty(new HeadlessOptions { LocaleCountry = optionCountry });
+            Assert.Equal(expected, Device.LocaleCountry);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Theory]
     [InlineData("en-US", SystemLanguage.English)]
     [InlineData("fr-FR", SystemLanguage.French)]
     [InlineData("pt-BR", SystemLanguage.Portuguese)]

@@ -64,6 +64,27 @@ public sealed class SettingsManagerTests
         Assert.Equal(logged ? 1 : 0, save.Host.Errors().Count(text => text.Contains("volumes out of 0..1", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("NaN", 0.5f, true)]
+    [InlineData("INF", 1f, true)]
+    [InlineData("-INF", 0f, true)]
+    [InlineData("1.5", 1f, true)]
+    [InlineData("0.25", 0.25f, false)]
+    public void TheTiltSensitivityReadAtSetUpIsClampedAsTheVolumes(string sensitivity, float expected, bool logged)
+    {
+        using var save = SaveDataHost.Start();
+        File.WriteAllText(save.OptionsPath, "<?xml version=\"1.0\" encoding=\"utf-8\"?><GameSettings><UseAccelerometer>true</UseAccelerometer>"
+            + "<AccelerometerSensitivity>" + sensitivity + "</AccelerometerSensitivity><MusicVolume>0.5</MusicVolume></GameSettings>");
+
+        var options = SettingsManager.Instance!.GameSettings;
+
+        Assert.Equal(expected, options.AccelerometerSensitivity);
+        Assert.Equal(0.5f, options.MusicVolume);
+        Assert.True(options.UseAccelerometer);
+        Assert.Equal(logged ? 1 : 0, save.Host.Errors().Count(text => text.Contains("tilt sensitivity out of 0..1", StringComparison.Ordinal)));
+        Assert.Equal(logged ? 1 : 0, save.Host.Errors().Count);
+    }
+
     [Fact]
     public void AppliedOptionsSurviveARestartInTheStatedXmlForm()
     {

@@ -60,6 +60,45 @@ public sealed class QeltListToolsTests
         Assert.All(list, item => Assert.Equal("x", item));
     }
 
+    // Each helper called with a null list or dictionary, and what it gives: a null list is an empty one.
+    public static TheoryData<string> NullListCalls =>
+    [
+        "GetFast2WayIterator forward", "GetFast2WayIterator reversed", "GetFast2WayIterator forward from 1",
+        "GetFast2WayIterator reversed from 1", "AddRange", "RandomElement", "RandomKey", "RandomValues",
+    ];
+
+    [Theory]
+    [MemberData(nameof(NullListCalls))]
+    public void EveryHelperTakesANullListAsAnEmptyOne(string call)
+    {
+        List<string>? list = null;
+        Dictionary<string, string>? dictionary = null;
+        object? result = call switch
+        {
+            "GetFast2WayIterator forward" => list.GetFast2WayIterator(false).ToList(),
+            "GetFast2WayIterator reversed" => list.GetFast2WayIterator(true).ToList(),
+            "GetFast2WayIterator forward from 1" => list.GetFast2WayIterator(1, false).ToList(),
+            "GetFast2WayIterator reversed from 1" => list.GetFast2WayIterator(1, true).ToList(),
+            "AddRange" => AddThree(list),
+            "RandomElement" => list.RandomElement(),
+            "RandomKey" => dictionary.RandomKey(),
+            "RandomValues" => dictionary.RandomValues(),
+            _ => throw new ArgumentOutOfRangeException(nameof(call), call, "no such call in the table"),
+        };
+
+        if (call.StartsWith("GetFast2WayIterator", StringComparison.Ordinal))
+            Assert.Empty(Assert.IsType<List<string>>(result));
+        else
+            Assert.Null(result);
+    }
+
+    // Adding to a null list has nowhere to go: it must only not throw.
+    private static object? AddThree(List<string>? list)
+    {
+        list.AddRange("x", 3);
+        return null;
+    }
+
     [Fact]
     public void RandomPicksGiveTheDefaultWhenEmptyAndCoverEveryEntryOtherwise()
     {

@@ -80,6 +80,21 @@ public sealed class LocalizationTests
         Assert.Empty(host.Errors());
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.ChineseSimplified)]
+    [InlineData(SystemLanguage.ChineseTraditional)]
+    public void AChineseDeviceWithNoRegionLogsItAndFallsBackToEnglish(SystemLanguage system)
+    {
+        using var host = Start(system, country: "", development: true);
+        var localization = QeltLocalization.Instance;
+
+        Assert.Equal("English", localization.CurrentLanguage);
+        Assert.Equal("English", localization.GetValue("Name"));
+        Assert.Equal(["Error LocaleClass is null - Force English"], host.Errors());
+        Assert.DoesNotContain(host.Texts(), text => text.StartsWith("getCountry in engine", StringComparison.Ordinal));
+        Assert.Contains("Current language returned by system : English", host.Texts());
+    }
+
     [Fact]
     public void DevelopmentBuildsLogTheChineseDetection()
     {
