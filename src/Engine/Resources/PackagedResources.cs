@@ -251,7 +251,7 @@ public static class PackagedResources
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(file);
+            bytes = SafeFile.ReadAllBytes(file, SafeFile.MaxResourceBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
