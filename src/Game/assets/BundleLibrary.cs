@@ -245,7 +245,7 @@ public sealed class BundleLibrary : EngineService<BundleLibrary>
         EngineBundleDictionary.BundleDictionary? dictionary = null;
         try
         {
-            dictionary = EngineBundleDictionary.BundleDictionary.FromXml(File.ReadAllText(path));
+            dictionary = EngineBundleDictionary.BundleDictionary.FromXml(SafeFile.ReadAllText(path, SafeFile.MaxDataBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
