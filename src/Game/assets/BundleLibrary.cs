@@ -282,6 +282,12 @@ public sealed class BundleLibrary : EngineService<BundleLibrary>
                 EngineLog.Error("MergeDictionary() - remote entry '" + entry.ID + "' refused: its path '" + entry.Path + "' leaves the bundle folder");
                 continue;
             }
+            // A local direct path is written and deleted where it points, so it must stay in the game's data folder.
+            if (local && entry.IsDirectPath && !ImageSourceTool.IsInsideDataFolder(entry.Path))
+            {
+                EngineLog.Error("MergeDictionary() - local entry '" + entry.ID + "' refused: its direct path '" + entry.Path + "' is outside the data folder");
+                continue;
+            }
             string lowerId = entry.ID.ToLowerInvariant();
             string lowerTag = (entry.Tag ?? "").ToLowerInvariant();
             report.Append("\tlowerID=").Append(lowerId).Append(" lowerTag=").Append(lowerTag).Append('\n');
