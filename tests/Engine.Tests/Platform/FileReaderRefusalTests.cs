@@ -29,22 +29,15 @@ public sealed class FileReaderRefusalTests : IDisposable
 
     private string ResourceRoot => _folder.PathOf("Resources");
 
+    private string BundlePath => Path.Combine(DataFolder, "level.bundle");
+
     /// <summary>Where each reader finds its file, its size cap, and the read, which answers the failure it reported.</summary>
     private (string Path, long Cap, Func<string> Read) Reader(string name) => name switch
     {
         "preferences" => (Path.Combine(DataFolder, PreferenceStore.FileName), SafeFile.MaxDataBytes, LoggedErrors),
-        "bundle file" => (Path.Combine(DataFolder, "level.bundle"), SafeFile.MaxBundleBytes, () =>
-        {
-            Assert.Null(AssetBundle.LoadFromFile(Path.Combine(DataFolder, "level.bundle")));
-            return LoggedErrors();
-        }),
-        "bundle file download" => (Path.Combine(DataFolder, "level.bundle"), SafeFile.MaxBundleBytes,
-            () => DownloadError("file://" + Path.Combine(DataFolder, "level.bundle"))),
-        "packaged resource" => (Path.Combine(ResourceRoot, "Notes.txt"), SafeFile.MaxResourceBytes, () =>
-        {
-            Assert.Null(PackagedResources.Load("Notes"));
-            return LoggedErrors();
-        }),
+        "bundle file" => (BundlePath, SafeFile.MaxBundleBytes, LoadBundleFile),
+        "bundle file download" => (BundlePath, SafeFile.MaxBundleBytes, DownloadBundleFile),
+        "packaged resource" => (Path.Combine(ResourceRoot, "Notes.txt"), SafeFile.MaxResourceBytes, LoadResource),
         _ => throw new ArgumentException(name),
     };
 
@@ -79,9 +72,22 @@ public sealed class FileReaderRefusalTests : IDisposable
 
     private string LoggedErrors() => string.Join(" | ", _host!.Log.Errors.Select(e => e.Text));
 
-    private string DownloadError(string url)
+    private string LoadBundleFile()
     {
-        var download = WebDownload.Get(url);
+        Assert.Null(AssetBundle.LoadFromFile(BundlePath));
+        return LoggedErrors();
+    }
+
+    private string LoadResource()
+    {
+        Assert.Null(PackagedResources.Load("Notes"));
+        return LoggedErrors();
+    }
+
+    /// <summary>The error the download of the bundle file's URL ended with.</summary>
+    private string DownloadBundleFile()
+    {
+        var download = WebDownload.Get("file://" + BundlePath);
         var clock = Stopwatch.StartNew();
         while (!download.IsDone && clock.Elapsed < s_bound)
         {
