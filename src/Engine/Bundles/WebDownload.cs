@@ -1,5 +1,6 @@
 using System.Text;
 using Zeph.Engine.Core;
+using Zeph.Engine.Platform;
 
 namespace Zeph.Engine.Bundles;
 
@@ -195,7 +196,7 @@ public sealed class WebDownload : IWaitable, IDisposable
         if (length is not null)
             Interlocked.Exchange(ref _expected, length.Value);
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        _resultBytes = await ReadAllAsync(stream, token).ConfigureAwait(false);
+        _resultBytes = await ReadAllAsync(stream, long.MaxValue, token).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             _resultError = $"{_resultCode} {response.ReasonPhrase}".TrimEnd();
     }
@@ -207,12 +208,13 @@ public sealed class WebDownload : IWaitable, IDisposable
             _resultError = $"Couldn't open file {path}: it does not exist.";
             return;
         }
-        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize, useAsync: true);
+        // Only a regular file of a bundle's size: a FIFO would block the transfer, a device never end.
+        await using var stream = SafeFile.OpenRead(path, SafeFile.MaxBundleBytes);
         Interlocked.Exchange(ref _expected, stream.Length);
-        _resultBytes = await ReadAllAsync(stream, token).ConfigureAwait(false);
+        _resultBytes = await ReadAllAsync(stream, SafeFile.MaxBundleBytes, token).ConfigureAwait(false);
     }
 
-    private async Task<byte[]> ReadAllAsync(Stream stream, CancellationToken token)
+    private async Task<byte[]> ReadAllAsync(Stream stream, long maxBytes, CancellationToken token)
     {
         using var memory = new MemoryStream();
         byte[] buffer = new byte[BufferSize];
@@ -221,6 +223,8 @@ public sealed class WebDownload : IWaitable, IDisposable
             int read = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
             if (read == 0)
                 break;
+            if (memory.Length + read > maxBytes)
+                throw new IOException($"The transfer is refused: it is larger than {maxBytes} bytes.");
             memory.Write(buffer, 0, read);
             Interlocked.Add(ref _received, read);
         }

@@ -42,9 +42,7 @@ internal static class PreferenceFile
     /// <summary>Reads the entries; throws <see cref="FormatException"/> or <see cref="XmlException"/> on anything malformed.</summary>
     public static Dictionary<string, object> Read(byte[] bytes)
     {
-        XDocument document;
-        using (var stream = new MemoryStream(bytes))
-            document = XDocument.Load(stream, LoadOptions.PreserveWhitespace);
+        var document = SafeXml.LoadDocument(bytes, LoadOptions.PreserveWhitespace);
 
         var root = document.Root;
         if (root is null || root.Name.LocalName != RootName || root.Name.Namespace != XNamespace.None)

@@ -87,7 +87,7 @@ public static class PreferenceStore
             return;
         try
         {
-            foreach (var (key, value) in PreferenceFile.Read(File.ReadAllBytes(path)))
+            foreach (var (key, value) in PreferenceFile.Read(SafeFile.ReadAllBytes(path, SafeFile.MaxDataBytes)))
                 s_values[key] = value;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or XmlException or FormatException)

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
 using Zeph.Engine.Audio;
 using Zeph.Engine.Core;
 using Zeph.Engine.Platform;
@@ -18,6 +21,7 @@ public static class PackagedResources
     private static readonly HashSet<string> s_reportedDuplicates = new(StringComparer.Ordinal);
     private static readonly List<ResourceRequest> s_pending = [];
     private static readonly List<ResourceRequest> s_publishing = [];
+    private static readonly SearchValues<char> s_invalidPathChars = SearchValues.Create(Path.GetInvalidPathChars());
     private static string? s_root;
 
     /// <param name="resourceRoot">The folder holding the packaged "Resources" files.</param>
@@ -130,12 +134,17 @@ public static class PackagedResources
         return loaded;
     }
 
-    /// <summary>Refuses empty and rooted paths and ".." segments, with a logged error.</summary>
+    /// <summary>Refuses empty and rooted paths, ".." segments and characters no file name can hold, with a logged error.</summary>
     private static bool IsValidPath(string path)
     {
         if (string.IsNullOrEmpty(path))
         {
             EngineLog.Error("A packaged resource was requested with an empty path.");
+            return false;
+        }
+        if (path.AsSpan().IndexOfAny(s_invalidPathChars) >= 0)
+        {
+            EngineLog.Error($"The resource path \"{Printable(path)}\" is refused: it holds a character no file path can hold.");
             return false;
         }
         bool escapes = Path.IsPathRooted(path) || path[0] is '/' or '\\'
@@ -146,6 +155,20 @@ public static class PackagedResources
             return false;
         }
         return true;
+    }
+
+    /// <summary>The path with control characters shown as \uXXXX, for a log line.</summary>
+    private static string Printable(string path)
+    {
+        var text = new StringBuilder(path.Length);
+        foreach (char c in path)
+        {
+            if (char.IsControl(c))
+                text.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            else
+                text.Append(c);
+        }
+        return text.ToString();
     }
 
     private static string? FindFile(string path)
@@ -228,7 +251,7 @@ public static class PackagedResources
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(file);
+            bytes = SafeFile.ReadAllBytes(file, SafeFile.MaxResourceBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,9 @@
 namespace Zeph.Engine.Ui;
 
-/// <summary>Reads the head, hhea, hmtx and cmap tables of a TrueType/OpenType file.</summary>
+/// <summary>
+/// Reads the head, hhea, hmtx and cmap tables of a TrueType/OpenType file. Offsets and counts are checked against
+/// the file's length; a file that breaks them, or is cut short, gives null.
+/// </summary>
 internal static class TrueTypeMetricsReader
 {
     public static UiFontMetrics? Read(byte[] data)
@@ -32,7 +35,9 @@ internal static class TrueTypeMetricsReader
         {
             int record = 12 + i * 16;
             uint tag = U32(data, record);
-            int offset = checked((int)U32(data, record + 8));
+            // A table past the end counts as missing.
+            long at = U32(data, record + 8);
+            int offset = at < data.Length ? (int)at : -1;
             switch (tag)
             {
                 case 0x68656164: head = offset; break; // head
@@ -80,7 +85,10 @@ internal static class TrueTypeMetricsReader
             int record = cmap + 4 + i * 8;
             int platform = U16(data, record);
             int encoding = U16(data, record + 2);
-            int offset = cmap + checked((int)U32(data, record + 4));
+            long subtable = cmap + (long)U32(data, record + 4);
+            if (subtable >= data.Length)
+                return false;
+            int offset = (int)subtable;
             int format = U16(data, offset);
             bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
             if (!unicode)
@@ -91,10 +99,7 @@ internal static class TrueTypeMetricsReader
                 format4 = offset;
         }
         if (format12 >= 0)
-        {
-            ReadFormat12(data, format12, glyphs);
-            return true;
-        }
+            return ReadFormat12(data, format12, glyphs);
         if (format4 >= 0)
         {
             ReadFormat4(data, format4, glyphs);
@@ -136,18 +141,21 @@ internal static class TrueTypeMetricsReader
         }
     }
 
-    private static void ReadFormat12(byte[] data, int table, ushort[] glyphs)
+    private static bool ReadFormat12(byte[] data, int table, ushort[] glyphs)
     {
         long groups = U32(data, table + 12);
-        for (long g = 0; g < groups; g++)
+        if (table + 16 + groups * 12 > data.Length)
+            return false;
+        for (int g = 0; g < groups; g++)
         {
-            int record = checked(table + 16 + (int)g * 12);
+            int record = table + 16 + g * 12;
             long start = U32(data, record);
             long end = U32(data, record + 4);
             long glyph = U32(data, record + 8);
             for (long c = start; c <= end && c <= 0xFFFF; c++)
                 glyphs[c] = (ushort)(glyph + (c - start));
         }
+        return true;
     }
 
     private static int U16(byte[] d, int o) => (d[o] << 8) | d[o + 1];

@@ -91,7 +91,7 @@ public abstract class AssetBundleJSONDataLoader<T> where T : AssetBundleJSONData
         string path = filePath.Replace(kLocalHostPrefix, "", StringComparison.Ordinal);
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            return File.Exists(path) ? SafeFile.ReadAllText(path, SafeFile.MaxDataBytes) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -71,7 +71,7 @@ public class BuildConfig_Data
     {
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            return File.Exists(path) ? SafeFile.ReadAllText(path, SafeFile.MaxDataBytes) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

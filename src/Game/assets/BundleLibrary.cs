@@ -245,7 +245,7 @@ public sealed class BundleLibrary : EngineService<BundleLibrary>
         EngineBundleDictionary.BundleDictionary? dictionary = null;
         try
         {
-            dictionary = EngineBundleDictionary.BundleDictionary.FromXml(File.ReadAllText(path));
+            dictionary = EngineBundleDictionary.BundleDictionary.FromXml(SafeFile.ReadAllText(path, SafeFile.MaxDataBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -280,6 +280,12 @@ public sealed class BundleLibrary : EngineService<BundleLibrary>
             if (!local && !BundleInfo.IsConfinedBundlePath(entry.Path))
             {
                 EngineLog.Error("MergeDictionary() - remote entry '" + entry.ID + "' refused: its path '" + entry.Path + "' leaves the bundle folder");
+                continue;
+            }
+            // A local direct path is written and deleted where it points, so it must stay in the game's data folder.
+            if (local && entry.IsDirectPath && !ImageSourceTool.IsInsideDataFolder(entry.Path))
+            {
+                EngineLog.Error("MergeDictionary() - local entry '" + entry.ID + "' refused: its direct path '" + entry.Path + "' is outside the data folder");
                 continue;
             }
             string lowerId = entry.ID.ToLowerInvariant();

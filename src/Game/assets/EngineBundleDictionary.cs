@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Xml;
 using System.Xml.Linq;
+using Zeph.Engine.Platform;
 using Zeph.Engine.Resources;
 
 namespace Zeph.Game.Assets;
@@ -86,7 +87,7 @@ public sealed class EngineBundleDictionary : DataAsset
             XDocument document;
             try
             {
-                document = XDocument.Parse(text);
+                document = SafeXml.ParseDocument(text);
             }
             catch (XmlException e)
             {

@@ -88,7 +88,7 @@ public static class ImageSourceTool
                 EngineLog.Warning("texture refused, file too large:" + filePath);
                 return null;
             }
-            bytes = File.ReadAllBytes(filePath);
+            bytes = SafeFile.ReadAllBytes(filePath, kMaxImageFileSize - 1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -30,7 +30,7 @@ internal static class XmlSaveFile
             return null;
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
+            byte[] bytes = SafeFile.ReadAllBytes(path, SafeFile.MaxDataBytes);
             return Parse<T>(bytes) ?? throw new InvalidDataException("the file holds no " + typeof(T).Name);
         }
         catch (Exception e) when (IsDataFailure(e))
@@ -82,11 +82,7 @@ internal static class XmlSaveFile
         return stream.ToArray();
     }
 
-    private static T? Parse<T>(byte[] bytes) where T : class
-    {
-        using var stream = new MemoryStream(bytes, writable: false);
-        return Serializer<T>.Instance.Deserialize(stream) as T;
-    }
+    private static T? Parse<T>(byte[] bytes) where T : class => SafeXml.Deserialize(Serializer<T>.Instance, bytes) as T;
 
     private static bool IsDataFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or InvalidOperationException or XmlException or InvalidDataException;

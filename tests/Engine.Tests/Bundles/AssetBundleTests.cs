@@ -75,6 +75,18 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void ListedPathsWithANulCharacterAreRefusedWithoutAnException()
+    {
+        var bundle = AssetBundle.LoadFromMemory(BundleFixture.Bytes("ENGINE-BUNDLE 1\nmain=Atlases/Me\0nu\nasset=Notes\0.txt\n"))!;
+
+        Assert.Null(bundle.MainAsset);
+        Assert.Null(bundle.LoadAsset("Notes\0.txt"));
+        Assert.Empty(bundle.LoadAllAssets());
+        Assert.Contains(_fixture.Host.Log.Errors, e => e.Text.Contains("\"Atlases/Me\\u0000nu\" is refused", StringComparison.Ordinal));
+        Assert.Contains(_fixture.Host.Log.Errors, e => e.Text.Contains("\"Notes\\u0000.txt\" is refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void LoadFromFileTakesTheFileNameAndSceneLines()
     {
         string path = _fixture.Folder.Write("bundles/level.bundle", "\uFEFFENGINE-BUNDLE 1\r\n# the level\r\nscene=Level_Bundled\r\n\r\n");

@@ -144,7 +144,10 @@ public sealed class PackagedResourcesTests : IDisposable
     [InlineData("..")]
     [InlineData("..\\outside")]
     [InlineData("")]
-    public void PathsLeavingTheRootAreRefused(string path)
+    [InlineData("Notes\0.txt")]
+    [InlineData("Sounds/\0/Beep")]
+    [InlineData("\0")]
+    public void PathsLeavingTheRootOrHoldingNoFileNameAreRefused(string path)
     {
         using var log = new LogCapture();
 

@@ -60,4 +60,28 @@ public sealed class SafeFileTests : IDisposable
         Assert.False(SafeFile.KeepAsBad(_folder.PathOf("none.xml")));
         Assert.Empty(Directory.GetFiles(_folder.Root));
     }
+
+    [Fact]
+    public void ReadTakesARegularFileOrALinkToOneUpToTheCap()
+    {
+        string target = _folder.Write("data.xml", [0xEF, 0xBB, 0xBF, .. "<a>é</a>"u8]);
+        string link = _folder.PathOf("link.xml");
+        File.CreateSymbolicLink(link, target);
+
+        Assert.Equal(File.ReadAllBytes(target), SafeFile.ReadAllBytes(link, 12));
+        Assert.Equal("<a>é</a>", SafeFile.ReadAllText(target, 12));
+        var refused = Assert.ThrowsAny<IOException>(() => SafeFile.ReadAllBytes(target, 11));
+        Assert.Contains("larger than 11 bytes", refused.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ReadRefusesAFolderAndReportsAMissingFile()
+    {
+        Directory.CreateDirectory(_folder.PathOf("folder"));
+
+        var folder = Assert.ThrowsAny<IOException>(() => SafeFile.ReadAllBytes(_folder.PathOf("folder"), 100));
+        Assert.Contains("it is a folder", folder.Message, StringComparison.Ordinal);
+        Assert.Throws<FileNotFoundException>(() => SafeFile.ReadAllBytes(_folder.PathOf("none.xml"), 100));
+        Assert.Throws<FileNotFoundException>(() => SafeFile.ReadAllBytes(_folder.PathOf("none/none.xml"), 100));
+    }
 }

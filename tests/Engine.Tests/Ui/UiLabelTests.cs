@@ -129,6 +129,38 @@ public sealed class UiLabelTests
         Assert.Null(UiFontMetrics.FromFontFile([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]));
     }
 
+    public static TheoryData<string, byte[]> CorruptFonts => new()
+    {
+        { "a table offset past 2 GiB", TestFonts.WithU32(TestFonts.MinimalTrueType(), TestFonts.HeadOffsetField, 0x8000_0000) },
+        { "a table offset of 0xFFFFFFFF", TestFonts.WithU32(TestFonts.MinimalTrueType(), TestFonts.HheaOffsetField, 0xFFFF_FFFF) },
+        { "a character map subtable offset of 0xFFFFFFFF", TestFonts.WithU32(TestFonts.MinimalTrueType(), TestFonts.CmapSubtableOffsetField, 0xFFFF_FFFF) },
+        { "a character map subtable offset past the end", TestFonts.WithU32(TestFonts.MinimalTrueType(), TestFonts.CmapSubtableOffsetField, 0x7FFF_FFF0) },
+        { "a truncated file", TestFonts.MinimalTrueType()[..100] },
+        { "bytes without tables", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFonts))]
+    public void ACorruptFontIsRefusedAndFallsBackWithOneWarning(string what, byte[] font)
+    {
+        using var ui = new UiScene();
+        string path = Path.Combine(Path.GetTempPath(), "corrupt-font-" + Guid.NewGuid().ToString("N") + ".ttf");
+        File.WriteAllBytes(path, font);
+        try
+        {
+            Assert.True(UiFontMetrics.FromFontFile(font) is null, what);
+            var loaded = UiFont.FromFile("Corrupt", path);
+
+            Assert.Null(loaded.FontPath);
+            Assert.True(loaded.Metrics.IsFallback, what);
+            Assert.Single(ui.Host.Log.Warnings);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void TheDefaultFontIsTheSystemFontOrTheBuiltInTable()
     {
@@ -156,6 +188,23 @@ public sealed class UiLabelTests
 
 internal static class TestFonts
 {
+    /// <summary>Where <see cref="MinimalTrueType"/> keeps the offset of its head table (second directory record).</summary>
+    public const int HeadOffsetField = 12 + 1 * 16 + 8;
+
+    /// <summary>Where <see cref="MinimalTrueType"/> keeps the offset of its hhea table (third directory record).</summary>
+    public const int HheaOffsetField = 12 + 2 * 16 + 8;
+
+    /// <summary>Where <see cref="MinimalTrueType"/> keeps the offset of its one character map subtable.</summary>
+    public const int CmapSubtableOffsetField = 12 + 4 * 16 + 8;
+
+    /// <summary>A copy of the font with a big-endian 32-bit value written at the position.</summary>
+    public static byte[] WithU32(byte[] font, int at, uint value)
+    {
+        var copy = (byte[])font.Clone();
+        Put32(copy, at, value);
+        return copy;
+    }
+
     public static UiFontMetrics Metrics(float[] advances) => new(advances, 0.8f, 0.2f, 0f, isFallback: false);
 
     /// <summary>A font file with only head, hhea, hmtx and cmap: units per em 1000, ascender 800, descender -200, A..C mapped to glyphs 1..3, three horizontal metrics (500, 600, 700).</summary>

@@ -129,6 +129,44 @@ public sealed class BundleLibraryTests
         Assert.True(BundleLibrary.IsInsideCacheFolder(record.LocalCachePath!));
     }
 
+    [Theory]
+    [InlineData("outside the run's folders", false)]
+    [InlineData("beside the data folder", false)]
+    [InlineData("through .. out of the data folder", false)]
+    [InlineData("in the data folder", true)]
+    public void ALocalDirectPathIsKeptOnlyInsideTheDataFolder(string where, bool kept)
+    {
+        using var bundles = Started();
+        var library = bundles.Library;
+        string data = bundles.Host.DataFolder;
+        string path = where switch
+        {
+            "outside the run's folders" => Path.Combine(Path.GetTempPath(), "zeph-outside-" + Guid.NewGuid().ToString("N") + ".bundle"),
+            "beside the data folder" => Path.Combine(bundles.Folder, "Outside.bundle"),
+            "through .. out of the data folder" => data + "/Delivered/../../Outside.bundle",
+            _ => Path.Combine(data, "Delivered", "Atlas.bundle"),
+        };
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllText(path, "ENGINE-BUNDLE 1\n");
+        try
+        {
+            // A tampered local dictionary file names the file as a delivered bundle of its own.
+            Directory.CreateDirectory(bundles.CacheFolder);
+            File.WriteAllText(library.LocalDictionaryPath, Dictionary(Entry("Atlas", path, initial: false, direct: true)).ToXml());
+            library.StartRoutine(library.LoadLocalAssetInfoDictionary());
+            foreach (var record in library.AllBundleInfos().ToList())
+                record.WipeLocalAsset(wipeDependencies: true, deleteEvenInitial: true, unloadAsset: true);
+
+            Assert.Equal(kept, library.GetBundleInfo("Atlas", false) is not null);
+            Assert.Equal(!kept, File.Exists(path));
+            Assert.Equal(!kept, bundles.Host.Log.Errors.Any(e => e.Text.Contains("'Atlas' refused", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void NewAndUpdatedContentIsCountedOnceBothStepsHaveEnded()
     {
