@@ -11,6 +11,12 @@ internal sealed class RaylibWindowInput : IWindowInput
     private static readonly Dictionary<KeyboardKey, Key> s_fromCode = BuildFromCode();
     private static readonly Dictionary<Key, KeyboardKey> s_toCode = BuildToCode();
 
+    // The library polls button states only; the display's own events also show a press released before the poll.
+    private static readonly Lazy<X11ButtonPresses?> s_buttonPresses = new(X11ButtonPresses.Open);
+
+    private readonly List<MouseButton> _presses = [];
+    private int _nextPress;
+
     public bool IsFocused => Raylib.IsWindowFocused();
 
     public bool IsMinimized => Raylib.IsWindowMinimized();
@@ -52,6 +58,19 @@ internal sealed class RaylibWindowInput : IWindowInput
             if (s_fromCode.TryGetValue((KeyboardKey)code, out var key))
                 return key;
         }
+    }
+
+    public MouseButton? NextMouseButtonPressed()
+    {
+        if (_nextPress == _presses.Count)
+        {
+            _presses.Clear();
+            _nextPress = 0;
+            s_buttonPresses.Value?.Collect(_presses);
+            if (_presses.Count == 0)
+                return null;
+        }
+        return _presses[_nextPress++];
     }
 
     public int NextCharacter() => Raylib.GetCharPressed();

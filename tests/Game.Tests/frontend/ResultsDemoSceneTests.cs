@@ -1,8 +1,8 @@
 using Zeph.Content;
 using Zeph.Engine.Core;
 using Zeph.Engine.Ui;
-using Zeph.Game.Gamelib;
 using Zeph.Game.Frontend.Results;
+using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Tests.Shared;
 

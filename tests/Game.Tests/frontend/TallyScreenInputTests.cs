@@ -1,4 +1,4 @@
-using Zeph.Engine.Core;
+using Zeph.Engine.Ui;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Runner;
 using TallyState = Zeph.Game.Frontend.Results.CP_TallyScreen.State;
@@ -67,5 +67,27 @@ public sealed class TallyScreenInputTests
         results.TapButton(tally._replayButton!);
         results.Host.Step();
         Assert.Equal([false], manager.Restarts);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void OkAnswersAPressOfAnyLengthEvenOneReleasedInItsOwnFrame(int heldFrames)
+    {
+        using var results = ResultsHost.Start();
+        results.Open(ReachingLevel(1));
+        results.StepUntilState(TallyState.BoostPopup, 800);
+        results.Host.Step(2);
+        var ok = PopupDialogBuy.Instance!.ButtonOk!;
+        var point = ResultsHost.ScreenPoint(ok.GetComponentInChildren<UiButton>()!.SceneObject);
+
+        results.Host.Input.TouchDown(0, point);
+        results.Host.Step(heldFrames);
+        results.Host.Input.TouchUp(0, point);
+        results.Host.Step(2);
+
+        Assert.False(PopupDialogBuy.PopupActive);
+        Assert.Equal(TallyState.FinalResult, results.Tally.CurrentState);
     }
 }
