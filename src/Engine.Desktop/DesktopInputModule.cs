@@ -77,7 +77,11 @@ public sealed class DesktopInputModule : EngineModule
         mapping.MouseMoved(position);
         Array.Clear(_buttonPresses);
         for (var button = _window.NextMouseButtonPressed(); button is not null; button = _window.NextMouseButtonPressed())
-            _buttonPresses[Array.IndexOf(s_buttons, button.Value)]++;
+        {
+            int index = Array.IndexOf(s_buttons, button.Value);
+            if (index >= 0)
+                _buttonPresses[index]++;
+        }
         for (int i = 0; i < s_buttons.Length; i++)
         {
             var button = s_buttons[i];
@@ -94,10 +98,6 @@ public sealed class DesktopInputModule : EngineModule
                     earlier--;
                 else if (fresh > 0)
                     fresh--;
-            }
-            _unmatchedPresses[i] = fresh;
-            if (down && !wasDown)
-            {
                 mapping.MouseButtonDown(button, position);
             }
             else if (!down && wasDown)
@@ -109,6 +109,7 @@ public sealed class DesktopInputModule : EngineModule
                 mapping.MouseButtonDown(button, position);
                 mapping.MouseButtonUp(button, position);
             }
+            _unmatchedPresses[i] = fresh;
         }
         mapping.MouseScrolled(_window.MouseWheel);
 
