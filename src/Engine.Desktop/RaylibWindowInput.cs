@@ -66,7 +66,11 @@ internal sealed class RaylibWindowInput : IWindowInput
         {
             _presses.Clear();
             _nextPress = 0;
-            s_buttonPresses.Value?.Collect(_presses);
+            var source = s_buttonPresses.Value;
+            source?.Collect(_presses);
+            // The display reports every press; keep them only while the pointer is over the window's client area.
+            if (_presses.Count > 0 && !IsPointerInside(source!))
+                _presses.Clear();
             if (_presses.Count == 0)
                 return null;
         }
@@ -74,6 +78,16 @@ internal sealed class RaylibWindowInput : IWindowInput
     }
 
     public int NextCharacter() => Raylib.GetCharPressed();
+
+    private static bool IsPointerInside(X11ButtonPresses source)
+    {
+        if (!source.TryGetPointer(out int x, out int y))
+            return false;
+        var origin = Raylib.GetWindowPosition();
+        float dx = x - origin.X;
+        float dy = y - origin.Y;
+        return dx >= 0f && dy >= 0f && dx < Raylib.GetScreenWidth() && dy < Raylib.GetScreenHeight();
+    }
 
     private static Dictionary<KeyboardKey, Key> BuildFromCode()
     {

@@ -79,6 +79,10 @@ public sealed unsafe partial class X11ButtonPresses : IDisposable
         }
     }
 
+    /// <summary>The pointer's position on the screen (pixels from the top-left), or false when it is on another screen.</summary>
+    public bool TryGetPointer(out int x, out int y) =>
+        XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out x, out y, out _, out _, out _) != 0;
+
     public void Dispose() => _ = XCloseDisplay(_display);
 
     [StructLayout(LayoutKind.Sequential)]
@@ -106,6 +110,10 @@ public sealed unsafe partial class X11ButtonPresses : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryPointer(nint display, nint window, out nint root, out nint child, out int rootX, out int rootY,
+        out int windowX, out int windowY, out uint mask);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XNextEvent(nint display, byte* e);

@@ -8,7 +8,7 @@ namespace Zeph.Desktop.Tests;
 public sealed partial class X11ButtonPressesTests
 {
     [Fact]
-    public void ClicksReleasedAtOnceAreStillReportedInOrder()
+    public void ClicksReleasedAtOnceAreStillReportedInOrderWithThePointer()
     {
         TestDisplay.Require();
         using var presses = X11ButtonPresses.Open();
@@ -21,6 +21,7 @@ public sealed partial class X11ButtonPressesTests
         Assert.NotEqual(0, display);
         try
         {
+            Assert.NotEqual(0, XTestFakeMotionEvent(display, -1, 300, 200, 0));
             foreach (uint button in new uint[] { 1, 3, 2 })
             {
                 Assert.NotEqual(0, XTestFakeButtonEvent(display, button, 1, 0));
@@ -35,6 +36,8 @@ public sealed partial class X11ButtonPressesTests
 
         presses.Collect(seen);
         Assert.Equal([MouseButton.Left, MouseButton.Right, MouseButton.Middle], seen);
+        Assert.True(presses.TryGetPointer(out int x, out int y));
+        Assert.Equal((300, 200), (x, y));
         seen.Clear();
         presses.Collect(seen);
         Assert.Empty(seen);
@@ -48,6 +51,9 @@ public sealed partial class X11ButtonPressesTests
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSync(nint display, int discard);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
