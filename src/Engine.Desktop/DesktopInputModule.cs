@@ -16,6 +16,8 @@ public sealed class DesktopInputModule : EngineModule
     private readonly IWindowInput _window;
     private readonly bool[] _keyDown = new bool[s_keys.Length];
     private readonly bool[] _buttonDown = new bool[s_buttons.Length];
+    private readonly int[] _buttonPresses = new int[s_buttons.Length];
+    private readonly int[] _unmatchedPresses = new int[s_buttons.Length];
     private readonly List<Key> _pressed = [];
     private DesktopInputMapping? _mapping;
     private bool _active = true;
@@ -56,6 +58,7 @@ public sealed class DesktopInputModule : EngineModule
                 mapping.FocusLost();
                 Array.Clear(_keyDown);
                 Array.Clear(_buttonDown);
+                Array.Clear(_unmatchedPresses);
             }
             Context.PostAppPause(!active);
         }
@@ -72,16 +75,41 @@ public sealed class DesktopInputModule : EngineModule
         var raw = _window.MousePosition;
         var position = mapping.FromWindow(raw.X, raw.Y);
         mapping.MouseMoved(position);
+        Array.Clear(_buttonPresses);
+        for (var button = _window.NextMouseButtonPressed(); button is not null; button = _window.NextMouseButtonPressed())
+        {
+            int index = Array.IndexOf(s_buttons, button.Value);
+            if (index >= 0)
+                _buttonPresses[index]++;
+        }
         for (int i = 0; i < s_buttons.Length; i++)
         {
-            bool down = _window.IsMouseButtonDown(s_buttons[i]);
-            if (down == _buttonDown[i])
-                continue;
+            var button = s_buttons[i];
+            bool down = _window.IsMouseButtonDown(button);
+            bool wasDown = _buttonDown[i];
             _buttonDown[i] = down;
-            if (down)
-                mapping.MouseButtonDown(s_buttons[i], position);
-            else
-                mapping.MouseButtonUp(s_buttons[i], position);
+            // A reported press is matched by the next down the poll shows; one still unmatched a poll later was
+            // released before any poll saw it: a click, pressed and released in this frame.
+            int earlier = _unmatchedPresses[i];
+            int fresh = _buttonPresses[i];
+            if (down && !wasDown)
+            {
+                if (earlier > 0)
+                    earlier--;
+                else if (fresh > 0)
+                    fresh--;
+                mapping.MouseButtonDown(button, position);
+            }
+            else if (!down && wasDown)
+            {
+                mapping.MouseButtonUp(button, position);
+            }
+            else if (!down && earlier > 0)
+            {
+                mapping.MouseButtonDown(button, position);
+                mapping.MouseButtonUp(button, position);
+            }
+            _unmatchedPresses[i] = fresh;
         }
         mapping.MouseScrolled(_window.MouseWheel);
 
@@ -110,6 +138,9 @@ public sealed class DesktopInputModule : EngineModule
 
     private void DrainQueues()
     {
+        while (_window.NextMouseButtonPressed() is not null)
+        {
+        }
         while (_window.NextKeyPressed() != Key.None)
         {
         }

@@ -21,6 +21,12 @@ public interface IWindowInput
     /// <summary>The next key pressed since the last poll (also one already released), or <see cref="Key.None"/>.</summary>
     Key NextKeyPressed();
 
+    /// <summary>
+    /// The next mouse button pressed since the last poll, also one released again before it, or null. A press may be
+    /// reported one poll before <see cref="IsMouseButtonDown"/> shows it.
+    /// </summary>
+    MouseButton? NextMouseButtonPressed();
+
     /// <summary>The next typed character (a Unicode code point) since the last poll, or 0.</summary>
     int NextCharacter();
 }

@@ -11,6 +11,12 @@ internal sealed class RaylibWindowInput : IWindowInput
     private static readonly Dictionary<KeyboardKey, Key> s_fromCode = BuildFromCode();
     private static readonly Dictionary<Key, KeyboardKey> s_toCode = BuildToCode();
 
+    // The library polls button states only; the display's own events also show a press released before the poll.
+    private static readonly Lazy<X11ButtonPresses?> s_buttonPresses = new(X11ButtonPresses.Open);
+
+    private readonly List<MouseButton> _presses = [];
+    private int _nextPress;
+
     public bool IsFocused => Raylib.IsWindowFocused();
 
     public bool IsMinimized => Raylib.IsWindowMinimized();
@@ -54,7 +60,34 @@ internal sealed class RaylibWindowInput : IWindowInput
         }
     }
 
+    public MouseButton? NextMouseButtonPressed()
+    {
+        if (_nextPress == _presses.Count)
+        {
+            _presses.Clear();
+            _nextPress = 0;
+            var source = s_buttonPresses.Value;
+            source?.Collect(_presses);
+            // The display reports every press; keep them only while the pointer is over the window's client area.
+            if (_presses.Count > 0 && !IsPointerInside(source!))
+                _presses.Clear();
+            if (_presses.Count == 0)
+                return null;
+        }
+        return _presses[_nextPress++];
+    }
+
     public int NextCharacter() => Raylib.GetCharPressed();
+
+    private static bool IsPointerInside(X11ButtonPresses source)
+    {
+        if (!source.TryGetPointer(out int x, out int y))
+            return false;
+        var origin = Raylib.GetWindowPosition();
+        float dx = x - origin.X;
+        float dy = y - origin.Y;
+        return dx >= 0f && dy >= 0f && dx < Raylib.GetScreenWidth() && dy < Raylib.GetScreenHeight();
+    }
 
     private static Dictionary<KeyboardKey, Key> BuildFromCode()
     {

@@ -48,6 +48,55 @@ public sealed class InputAdapterTests
         }
     }
 
+    /// <summary>Per frame: whether the window reports a left press since the poll, whether the left button reads down.</summary>
+    public static TheoryData<string, (bool Reported, bool Down)[], string[]> Clicks => new()
+    {
+        {
+            "pressed and released between two polls: a touch begins a frame later and ends the next",
+            [(true, false), (false, false), (false, false), (false, false)],
+            ["", "Began D", "Ended U", ""]
+        },
+        {
+            "a press the poll shows down is that press, no click beside it",
+            [(true, true), (false, true), (false, false), (false, false)],
+            ["Began D", "Stationary", "Ended U", ""]
+        },
+        {
+            "a press reported a poll before it reads down is that press too",
+            [(true, false), (false, true), (false, true), (false, false), (false, false)],
+            ["", "Began D", "Stationary", "Ended U", ""]
+        },
+        {
+            "two clicks between polls in consecutive frames",
+            [(true, false), (true, false), (false, false), (false, false)],
+            ["", "Began D", "Ended U", "Began D"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clicks))]
+    public void AClickReleasedBeforeThePollStillBeginsAndEndsATouch(string name, (bool Reported, bool Down)[] frames, string[] expected)
+    {
+        var (host, window) = Start();
+        using (host)
+        {
+            window.MousePosition = new Vector2(200f, 100f);
+            var seen = new List<string>();
+            foreach (var (reported, down) in frames)
+            {
+                if (reported)
+                    window.PressedButtons.Enqueue(MouseButton.Left);
+                window.LeftDown = down;
+                host.Step();
+                string touch = DeviceInput.TouchCount == 0 ? "" : DeviceInput.GetTouch(0).Phase.ToString();
+                Assert.True(DeviceInput.TouchCount == 0 || DeviceInput.GetTouch(0).Position == new Vector2(200f, 620f), name);
+                string edge = DeviceInput.GetMouseButtonDown(MouseButton.Left) ? " D" : DeviceInput.GetMouseButtonUp(MouseButton.Left) ? " U" : "";
+                seen.Add(touch + edge);
+            }
+            Assert.Equal(expected, seen);
+        }
+    }
+
     [Fact]
     public void FocusLossPausesAndCancelsTheHeldFingerAndFocusBackResumes()
     {

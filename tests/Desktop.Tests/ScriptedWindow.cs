@@ -4,7 +4,7 @@ using Zeph.Engine.Mathematics;
 
 namespace Zeph.Desktop.Tests;
 
-/// <summary>A window input the test drives: focus, mouse, held keys, pressed-key and typed-character queues.</summary>
+/// <summary>A window input the test drives: focus, mouse, held keys, pressed-key, pressed-button and typed-character queues.</summary>
 internal sealed class ScriptedWindow : IWindowInput
 {
     public bool IsFocused { get; set; } = true;
@@ -23,11 +23,15 @@ internal sealed class ScriptedWindow : IWindowInput
 
     public Queue<int> Typed { get; } = new();
 
+    public Queue<MouseButton> PressedButtons { get; } = new();
+
     public bool IsMouseButtonDown(MouseButton button) => button == MouseButton.Left && LeftDown;
 
     public bool IsKeyDown(Key key) => Held.Contains(key);
 
     public Key NextKeyPressed() => Pressed.Count > 0 ? Pressed.Dequeue() : Key.None;
+
+    public MouseButton? NextMouseButtonPressed() => PressedButtons.Count > 0 ? PressedButtons.Dequeue() : null;
 
     public int NextCharacter() => Typed.Count > 0 ? Typed.Dequeue() : 0;
 }

@@ -100,7 +100,8 @@ public static class ResultsDemoScene
         public override void RestartLevel(bool mustReload)
         {
             base.RestartLevel(mustReload);
-            GameFlowManager.LoadScene(Name, LoadingScreenBlack.Path);
+            // Qualified: inside the manager, Name is its object's name.
+            GameFlowManager.LoadScene(ResultsDemoScene.Name, LoadingScreenBlack.Path);
         }
     }
 }

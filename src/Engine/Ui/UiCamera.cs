@@ -8,7 +8,9 @@ namespace Zeph.Engine.Ui;
 /// <summary>
 /// Sends touch and mouse events to the widgets it sees. Steps before every other behaviour. A touch's press is
 /// ray-cast through the UI cameras, highest depth first, against live <see cref="UiHitArea"/>s on layers the
-/// camera renders and listens to; the nearest hit is pressed (equal distances: the one drawn on top). The hit
+/// camera renders and listens to; the hit in the highest panel depth is pressed, so a panel drawn over others
+/// (a popup's backdrop) takes the touches under it; within one panel depth the nearest hit (equal distances:
+/// the one drawn on top). The hit
 /// object's behaviours get "OnPress" (true/false), "OnClick" when the release hits the pressed object,
 /// "OnDoubleClick" for a second click within 0.25 s of real time, "OnHover" (bool), "OnDrag" (Vector2 pixel
 /// delta) while held and "OnSelect" (bool). Events run at any time scale.
@@ -102,7 +104,7 @@ public sealed class UiCamera : Behaviour
     public Ray ScreenPointToRay(Vector2 screen) =>
         Camera is { } c ? c.ScreenPointToRay(screen) : new Ray(Vector3.Zero, Vector3.Forward);
 
-    /// <summary>The nearest live hit area under a screen point through this camera, or null.</summary>
+    /// <summary>The live hit area under a screen point through this camera that takes the touch, or null.</summary>
     public UiHitArea? Raycast(Vector2 screen, out Vector3 worldPoint)
     {
         worldPoint = default;
@@ -126,10 +128,13 @@ public sealed class UiCamera : Behaviour
             if (panel is not null && (!panel.IsActiveAndEnabled || !panel.IsVisible(point)))
                 continue;
             var hit = new UiHit(panel?.Depth ?? 0, panel?.InstanceId ?? 0, widget?.Depth ?? 0, point.Z, area.InstanceId);
-            float tolerance = 1e-5f * MathF.Max(1f, MathF.Abs(distance));
-            bool better = best is null
-                || distance < bestDistance - tolerance
-                || (MathF.Abs(distance - bestDistance) <= tolerance && hit.DrawsAfter(bestHit));
+            bool better = best is null || hit.PanelDepth > bestHit.PanelDepth;
+            if (!better && hit.PanelDepth == bestHit.PanelDepth)
+            {
+                float tolerance = 1e-5f * MathF.Max(1f, MathF.Abs(distance));
+                better = distance < bestDistance - tolerance
+                    || (MathF.Abs(distance - bestDistance) <= tolerance && hit.DrawsAfter(bestHit));
+            }
             if (better)
             {
                 best = area;

@@ -84,6 +84,27 @@ public sealed class UiEventTests
         Assert.Empty(onLow.Got);
     }
 
+    [Theory]
+    [InlineData(5f, -5f)]
+    [InlineData(-5f, 5f)]
+    [InlineData(2f, -1f)]
+    public void AHigherPanelDepthTakesThePressWhereverItsWidgetLies(float highZ, float lowZ)
+    {
+        using var ui = new UiScene();
+        var low = ui.Add("LowPanel", Vector3.Zero, Vector2.One);
+        low.AddComponent<UiPanel>().Depth = 15;
+        var high = ui.Add("HighPanel", Vector3.Zero, Vector2.One);
+        high.AddComponent<UiPanel>().Depth = 37;
+        var (_, onLow) = ui.AddTarget("OnLow", new Vector3(0f, 0f, lowZ), new Vector2(100f, 100f), low.Transform);
+        var (_, onHigh) = ui.AddTarget("Backdrop", new Vector3(0f, 0f, highZ), new Vector2(1000f, 600f), high.Transform);
+
+        ui.Input.Tap(UiScene.Screen(10f, 0f));
+        ui.Host.Step(3);
+
+        Assert.Equal(["OnPress(True)", "OnPress(False)", "OnClick"], onHigh.PressesAndClicks);
+        Assert.Empty(onLow.Got);
+    }
+
     [Fact]
     public void TheHighestDepthUiCameraTakesThePress()
     {

@@ -1,6 +1,8 @@
 using Zeph.Content;
-using Zeph.Engine.Platform;
+using Zeph.Engine.Core;
+using Zeph.Engine.Ui;
 using Zeph.Game.Frontend.Results;
+using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Tests.Shared;
 
@@ -8,10 +10,8 @@ namespace Zeph.Game.Tests;
 
 public sealed class ResultsDemoSceneTests
 {
-    [Fact]
-    public void TheDemoOpensTheResultsOfAWonRunAndReachesTheBoostOffer()
-    {
-        using var host = GameHarness.Open(ResultsDemoScene.Name, ResultsDemoScene.Build, new HarnessOptions
+    private static SceneHarness OpenDemo() =>
+        GameHarness.Open(ResultsDemoScene.Name, ResultsDemoScene.Build, new HarnessOptions
         {
             FrameTime = 0.05,
             Seed = 3,
@@ -31,6 +31,13 @@ public sealed class ResultsDemoSceneTests
                 ResultsContent.Register();
             },
         });
+
+    private static CP_TallyScreen Tally => (CP_TallyScreen)GameUIManager.Instance!.FindWindow(GameUIManager.kTallyScreenWindow)!;
+
+    [Fact]
+    public void TheDemoOpensTheResultsOfAWonRunAndReachesTheBoostOffer()
+    {
+        using var host = OpenDemo();
         host.Step(2);
         var tally = (CP_TallyScreen)GameUIManager.Instance!.FindWindow(GameUIManager.kTallyScreenWindow)!;
         Assert.True(tally.IsOpenedOrOpening);
@@ -39,8 +46,30 @@ public sealed class ResultsDemoSceneTests
         Assert.True(PopupDialogBuy.PopupActive);
         Assert.Equal([true, true, true], tally.StarsActivated);
         Assert.Equal(PowerupType.CoinMultiplier, tally.NewUnlocked);
-        // Started alone, the demo runs before the bundle dictionaries of the start-up screens exist: the card's
-        // picture is not found and the card stays hidden; nothing else may fail.
-        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error && !e.Text.EndsWith("_Thumb does not exist", StringComparison.Ordinal));
+        // The demo is the first to use bundles: the card's picture is still found and shown.
+        Assert.Equal("NettaBramwell_Thumb", tally._scareCardUITexture!.MainTexture?.Name);
+        host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void RestartPlaysTheDemoAgain()
+    {
+        using var host = OpenDemo();
+        host.Step(2);
+        var first = Tally;
+        host.StepUntil(() => PopupDialogBuy.PopupActive, 800, "the boost offer");
+        host.Step(2);
+        var camera = GameUIManager.Instance!.SceneObject.Transform.Root.GetComponentInChildren<UiCamera>()!;
+        void TapButton(SceneObject root) => host.Tap(camera.WorldToScreen(root.GetComponentInChildren<UiButton>()!.Transform.Position));
+        TapButton(PopupDialogBuy.Instance!.ButtonNo!);
+        host.Step();
+        Assert.Equal(CP_TallyScreen.State.FinalResult, first.CurrentState);
+
+        TapButton(first._replayButton!);
+        host.StepUntil(() => !first.IsAlive() && GameUIManager.Instance.IsAlive() && Tally.IsOpened, 200, "the demo's results again");
+
+        Assert.Equal(ResultsDemoScene.Name, SceneDirector.ActiveSceneName);
+        Assert.False(GameFlowManager.IsLoading());
+        host.AssertNoErrors();
     }
 }

@@ -1,5 +1,6 @@
 using Zeph.Content;
 using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 using Zeph.Engine.Ui;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Runner;
@@ -45,7 +46,7 @@ public sealed record TallyRun
 
 /// <summary>
 /// A headless gameplay scene "Hushwatch" (the stealth game's scene name, so that a restart reloads it) with a game
-/// window manager holding an empty HUD and the real results window, the real English pack, store and dialog
+/// window manager and its UI camera, holding an empty HUD and the real results window, the real English pack, store and dialog
 /// templates, a temporary data folder and a fixed frame time of 1/20 s.
 /// </summary>
 internal sealed class ResultsHost : IDisposable
@@ -96,6 +97,9 @@ internal sealed class ResultsHost : IDisposable
     {
         var managerObject = new SceneObject("GameUI") { Layer = GameLayers.Ui };
         managerObject.AddComponent<UiRoot>().ManualHeight = 720;
+        var cameraObject = new SceneObject("UICamera") { Layer = GameLayers.Ui };
+        cameraObject.Transform.SetParent(managerObject.Transform, keepWorldPose: false);
+        UiCamera.Create(cameraObject, 10f, 1 << GameLayers.Ui);
         var manager = managerObject.AddComponent<GameUIManager>();
         manager.StartWindow = UIManager.kHUDWindow;
         var hud = new SceneObject(UIManager.kHUDWindow);
@@ -153,6 +157,16 @@ internal sealed class ResultsHost : IDisposable
         }
         return trace;
     }
+
+    /// <summary>The screen point of a widget's centre through the scene's UI camera.</summary>
+    public static Vector2 ScreenPoint(SceneObject widget)
+    {
+        var camera = GameUIManager.Instance!.SceneObject.GetComponentInChildren<UiCamera>()!;
+        return camera.WorldToScreen(widget.Transform.Position);
+    }
+
+    /// <summary>Taps the centre of the button under <paramref name="root"/> (a button's container object).</summary>
+    public void TapButton(SceneObject root) => Host.Tap(ScreenPoint(root.GetComponentInChildren<UiButton>()!.SceneObject));
 
     /// <summary>Writes of the save file since the results opened.</summary>
     public int SaveCount() => AllSaves() - _savesBeforeOpen;

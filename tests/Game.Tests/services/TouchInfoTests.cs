@@ -49,6 +49,22 @@ public sealed class TouchInfoTests
     }
 
     [Fact]
+    public void ADownAndUpInOneFrameIsPressedThenAClickedTap()
+    {
+        using var host = StartHost(out var controller);
+        TouchInfo? touch = null;
+        host.Input.TouchDown(0, Start);
+        host.Input.TouchUp(0, Start);
+
+        Assert.Equal(eState.ke_Pressed, StepState(host, controller, ref touch));
+        Assert.Equal(eState.ke_Tapped, StepState(host, controller, ref touch));
+        Assert.True(touch!.IsClicked());
+        Assert.Equal(Start, touch.GetPosition());
+        Assert.Equal(eState.ke_Invalid, StepState(host, controller, ref touch));
+        Assert.Empty(controller.GetTouchList());
+    }
+
+    [Fact]
     public void AQuickFlickIsTappedAndSwipedButNotClicked()
     {
         using var host = StartHost(out var controller);

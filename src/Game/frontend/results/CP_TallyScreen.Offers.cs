@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
@@ -160,12 +161,23 @@ public partial class CP_TallyScreen
             _scareCardGotoPosition = _scareCardUITexture.Transform.Position;
             _scareCardUITexture.Transform.Position = _scareCardStartingPosition;
             var setter = new CDNUITextureSetter(info.ThumbnailAssetName, SceneObject.Name, _scareCardUITexture, _scareCardUITexture.SceneObject);
-            StartRoutine(setter.LoadTextureAsync());
+            StartRoutine(LoadScareCardPicture(setter));
         }
         catch (Exception e)
         {
             EngineLog.Warning("Caught an exception: " + e);
         }
+    }
+
+    /// <summary>
+    /// Requests the picture once the bundle library has read its packaged dictionaries: in a scene that has not
+    /// used bundles yet, the library starts with this request and a name asked for earlier is not found.
+    /// </summary>
+    private static IEnumerator LoadScareCardPicture(CDNUITextureSetter setter)
+    {
+        while (!BundleLibrary.Instance.LocalBundleDictionaryLoaded)
+            yield return null;
+        yield return setter.LoadTextureAsync();
     }
 
     private void MoveScareCard(float dt)
