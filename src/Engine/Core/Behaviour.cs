@@ -39,6 +39,8 @@ public abstract class Behaviour : Component
             if (_enabled == value)
                 return;
             _enabled = value;
+            if (value)
+                OnEngineMayActivate();
             EngineContext.Require().Graph.Refresh(this);
         }
     }

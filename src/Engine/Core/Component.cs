@@ -72,6 +72,9 @@ public abstract class Component : EngineObject
     /// <summary>Engine components: the component is being destroyed (after the batch's hooks).</summary>
     internal virtual void OnEngineDetach() { }
 
+    /// <summary>Engine components: the component was enabled or its object turned active in hierarchy.</summary>
+    internal virtual void OnEngineMayActivate() { }
+
     /// <summary>Makes the owner known to the next component constructor; returns the previous value.</summary>
     internal static SceneObject? BeginConstruct(SceneObject owner)
     {

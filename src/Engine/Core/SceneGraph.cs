@@ -195,6 +195,12 @@ internal sealed class SceneGraph
     {
         obj.ActiveInHierarchyRaw = active;
         flipped.Add(obj);
+        if (active)
+        {
+            var components = obj.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                components[i].OnEngineMayActivate();
+        }
         var children = obj.RawTransform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {

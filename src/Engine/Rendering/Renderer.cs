@@ -22,6 +22,12 @@ public abstract class Renderer : Behaviour, IRenderListed
     /// <summary>Result of the latest visibility pass.</summary>
     internal bool VisibleRaw;
 
+    /// <summary>In the module's list of renderers the visibility pass looks at.</summary>
+    internal bool InPassList;
+
+    /// <summary>Registration order, which the visibility pass keeps.</summary>
+    internal long Sequence;
+
     private Bounds _worldBounds;
     private Bounds _boundsLocal;
     private Mesh? _boundsMesh;
@@ -216,7 +222,9 @@ public abstract class Renderer : Behaviour, IRenderListed
         return new Bounds { Center = center, Extents = extents };
     }
 
-    internal override void OnEngineAttach() => RenderingModule.Find()?.Renderers.Add(this);
+    internal override void OnEngineAttach() => RenderingModule.Find()?.AddRenderer(this);
+
+    internal override void OnEngineMayActivate() => RenderingModule.Find()?.TrackRenderer(this);
 
     internal override void OnEngineDetach()
     {

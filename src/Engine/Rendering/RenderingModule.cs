@@ -18,7 +18,12 @@ public sealed class RenderingModule : EngineModule
     internal readonly RenderRegistry<Light> Lights = new(null);
     internal readonly RenderRegistry<TextMesh> TextMeshes = new(null);
 
+    // Every renderer that is active or still counts as visible (and maybe a few that are neither), by Sequence
+    // once sorted; the pass drops the ones that are neither.
+    private readonly List<Renderer> _tracked = [];
     private readonly List<Renderer> _pass = [];
+    private bool _trackedUnsorted;
+    private long _nextSequence;
     private readonly List<Camera> _viewers = [];
     private Frustum[] _frustums = new Frustum[4];
 
@@ -36,19 +41,46 @@ public sealed class RenderingModule : EngineModule
         return s_current ?? throw new InvalidOperationException("The rendering module is not registered.");
     }
 
+    internal void AddRenderer(Renderer renderer)
+    {
+        renderer.Sequence = _nextSequence++;
+        Renderers.Add(renderer);
+        TrackRenderer(renderer);
+    }
+
+    /// <summary>Called whenever the renderer may have become active; the next pass looks at it.</summary>
+    internal void TrackRenderer(Renderer renderer)
+    {
+        if (renderer.InPassList || !((IRenderListed)renderer).Listed)
+            return;
+        renderer.InPassList = true;
+        if (_tracked.Count > 0 && _tracked[^1].Sequence > renderer.Sequence)
+            _trackedUnsorted = true;
+        _tracked.Add(renderer);
+    }
+
     protected internal override void UpdateVisibility()
     {
         CollectViewers();
 
         // Only active renderers can be seen; an inactive one matters only while it still counts as visible.
-        _pass.Clear();
-        var all = Renderers.All;
-        for (int i = 0; i < all.Count; i++)
+        if (_trackedUnsorted)
         {
-            var renderer = all[i];
-            if (renderer.VisibleRaw || RenderRegistry<Renderer>.IsActive(renderer))
-                _pass.Add(renderer);
+            SortBySequence(_tracked);
+            _trackedUnsorted = false;
         }
+        int kept = 0;
+        for (int i = 0; i < _tracked.Count; i++)
+        {
+            var renderer = _tracked[i];
+            if (renderer.VisibleRaw || RenderRegistry<Renderer>.IsActive(renderer))
+                _tracked[kept++] = renderer;
+            else
+                renderer.InPassList = false;
+        }
+        _tracked.RemoveRange(kept, _tracked.Count - kept);
+        _pass.Clear();
+        _pass.AddRange(_tracked);
         for (int i = 0; i < _pass.Count; i++)
         {
             var renderer = _pass[i];
@@ -62,6 +94,22 @@ public sealed class RenderingModule : EngineModule
         }
         _pass.Clear();
         _viewers.Clear();
+    }
+
+    // List.Sort with a comparer allocates a delegate per call; the few renderers out of order are moved back.
+    private static void SortBySequence(List<Renderer> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Sequence > item.Sequence)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     private void CollectViewers()
@@ -114,6 +162,9 @@ public sealed class RenderingModule : EngineModule
 
     public override void Dispose()
     {
+        for (int i = 0; i < _tracked.Count; i++)
+            _tracked[i].InPassList = false;
+        _tracked.Clear();
         Renderers.Clear();
         Cameras.Clear();
         Lights.Clear();

@@ -75,6 +75,48 @@ public sealed class VisibilityTests
     }
 
     [Fact]
+    public void RenderersLeftOffForManyFramesAreSeenAgainOnEachWayBackIn()
+    {
+        using var host = Hosts.Empty();
+        Scenery.Camera();
+        var (disabled, disabledProbe) = Scenery.Cube("Disabled", new Vector3(-1f, 0f, 10f));
+        var (child, childProbe) = Scenery.Cube("Child", new Vector3(0f, 0f, 10f));
+        var (moved, movedProbe) = Scenery.Cube("Moved", new Vector3(1f, 0f, 10f));
+        var parent = new SceneObject("Parent");
+        child.Transform.SetParent(parent.Transform, true);
+        var hidden = new SceneObject("Hidden");
+        hidden.SetActive(false);
+        moved.Transform.SetParent(hidden.Transform, true);
+        disabled.Enabled = false;
+        host.Step();
+        Assert.Equal((0, 0), (disabledProbe.Visible, disabledProbe.Invisible));
+        Assert.Equal((1, 0), (childProbe.Visible, childProbe.Invisible));
+        Assert.Equal((0, 0), (movedProbe.Visible, movedProbe.Invisible));
+
+        parent.SetActive(false);
+        host.Step(5);
+        Assert.Equal((1, 1), (childProbe.Visible, childProbe.Invisible));
+
+        disabled.Enabled = true;
+        parent.SetActive(true);
+        moved.Transform.SetParent(null, true);
+        host.Step();
+        Assert.True(disabled.IsVisible && child.IsVisible && moved.IsVisible);
+        Assert.Equal((1, 0), (disabledProbe.Visible, disabledProbe.Invisible));
+        Assert.Equal((2, 1), (childProbe.Visible, childProbe.Invisible));
+        Assert.Equal((1, 0), (movedProbe.Visible, movedProbe.Invisible));
+
+        // Switched off and on again between two passes: still seen, no notice either way.
+        child.Enabled = false;
+        child.Enabled = true;
+        parent.SetActive(false);
+        parent.SetActive(true);
+        host.Step(2);
+        Assert.True(child.IsVisible);
+        Assert.Equal((2, 1), (childProbe.Visible, childProbe.Invisible));
+    }
+
+    [Fact]
     public void DisablingOrDeactivatingAVisibleRendererMakesItInvisible()
     {
         using var host = Hosts.Empty();
