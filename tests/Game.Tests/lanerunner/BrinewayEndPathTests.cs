@@ -95,6 +95,9 @@ public sealed class BrinewayEndPathTests
         Assert.Equal(gamesBefore + 1, player.NumberOfGamesSinceLastCard);
         Assert.DoesNotContain(fixture.Host.Warnings(), static w => w.Contains("EndGame called again", StringComparison.Ordinal)
             || w.Contains("while the runner is losing", StringComparison.Ordinal));
+        // Nothing asks the track for places it cannot give once the run is over.
+        Assert.DoesNotContain(fixture.Host.Log.Entries, static e => e.Text.Contains("GetOrthogonalSplinePosition", StringComparison.Ordinal)
+            || e.Text.Contains("GetProjectedSplinePosition", StringComparison.Ordinal));
         Assert.DoesNotContain(fixture.Host.Log.Entries, static e => e.Level == LogLevel.Exception);
         Assert.Empty(UnexpectedErrors(fixture));
     }
