@@ -7,7 +7,8 @@ namespace Zeph.Game.Assets;
 /// <summary>
 /// Base of the JSON settings classes. Each class has one process-wide object, read through <see cref="Instance"/>:
 /// its built-in defaults (the constructor), overlaid with the packaged copy of its file and registered with the
-/// delivery wrapper, so that a delivered copy would replace it wholesale.
+/// delivery wrapper, so that a delivered copy would replace it wholesale. A copy that is not a settings object of
+/// the class's shape, or any of whose lists holds a null row, is refused whole with one logged error.
 /// </summary>
 public abstract class AssetBundleJSONDataLoader<T> where T : AssetBundleJSONDataLoader<T>, new()
 {

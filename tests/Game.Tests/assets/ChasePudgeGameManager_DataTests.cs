@@ -85,14 +85,17 @@ public sealed class ChasePudgeGameManager_DataTests
     }
 
     [Fact]
-    public void EmptyRowsInAFileFallBackToTheRowBeforeThem()
+    public void AFileWithAnEmptyRowIsRefusedAndTheBuiltInTableStands()
     {
-        using var env = SettingsHost.Start(("ZephData/GeneralSettings.json", """{ "DifficultyLevels": [ { "GameTime": 40 }, null, { "GameTime": 60 } ] }"""));
+        using var env = SettingsHost.Start(("ZephData/GeneralSettings.json", """{ "DelayBeforeGameStart": 9, "DifficultyLevels": [ { "GameTime": 40 }, null, { "GameTime": 60 } ] }"""));
 
-        var rows = ChasePudgeGameManager_Data.Instance.DifficultyLevels;
+        var settings = ChasePudgeGameManager_Data.Instance;
 
-        Assert.Equal([40f, 40f, 60f, 60f], rows.Take(4).Select(row => row.GameTime));
-        Assert.Single(env.Host.Errors());
+        Assert.Equal(7f, settings.DelayBeforeGameStart);
+        Assert.Equal(31, settings.DifficultyLevels.Length);
+        Assert.Equal(90f, settings.DifficultyLevels[0].GameTime);
+        var refusal = Assert.Single(env.Host.Errors(), static e => e.Contains("GeneralSettings.json", StringComparison.Ordinal));
+        Assert.Contains("DifficultyLevels[1] is null", refusal, StringComparison.Ordinal);
     }
 
     [Fact]

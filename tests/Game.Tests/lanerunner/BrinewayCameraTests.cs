@@ -1,3 +1,4 @@
+using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
 using Zeph.Game.Gamelib;
@@ -28,7 +29,7 @@ public sealed class BrinewayCameraTests
         var generator = TrackGenerator.Instance!;
         float f = 1f - runner.RunSpeed / runner.TopSpeed;
         var at = camera.Target!.Position;
-        var normal = runner.Transform.Forward;
+        var normal = camera.GetPlaneNormal(camera.Target);
         var block = runner.SplineFollowerData.GetPath();
         Assert.True(generator.GetIntersectionSplinePlanePosition(SplineType.eCameraSpline, SplineType.eBrinewayLane_03, at, normal,
             (camera.SlowMCFactor * f + 1f) * camera.CameraDistance, block, out _, out var eye));
@@ -87,7 +88,7 @@ public sealed class BrinewayCameraTests
 
         var generator = TrackGenerator.Instance!;
         Assert.True(generator.GetIntersectionSplinePlanePosition(SplineType.eCameraSpline, SplineType.eBrinewayLane_03, camera.Target!.Position,
-            runner.Transform.Forward, camera.GetEyeDistance(1f), runner.SplineFollowerData.GetPath(), out _, out var eye));
+            camera.GetPlaneNormal(camera.Target), camera.GetEyeDistance(1f), runner.SplineFollowerData.GetPath(), out _, out var eye));
         Assert.False(float.IsNaN(camera.Transform.Position.X));
         Approx.Near(eye + Vector3.Up * camera.YOffsetFrom, camera.EasedPosition, Approx.Coarse);
     }
@@ -197,6 +198,39 @@ public sealed class BrinewayCameraTests
         fixture.Host.Step(50);
         Assert.Equal(position, camera.Transform.Position);
         Assert.Equal(rotation, camera.Transform.Rotation);
+    }
+
+    [Fact]
+    public void TheRunViewFollowsARunnerWhoseBodyFacesAcrossTheTrack()
+    {
+        // A lane change at a crawl, a hit or the end of a run can leave the body turned across the track. The plane
+        // through the runner is taken across the track all the same, so it crosses the middle lane abreast of the
+        // runner: with the body's facing it would lie along the lane, cross nothing, and the camera would stop there
+        // and ask the track again every frame.
+        using var run = RunnerHost.Start(speed: 0f);
+        run.Control.RequestLaneChange(1);
+        Assert.True(run.StepUntil(() => run.Control.pe_CurrentLane == BrinewayMCController.eLanes.ke_Lane4 && !run.Control.IsChangingLane, 60) >= 0);
+        var obj = new SceneObject("RunCamera");
+        obj.AddComponent<Camera>();
+        var camera = obj.AddComponent<BrinewayCamera>();
+        camera.Target = run.Body.Animator!.Transform;
+        camera.MC = run.Body;
+        camera.StartGame();
+        run.Body.RunSpeed = 0f;
+        run.Body.TargetRunSpeed = 0f;
+        run.Body.SetRotation(Quaternion.LookRotation(Vector3.Right, Vector3.Up));
+        int logged = run.Host.Log.Entries.Count;
+
+        run.Host.Step(30);
+
+        Approx.Near(Vector3.Right, run.Body.Transform.Forward, Approx.Coarse);
+        Approx.Near(Vector3.Forward, camera.GetPlaneNormal(camera.Target), Approx.Coarse);
+        Assert.DoesNotContain(run.Host.Log.Entries.Skip(logged), static e => e.Text.Contains("GetOrthogonalSplinePosition", StringComparison.Ordinal));
+        Assert.True(obj.GetComponent<Camera>()!.Enabled, "the camera was never placed");
+        var runner = run.Body.GetPosition();
+        Approx.Near(new Vector3(0f, 0f, runner.Z), camera.LastCrossingPoint, Approx.Coarse);
+        // The eye sits behind, on the middle lane (here at the first block's start: no block lies further back).
+        Assert.True(camera.LastEyeTarget.Z < runner.Z && MathF.Abs(camera.LastEyeTarget.X) < 0.01f, "eye target " + camera.LastEyeTarget);
     }
 
     /// <summary>Ends the run the real way and steps until the manager has switched the camera to its end view.</summary>

@@ -66,8 +66,12 @@ public class BrinewayCamera : Qelt_Camera
     private Vector3 _positionOut;
     private Vector3 _positionOutAt;
 
+    /// <summary>How far along the runner's lane the track's direction at the runner is taken.</summary>
+    private const float kTrackDirectionDistance = 1f;
+
     private readonly SplineFollowerData _cameraFollower = new();
     private readonly SplineFollowerData _cameraLookAtFollower = new();
+    private readonly SplineFollowerData _trackDirectionFollower = new();
 
     public static BrinewayCamera? Instance => _instance.IsAlive() ? _instance : null;
 
@@ -182,8 +186,10 @@ public class BrinewayCamera : Qelt_Camera
             return;
         float f = GetSlowFactor();
         var target = Target!;
-        var normal = MC.IsAlive() ? MC!.Transform.Forward : target.Forward;
         var block = MC.IsAlive() ? MC!.SplineFollowerData.GetPath() : null;
+        if (MC.IsAlive() && !block.IsAlive())
+            return;
+        var normal = GetPlaneNormal(target);
 
         // Without a crossing the query gives zero vectors: keep the camera where it is rather than jump to the origin.
         if (!generator.GetIntersectionSplinePlanePosition(SplineType.eCameraSpline, SplineType.eBrinewayLane_03, target.Position, normal,
@@ -222,6 +228,28 @@ public class BrinewayCamera : Qelt_Camera
         int lane = MC.IsAlive() ? GetLaneNumber(MC!.SplineFollowerData.SplineType) : kMiddleLane;
         _laneOffset += t * (LaneOffset * (lane - kMiddleLane) - _laneOffset) / LaneOffsetTime;
         transform.Position += transform.Right * _laneOffset;
+    }
+
+    /// <summary>
+    /// The normal of the plane through the runner that the camera's splines are crossed with: the track's direction on
+    /// the runner's lane where it stands, so the plane lies across the track whichever way the runner's body turns
+    /// (a lane change at a crawl, a hit, the end of a run); the body's facing when it has no place on the track.
+    /// </summary>
+    public Vector3 GetPlaneNormal(Transform target)
+    {
+        if (!MC.IsAlive())
+            return target.Forward;
+        var follower = MC!.SplineFollowerData;
+        var block = follower.GetPath();
+        if (!block.IsAlive() || block!.GetSpline(follower.SplineType) is null)
+            return MC.Transform.Forward;
+        // Init advances from the distance the follower holds: from the block's start, to the runner's place.
+        _trackDirectionFollower.Reinit();
+        _trackDirectionFollower.Init(follower.SplineType, block, follower.SplineDistance, follower.GetTrackGenerator());
+        var here = _trackDirectionFollower.GetCurrentPosition();
+        var along = _trackDirectionFollower.GetNextPosition(kTrackDirectionDistance) - here;
+        along.Y = 0f;
+        return along.SqrMagnitude > GamelibConstants.kf_AlmostZero ? along.Normalized : MC.Transform.Forward;
     }
 
     private void UpdateEndCam(float t, Camera? endCamera, Transform? pivot, ref float angle, ref float ratio, ref float ratio2)

@@ -152,6 +152,12 @@ public partial class BrinewayGameManager
             EngineLog.Warning("BrinewayGameManager - EndGame called again in the same run; ignored");
             return;
         }
+        // A runner losing the run ends it as a loss (its death does); a win asked meanwhile would hide that end.
+        if (win && IsRunnerLosingTheRun())
+        {
+            EngineLog.Warning("BrinewayGameManager - a win was asked while the runner is losing the run; ignored");
+            return;
+        }
         _endGameDone = true;
 
         _MCControl?.StopPowerups();

@@ -161,6 +161,18 @@ public partial class BrinewayGameManager
         return blocks.Count > 0 && block.IsAlive() && ReferenceEquals(blocks[^1], block);
     }
 
+    /// <summary>
+    /// The runner on the end block wins the run, once; not while it is losing the run (a death near the end ends the
+    /// run as a loss, wherever the runner stops).
+    /// </summary>
+    private void EndRunOnTheLastBlock()
+    {
+        if (!IsGameEnd && !IsRunnerLosingTheRun() && IsRunnerOnLastBlock())
+            EndGame(true);
+    }
+
+    private bool IsRunnerLosingTheRun() => _MCControl.IsAlive() && _MCControl!.IsLosingTheRun();
+
     private void UpdateDistanceTravelled()
     {
         var block = _mainCharacter?.SplineFollowerData.GetPath();
@@ -181,8 +193,7 @@ public partial class BrinewayGameManager
 
         if (StopSpawningBlocks)
         {
-            if (IsRunnerOnLastBlock())
-                EndGame(true);
+            EndRunOnTheLastBlock();
             return;
         }
 
@@ -191,7 +202,7 @@ public partial class BrinewayGameManager
         {
             if (IsDebugEndRequested() && HackEndType == EndGameType.Win)
             {
-                _win = true;
+                // Only the track jumps to its end: the run is won there, by the braking, like any other.
                 _distanceBlocksSpawned = _distanceToTravel;
                 _distanceTravelled = _distanceToTravel;
                 HackEndGame = false;

@@ -401,8 +401,8 @@ public partial class BrinewayGameManager : GameManager, ITallyStarScores
         else
         {
             UpdateHUD(0f);
-            if (IsTutorialLevel && !IsGameEnd && IsRunnerOnLastBlock())
-                EndGame(true);
+            if (IsTutorialLevel)
+                EndRunOnTheLastBlock();
         }
     }
 

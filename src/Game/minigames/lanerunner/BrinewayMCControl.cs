@@ -299,7 +299,7 @@ public class BrinewayMCControl : StateMachine
             case eTransitions.ke_Hurt:
                 return !IsImmune() && CheckBodyEvent(BrinewayMCEventList.eEvents.ke_Hurt) && ChangeState<BrinewayMCState_Hurt>();
             case eTransitions.ke_HitUrchin:
-                return (IsUrchinHitPending() || body.CheckEvent(BrinewayMC.eEvents.HackFail)) && ChangeState<BrinewayMCState_HitUrchin>();
+                return (IsUrchinHitPending() || IsDebugFailPending()) && ChangeState<BrinewayMCState_HitUrchin>();
             case eTransitions.ke_Jump:
                 return CheckBodyEvent(BrinewayMCEventList.eEvents.ke_Jump) && _grounded && ChangeState<BrinewayMCState_Jump>();
             case eTransitions.ke_Slide:
@@ -318,6 +318,31 @@ public class BrinewayMCControl : StateMachine
             return false;
         var manager = BrinewayGameManager.Instance;
         return manager is null || !manager.AreUrchinHitsIgnored();
+    }
+
+    /// <summary>The debug fail by urchins was asked this frame, and the run is not won or lost yet.</summary>
+    public bool IsDebugFailPending()
+    {
+        var body = ControlledObject;
+        if (body is null || !body.CheckEvent(BrinewayMC.eEvents.HackFail))
+            return false;
+        var manager = BrinewayGameManager.Instance;
+        return manager is null || !manager.AreUrchinHitsIgnored();
+    }
+
+    /// <summary>
+    /// The runner is losing the run: the third urchin has stuck, the clock ran out, or it waits on the second-chance
+    /// offer or dies. Such a run ends as a loss unless the second chance is taken, never as a win.
+    /// </summary>
+    public bool IsLosingTheRun()
+    {
+        if (_totalNumUrchins >= ki_MaxNumUrchinsBeforeDeath)
+            return true;
+        var flags = ControlledObject?.StatusFlags;
+        if (flags is not null && (flags.GetFlag(BrinewayMC.eStatusFlags.FailByUrchin) || flags.GetFlag(BrinewayMC.eStatusFlags.FailByClock)))
+            return true;
+        return GetCurrentState() is BrinewayMCState_Limbo or BrinewayMCState_Death
+            || GetNextState() is BrinewayMCState_Limbo or BrinewayMCState_Death;
     }
 
     /// <summary>The body's event receiver holds the event this frame.</summary>
