@@ -1,9 +1,7 @@
-using System.Runtime.InteropServices;
-
 namespace Zeph.Engine.Desktop;
 
 /// <summary>Fails early and clearly when there is no display to open a window on.</summary>
-public static partial class DisplayCheck
+public static class DisplayCheck
 {
     /// <summary>True when a window can be tried: not Linux, or DISPLAY or WAYLAND_DISPLAY set.</summary>
     public static bool HasDisplay =>
@@ -29,7 +27,7 @@ public static partial class DisplayCheck
         nint connection;
         try
         {
-            connection = XOpenDisplay(null);
+            connection = X11.XOpenDisplay(null);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -49,17 +47,10 @@ public static partial class DisplayCheck
         public void Dispose()
         {
             if (_connection != 0)
-                _ = XCloseDisplay(_connection);
+                _ = X11.XCloseDisplay(_connection);
             _connection = 0;
         }
     }
-
-    // Null opens the display named by DISPLAY in the native environment, the one the window library reads.
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 }
 
 /// <summary>No window can be opened: no display is named, or the one named cannot be reached.</summary>

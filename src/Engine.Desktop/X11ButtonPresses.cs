@@ -31,14 +31,14 @@ public sealed unsafe partial class X11ButtonPresses : IDisposable
             return null;
         try
         {
-            nint display = XOpenDisplay(null);
+            nint display = X11.XOpenDisplay(null);
             if (display == 0)
                 return null;
             int major = 2;
             int minor = 0;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
             {
-                _ = XCloseDisplay(display);
+                _ = X11.XCloseDisplay(display);
                 return null;
             }
             byte* bits = stackalloc byte[4];
@@ -83,7 +83,7 @@ public sealed unsafe partial class X11ButtonPresses : IDisposable
     public bool TryGetPointer(out int x, out int y) =>
         XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out x, out y, out _, out _, out _) != 0;
 
-    public void Dispose() => _ = XCloseDisplay(_display);
+    public void Dispose() => _ = X11.XCloseDisplay(_display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct EventMask
@@ -92,12 +92,6 @@ public sealed unsafe partial class X11ButtonPresses : IDisposable
         public int MaskLength;
         public byte* Mask;
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XDefaultRootWindow(nint display);

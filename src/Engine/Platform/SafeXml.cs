@@ -17,7 +17,7 @@ public static class SafeXml
     /// <summary>The document in the bytes; whitespace is kept only with <see cref="LoadOptions.PreserveWhitespace"/>.</summary>
     public static XDocument LoadDocument(byte[] bytes, LoadOptions options = LoadOptions.None)
     {
-        CheckDepth(() => new MemoryStream(bytes, writable: false));
+        CheckDepth(new MemoryStream(bytes, writable: false));
         using var reader = XmlReader.Create(new MemoryStream(bytes, writable: false), Settings(options));
         return XDocument.Load(reader, options);
     }
@@ -25,7 +25,7 @@ public static class SafeXml
     /// <summary>The document in the text; whitespace is kept only with <see cref="LoadOptions.PreserveWhitespace"/>.</summary>
     public static XDocument ParseDocument(string text, LoadOptions options = LoadOptions.None)
     {
-        CheckDepth(() => new StringReader(text));
+        CheckDepth(XmlReader.Create(new StringReader(text), Settings(LoadOptions.None)));
         using var reader = XmlReader.Create(new StringReader(text), Settings(options));
         return XDocument.Load(reader, options);
     }
@@ -34,32 +34,25 @@ public static class SafeXml
     public static object? Deserialize(XmlSerializer serializer, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(serializer);
-        CheckDepth(() => new MemoryStream(bytes, writable: false));
+        CheckDepth(new MemoryStream(bytes, writable: false));
         // Whitespace-only text is dropped, as the serializer's own reader does.
         using var reader = XmlReader.Create(new MemoryStream(bytes, writable: false), Settings(LoadOptions.None));
         return serializer.Deserialize(reader);
     }
 
-    private static void CheckDepth(Func<Stream> open)
-    {
-        using var reader = XmlReader.Create(open(), Settings(LoadOptions.None));
-        CheckDepth(reader);
-    }
-
-    private static void CheckDepth(Func<TextReader> open)
-    {
-        using var reader = XmlReader.Create(open(), Settings(LoadOptions.None));
-        CheckDepth(reader);
-    }
+    private static void CheckDepth(Stream stream) => CheckDepth(XmlReader.Create(stream, Settings(LoadOptions.None)));
 
     private static void CheckDepth(XmlReader reader)
     {
-        while (reader.Read())
+        using (reader)
         {
-            if (reader.Depth > MaxDepth)
+            while (reader.Read())
             {
-                var line = reader as IXmlLineInfo;
-                throw new XmlException($"The document nests deeper than {MaxDepth} levels.", null, line?.LineNumber ?? 0, line?.LinePosition ?? 0);
+                if (reader.Depth > MaxDepth)
+                {
+                    var line = reader as IXmlLineInfo;
+                    throw new XmlException($"The document nests deeper than {MaxDepth} levels.", null, line?.LineNumber ?? 0, line?.LinePosition ?? 0);
+                }
             }
         }
     }
