@@ -45,7 +45,7 @@ public sealed class DesktopRenderModule : EngineModule
 
     /// <summary>
     /// Mesh draw calls made since the host started: one per mesh renderer a camera draws on its own, one per
-    /// static batch chunk (material) it draws.
+    /// static batch chunk (material) it draws, one per run of small meshes with one surface merged for the frame.
     /// </summary>
     public long MeshDrawCalls => _world.DrawCalls;
 
@@ -54,6 +54,13 @@ public sealed class DesktopRenderModule : EngineModule
     {
         get => _world.StaticBatching;
         set => _world.StaticBatching = value;
+    }
+
+    /// <summary>Opaque draws of one small mesh and material merge into one draw a frame (on by default).</summary>
+    public bool DynamicBatching
+    {
+        get => _world.DynamicBatching;
+        set => _world.DynamicBatching = value;
     }
 
     protected internal override void Render()

@@ -26,13 +26,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly LitShader _shader = new();
     private readonly StaticBatchSet _batches = new();
+    private readonly DynamicBatcher _dynamic = new();
     private readonly List<MeshDraw> _opaque = [];
     private readonly List<MeshDraw> _transparent = [];
-    private readonly Comparison<MeshDraw> _byMaterial = static (a, b) =>
-        a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey) : a.Order.CompareTo(b.Order);
+    private readonly Comparison<MeshDraw> _bySurface = static (a, b) =>
+        a.SurfaceKey != b.SurfaceKey ? a.SurfaceKey.CompareTo(b.SurfaceKey) : a.Order.CompareTo(b.Order);
     private readonly Comparison<MeshDraw> _farFirst = static (a, b) =>
         a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
-    private Material? _surface;
+    private readonly Dictionary<Surface, int> _surfaceKeys = [];
+    private Surface _surface;
     private bool _surfaceSet;
     private readonly int _screenWidth;
     private readonly int _screenHeight;
@@ -61,11 +63,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Draw marked static subtrees merged per material (see <see cref="StaticBatchRoot"/>).</summary>
     public bool StaticBatching { get; set; } = true;
 
+    /// <summary>Merge runs of opaque draws of small meshes with one surface into one draw (see <see cref="DynamicBatcher"/>).</summary>
+    public bool DynamicBatching { get; set; } = true;
+
     /// <summary>Sets the frame's light, ambient and fog (the same for every camera).</summary>
     public void BeginFrame()
     {
         if (StaticBatching)
             _batches.Refresh();
+        _dynamic.NextFrame();
         NVector3 direction = s_defaultLightDirection;
         NVector3 color = new(0.85f, 0.8f, 0.75f);
         var lights = Light.All;
@@ -151,10 +157,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         CollectDraws(camera, view);
         _surfaceSet = false;
-        _opaque.Sort(_byMaterial);
-        foreach (var draw in _opaque)
-            DrawMesh(draw);
+        _opaque.Sort(_bySurface);
+        DrawOpaque();
         _opaque.Clear();
+        _surfaceKeys.Clear();
 
         if (_transparent.Count > 0)
         {
@@ -207,10 +213,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (material is not null && material.RenderMode == RenderMode.Transparent)
             {
                 float depth = view.MultiplyPoint3x4(bounds.Center).Z;
-                _transparent.Add(new MeshDraw(mesh, material, matrix, depth, _transparent.Count));
+                _transparent.Add(new MeshDraw(mesh, SurfaceOf(material), 0, matrix, depth, _transparent.Count));
                 continue;
             }
-            _opaque.Add(new MeshDraw(mesh, material, matrix, 0f, _opaque.Count));
+            AddOpaque(mesh, material, matrix);
         }
         if (!StaticBatching)
             return;
@@ -225,8 +231,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 if (!camera.RendersLayer(chunk.Layer) || !camera.CanSee(Renderer.TransformBounds(matrix, chunk.Mesh.Bounds)))
                     continue;
-                _opaque.Add(new MeshDraw(chunk.Mesh, chunk.Material, matrix, 0f, _opaque.Count));
+                AddOpaque(chunk.Mesh, chunk.Material, matrix);
             }
+        }
+    }
+
+    /// <summary>An opaque draw, keyed by its surface so that draws that look alike sort together.</summary>
+    private void AddOpaque(Zeph.Engine.Rendering.Mesh mesh, Material? material, in Zeph.Engine.Mathematics.Matrix4x4 matrix)
+    {
+        var surface = SurfaceOf(material);
+        if (!_surfaceKeys.TryGetValue(surface, out int key))
+        {
+            key = _surfaceKeys.Count;
+            _surfaceKeys.Add(surface, key);
+        }
+        _opaque.Add(new MeshDraw(mesh, surface, key, matrix, 0f, _opaque.Count));
+    }
+
+    /// <summary>The sorted opaque draws; runs of small meshes with one surface go out merged.</summary>
+    private void DrawOpaque()
+    {
+        for (int i = 0; i < _opaque.Count;)
+        {
+            int run = DynamicBatching ? _dynamic.RunLength(_opaque, i) : 1;
+            if (run >= DynamicBatcher.MinDraws && _dynamic.TryBuild(_opaque, i, run, out var merged))
+            {
+                SetSurface(_opaque[i].Surface);
+                Raylib.DrawMesh(merged, _material, System.Numerics.Matrix4x4.Identity);
+                DrawCalls++;
+            }
+            else
+            {
+                run = Math.Max(run, 1);
+                for (int k = 0; k < run; k++)
+                    DrawMesh(_opaque[i + k]);
+            }
+            i += run;
         }
     }
 
@@ -234,14 +274,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (!_meshes.TryGet(draw.Mesh, out var gpu))
             return;
-        if (!_surfaceSet || !ReferenceEquals(draw.Material, _surface))
-            SetSurface(draw.Material);
+        SetSurface(draw.Surface);
         Raylib.DrawMesh(gpu, _material, ZMirror.ToNumerics(ZMirror.Matrix(draw.Matrix)));
         DrawCalls++;
     }
 
-    /// <summary>The material's colour, texture and shader values, set once for a run of draws sharing it.</summary>
-    private void SetSurface(Material? material)
+    /// <summary>The material's colour, texture and shader values (the defaults without a material).</summary>
+    private Surface SurfaceOf(Material? material)
     {
         var color = Zeph.Engine.Mathematics.Color.White;
         var texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -260,10 +299,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var offset = material.MainTextureOffset;
             uv = new NVector4(scale.X, scale.Y, offset.X, offset.Y);
         }
-        _material.Maps[0].Color = UiDrawer.ToRaylib(color);
-        _material.Maps[0].Texture = texture;
-        _shader.SetSurface(emission, unlit, uv);
-        _surface = material;
+        return new Surface(color, texture.Id, texture.Width, texture.Height, texture.Mipmaps, texture.Format, emission, unlit, uv);
+    }
+
+    /// <summary>Sets a surface's values, once for a run of draws sharing it.</summary>
+    private void SetSurface(in Surface surface)
+    {
+        if (_surfaceSet && surface == _surface)
+            return;
+        _material.Maps[0].Color = UiDrawer.ToRaylib(surface.Color);
+        _material.Maps[0].Texture = surface.Texture;
+        _shader.SetSurface(surface.Emission, surface.Unlit, surface.Uv);
+        _surface = surface;
         _surfaceSet = true;
     }
 
@@ -327,6 +374,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         Raylib.UnloadTexture(_particleTexture);
         Raylib.MemFree(_material.Maps);
+        _dynamic.Dispose();
         _shader.Dispose();
     }
 }

@@ -51,6 +51,16 @@ internal sealed class DesktopRun : IDisposable
         return Decode();
     }
 
+    /// <summary>Steps one frame and decodes its picture, with the mesh draw calls it made.</summary>
+    public Picture DrawnFrame(out long draws)
+    {
+        long before = Host.Renderer.MeshDrawCalls;
+        Host.Step();
+        draws = Host.Renderer.MeshDrawCalls - before;
+        Assert.True(Host.SaveScreenshot());
+        return Decode();
+    }
+
     /// <summary>Decodes the screenshot saved last.</summary>
     public Picture Decode()
     {
@@ -82,6 +92,30 @@ internal sealed record Picture(int Width, int Height, byte[] Pixels)
     {
         int i = (y * Width + x) * 4;
         return (Pixels[i], Pixels[i + 1], Pixels[i + 2]);
+    }
+
+    /// <summary>Pixels whose channels differ from the other picture's by at most 2.</summary>
+    public int SamePixels(Picture other)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        int same = 0;
+        for (int i = 0; i < Pixels.Length; i += 4)
+        {
+            if (Math.Abs(Pixels[i] - other.Pixels[i]) <= 2 && Math.Abs(Pixels[i + 1] - other.Pixels[i + 1]) <= 2
+                && Math.Abs(Pixels[i + 2] - other.Pixels[i + 2]) <= 2)
+                same++;
+        }
+        return same;
+    }
+
+    /// <summary>
+    /// The same picture but for a few edge pixels: merged vertices are rounded apart from the draw matrix.
+    /// </summary>
+    public static void AssertAlike(Picture expected, Picture actual)
+    {
+        int pixels = expected.Pixels.Length / 4;
+        int same = expected.SamePixels(actual);
+        Assert.True(pixels - same <= pixels / 2000, $"{pixels - same} of {pixels} pixels differ.");
     }
 
     public int DistinctColours()

@@ -47,53 +47,24 @@ public sealed class StaticBatchDrawTests
             }
         }, frames: 3);
         var host = run.Host;
+        // The members drawn alone are counted one by one, not merged per frame.
+        host.Renderer.DynamicBatching = false;
         host.Renderer.StaticBatching = false;
-        var alone = Frame(run, out long aloneDraws);
+        var alone = run.DrawnFrame(out long aloneDraws);
         host.Renderer.StaticBatching = true;
-        var batched = Frame(run, out long batchedDraws);
+        var batched = run.DrawnFrame(out long batchedDraws);
 
         Assert.Equal(6, aloneDraws);
         Assert.Equal(2, batchedDraws);
         Assert.True(alone.DistinctColours() > 20, $"The block shows only {alone.DistinctColours()} colours.");
-        AssertSamePicture(alone, batched);
+        Picture.AssertAlike(alone, batched);
 
         // A recoloured member leaves the batch and shows its new colour, as it does drawn alone.
         members[1].Material.Color = Color.Red;
-        var recoloured = Frame(run, out long recolouredDraws);
+        var recoloured = run.DrawnFrame(out long recolouredDraws);
         Assert.Equal(3, recolouredDraws);
         host.Renderer.StaticBatching = false;
-        AssertSamePicture(Frame(run, out _), recoloured);
-        Assert.False(SamePixels(alone, recoloured) > alone.Pixels.Length / 4 - 100, "The recolour did not show.");
-    }
-
-    private static Picture Frame(DesktopRun run, out long draws)
-    {
-        long before = run.Host.Renderer.MeshDrawCalls;
-        run.Host.Step();
-        draws = run.Host.Renderer.MeshDrawCalls - before;
-        Assert.True(run.Host.SaveScreenshot());
-        return run.Decode();
-    }
-
-    private static void AssertSamePicture(Picture expected, Picture actual)
-    {
-        int pixels = expected.Pixels.Length / 4;
-        int same = SamePixels(expected, actual);
-        // Merged vertices are rounded apart from the draw matrix: a few edge pixels may flip.
-        Assert.True(pixels - same <= pixels / 2000, $"{pixels - same} of {pixels} pixels differ.");
-    }
-
-    /// <summary>Pixels whose channels differ by at most 2.</summary>
-    private static int SamePixels(Picture a, Picture b)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        int same = 0;
-        for (int i = 0; i < a.Pixels.Length; i += 4)
-        {
-            if (Math.Abs(a.Pixels[i] - b.Pixels[i]) <= 2 && Math.Abs(a.Pixels[i + 1] - b.Pixels[i + 1]) <= 2
-                && Math.Abs(a.Pixels[i + 2] - b.Pixels[i + 2]) <= 2)
-                same++;
-        }
-        return same;
+        Picture.AssertAlike(run.DrawnFrame(out _), recoloured);
+        Assert.False(alone.SamePixels(recoloured) > alone.Pixels.Length / 4 - 100, "The recolour did not show.");
     }
 }

@@ -1,0 +1,66 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
+
+namespace Zeph.Desktop.Tests;
+
+public sealed class DynamicBatchDrawTests
+{
+    [Fact]
+    public void SmallMeshesThatLookAlikeDrawMergedWithTheSamePixelsAsOneByOne() =>
+        WindowProcess.Run(typeof(DynamicBatchDrawTests), nameof(CompareMergedAndAlone));
+
+    // In the window process.
+    private static void CompareMergedAndAlone()
+    {
+        var coins = new List<MeshRenderer>();
+        using var run = DesktopRun.OfScene(() =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.ClearMode = CameraClearMode.SolidColor;
+            camera.BackgroundColor = Color.Black;
+            camera.Transform.Position = new Vector3(0f, 3f, -7f);
+            camera.Transform.Rotation = Quaternion.Euler(20f, 0f, 0f);
+            RenderSettings.FogEnabled = true;
+            RenderSettings.FogMode = FogMode.Linear;
+            RenderSettings.FogStartDistance = 5f;
+            RenderSettings.FogEndDistance = 30f;
+            // Each coin builds its own mesh and material, as a template's copies do: alike, not shared.
+            for (int i = 0; i < 8; i++)
+            {
+                var obj = new SceneObject("Coin" + i);
+                obj.Transform.Position = new Vector3(i * 1.1f - 4f, 0.4f * (i % 3), 2f + i % 4);
+                obj.Transform.Rotation = Quaternion.Euler(90f, 25f * i, 10f * i);
+                obj.Transform.LocalScale = new Vector3(1f + 0.1f * i, 1f, 0.6f + 0.15f * i);
+                obj.AddComponent<MeshFilter>().SharedMesh = Primitives.Cylinder(0.4f, 0.08f, 20);
+                var renderer = obj.AddComponent<MeshRenderer>();
+                renderer.SharedMaterial = new Material("Coin") { Color = Color.FromHex("#F2C14E"), Emission = new Color(0.05f, 0.02f, 0f) };
+                coins.Add(renderer);
+            }
+        }, frames: 3);
+        var host = run.Host;
+        host.Renderer.DynamicBatching = false;
+        var alone = run.DrawnFrame(out long aloneDraws);
+        host.Renderer.DynamicBatching = true;
+        var merged = run.DrawnFrame(out long mergedDraws);
+
+        Assert.Equal(8, aloneDraws);
+        Assert.Equal(1, mergedDraws);
+        Assert.True(alone.DistinctColours() > 20, $"The coins show only {alone.DistinctColours()} colours.");
+        Picture.AssertAlike(alone, merged);
+
+        // A recoloured coin is drawn apart in its new colour; a moved and a reshaped one show where and as they are now.
+        coins[2].Material.Color = Color.Red;
+        coins[5].Transform.Position += new Vector3(0f, 1f, 0f);
+        var mesh = coins[6].GetComponent<MeshFilter>()!.Mesh!;
+        var vertices = mesh.Vertices;
+        for (int i = 0; i < vertices.Length; i++)
+            vertices[i] *= 1.5f;
+        mesh.Vertices = vertices;
+        var changed = run.DrawnFrame(out long changedDraws);
+        Assert.Equal(2, changedDraws);
+        host.Renderer.DynamicBatching = false;
+        Picture.AssertAlike(run.DrawnFrame(out _), changed);
+        Assert.False(alone.SamePixels(changed) > alone.Pixels.Length / 4 - 100, "The changes did not show.");
+    }
+}
