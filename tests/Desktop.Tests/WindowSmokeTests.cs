@@ -76,6 +76,8 @@ public sealed class WindowSmokeTests
                 obj.AddComponent<MeshRenderer>().SharedMaterial = new Material();
             }
         }, frames: 5);
+        // Drawn one by one, each cube reads the mesh's GPU copy (merged, they would be written every frame instead).
+        run.Host.Renderer.DynamicBatching = false;
 
         run.Host.Run();
         Assert.Equal(1, run.Host.Renderer.MeshUploads);
