@@ -31,7 +31,7 @@ internal sealed class FontCache : IDisposable
     private bool _systemDefaultSearched;
 
     /// <summary>The atlas for a font file (null path: the backend's default), holding every character of the text.</summary>
-    public Atlas Get(string? path, string text)
+    public Atlas Get(string? path, ReadOnlySpan<char> text)
     {
         path ??= SystemDefault();
         if (path is null || !File.Exists(path))
@@ -55,7 +55,7 @@ internal sealed class FontCache : IDisposable
         return atlas;
     }
 
-    private bool AddMissing(Atlas atlas, string text)
+    private bool AddMissing(Atlas atlas, ReadOnlySpan<char> text)
     {
         _missing.Clear();
         foreach (char ch in text)

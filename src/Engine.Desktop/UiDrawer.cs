@@ -47,8 +47,8 @@ internal sealed class UiDrawer
         SetClip(item.Clipped, item.ClipRect);
         if (item.Kind == UiDrawKind.Quad)
             DrawQuad(item);
-        else if (item.Text is { Length: > 0 } text && item.Font is not null)
-            DrawText(item, text, item.Font);
+        else if (item.Characters.Length > 0 && item.Font is not null)
+            DrawText(item, item.Characters.Span, item.Font);
     }
 
     private void SetClip(bool on, Rect rect)
@@ -103,7 +103,7 @@ internal sealed class UiDrawer
         Rlgl.Vertex2f(screen.X, _screenHeight - screen.Y);
     }
 
-    private unsafe void DrawText(UiDrawItem item, string text, UiFont font)
+    private unsafe void DrawText(UiDrawItem item, ReadOnlySpan<char> text, UiFont font)
     {
         float lineHeight = item.LineHeight;
         if (lineHeight <= 0f)

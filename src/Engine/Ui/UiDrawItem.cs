@@ -56,8 +56,11 @@ public sealed class UiDrawItem
     /// <summary>Text: the resolved font (draw with its <see cref="UiFont.FontPath"/>, or the backend font when null).</summary>
     public UiFont? Font { get; internal set; }
 
-    /// <summary>Text: the characters of the line.</summary>
-    public string? Text { get; internal set; }
+    /// <summary>Text: the characters of the line (they stay valid until the list is built again).</summary>
+    public ReadOnlyMemory<char> Characters { get; internal set; }
+
+    /// <summary>Text: the line as a string (made on each read; null for a quad).</summary>
+    public string? Text => Kind == UiDrawKind.Text ? Characters.ToString() : null;
 
     /// <summary>
     /// Text: the line height in screen pixels. Glyph i starts at the line's left edge plus the sum of the

@@ -109,14 +109,14 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
         item.Texture = texture;
         item.Uv = uv;
         item.Font = null;
-        item.Text = null;
+        item.Characters = default;
         item.LineHeight = 0f;
         item.ScaleX = 1f;
         item.IsEffect = false;
     }
 
     /// <summary>Adds one text line whose box spans the given own-space rectangle (one unit high).</summary>
-    public void AddText(Vector2 min, Vector2 max, UiFont font, string text, Color color, bool isEffect)
+    public void AddText(Vector2 min, Vector2 max, UiFont font, ReadOnlyMemory<char> text, Color color, bool isEffect)
     {
         if (text.Length == 0)
             return;
@@ -131,7 +131,7 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
         item.Texture = null;
         item.Uv = default;
         item.Font = font;
-        item.Text = text;
+        item.Characters = text;
         var s = item.ScreenCorners;
         float lineHeight = (s[1] - s[0]).Magnitude;
         var unitX = m.MultiplyPoint3x4(new Vector3(min.X + 1f, min.Y, 0f));

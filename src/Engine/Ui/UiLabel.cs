@@ -26,9 +26,15 @@ public enum UiTextAlignment
 /// </summary>
 public class UiLabel : UiWidget
 {
+    private readonly List<(int Start, int Length)> _lineRanges = [];
     private readonly List<string> _lines = [];
     private readonly List<float> _widths = [];
     private string _text = "";
+    // Text set as characters: kept here, and made a string only when it is read.
+    private char[] _chars = [];
+    private int _charCount;
+    private bool _inChars;
+    private bool _linesMade;
     private UiFont? _font;
     private int _lineWidth;
     private int _maxLineCount;
@@ -37,22 +43,56 @@ public class UiLabel : UiWidget
     private int _processedFontVersion = -1;
     private float _processedScaleX = float.NaN;
     private Vector2 _relativeSize;
-    private string _processedText = "";
+    private string? _processedText;
 
     /// <summary>The text as given.</summary>
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_inChars)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _inChars = false;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (_text == value)
+            if (_inChars ? value.AsSpan().SequenceEqual(_chars.AsSpan(0, _charCount)) : _text == value)
+            {
+                _text = value;
+                _inChars = false;
                 return;
+            }
             _text = value;
+            _inChars = false;
             _dirty = true;
             MarkAsChanged();
         }
     }
+
+    /// <summary>
+    /// Sets the text from characters: the same as setting <see cref="Text"/> to them, but no string is made until
+    /// <see cref="Text"/>, <see cref="Lines"/> or <see cref="ProcessedText"/> is read, so a text that changes every
+    /// frame (a score) costs no allocation.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Characters.Span))
+            return;
+        if (_chars.Length < text.Length)
+            _chars = new char[Math.Max(text.Length, Math.Max(16, _chars.Length * 2))];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _inChars = true;
+        _dirty = true;
+        MarkAsChanged();
+    }
+
+    /// <summary>The text's characters, wherever they are kept.</summary>
+    private ReadOnlyMemory<char> Characters => _inChars ? _chars.AsMemory(0, _charCount) : _text.AsMemory();
 
     /// <summary>The font, or null for <see cref="UiFont.Default"/>.</summary>
     public UiFont? Font
@@ -90,13 +130,34 @@ public class UiLabel : UiWidget
     /// <summary>The printed lines after wrapping and the line limit.</summary>
     public IReadOnlyList<string> Lines
     {
-        get { Refresh(); return _lines; }
+        get
+        {
+            Refresh();
+            if (!_linesMade)
+            {
+                _lines.Clear();
+                string text = Text;
+                foreach (var (start, length) in _lineRanges)
+                    _lines.Add(text.Substring(start, length));
+                _linesMade = true;
+            }
+            return _lines;
+        }
     }
 
     /// <summary>The printed text: the lines joined by line feeds.</summary>
     public string ProcessedText
     {
-        get { Refresh(); return _processedText; }
+        get
+        {
+            var lines = Lines;
+            return _processedText ??= lines.Count switch
+            {
+                0 => "",
+                1 => lines[0],
+                _ => string.Join('\n', lines),
+            };
+        }
     }
 
     /// <summary>Printed size in glyph units: x the widest line in line heights, y the number of lines.</summary>
@@ -151,23 +212,19 @@ public class UiLabel : UiWidget
         float maxWidth = _lineWidth > 0 && scaleX > 0f ? _lineWidth / scaleX : 0f;
         if (_lineWidth > 0 && scaleX <= 0f)
             maxWidth = float.Epsilon;
-        UiTextLayout.Layout(font, _text, maxWidth, _maxLineCount, _lines, _widths);
+        UiTextLayout.Layout(font, Characters.Span, maxWidth, _maxLineCount, _lineRanges, _widths);
+        _linesMade = false;
+        _processedText = null;
         float widest = 0f;
         for (int i = 0; i < _widths.Count; i++)
             widest = MathF.Max(widest, _widths[i]);
-        _relativeSize = new Vector2(widest, _lines.Count);
-        _processedText = _lines.Count switch
-        {
-            0 => "",
-            1 => _lines[0],
-            _ => string.Join('\n', _lines),
-        };
+        _relativeSize = new Vector2(widest, _lineRanges.Count);
     }
 
     internal override void Fill(UiDrawListBuilder list, in UiDrawContext context)
     {
         Refresh();
-        if (_lines.Count == 0)
+        if (_lineRanges.Count == 0)
             return;
         var font = _processedFont!;
         GetOwnRect(out var min, out var max);
@@ -196,7 +253,8 @@ public class UiLabel : UiWidget
     private void AddLines(UiDrawListBuilder list, UiFont font, Vector2 min, Vector2 max, Vector2 offset, Color color, bool isEffect)
     {
         float width = max.X - min.X;
-        for (int i = 0; i < _lines.Count; i++)
+        var characters = Characters;
+        for (int i = 0; i < _lineRanges.Count; i++)
         {
             float lineWidth = _widths[i];
             float x = Alignment switch
@@ -206,7 +264,8 @@ public class UiLabel : UiWidget
                 _ => min.X,
             };
             float top = max.Y - i;
-            list.AddText(new Vector2(x + offset.X, top - 1f + offset.Y), new Vector2(x + lineWidth + offset.X, top + offset.Y), font, _lines[i], color, isEffect);
+            list.AddText(new Vector2(x + offset.X, top - 1f + offset.Y), new Vector2(x + lineWidth + offset.X, top + offset.Y), font,
+                characters.Slice(_lineRanges[i].Start, _lineRanges[i].Length), color, isEffect);
         }
     }
 }

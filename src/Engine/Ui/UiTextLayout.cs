@@ -8,13 +8,14 @@ internal static class UiTextLayout
     /// <summary>
     /// Breaks a text into lines at line feeds and at the two characters backslash-n, wraps at
     /// <paramref name="maxWidth"/> (0 or less: no wrap; words longer than a line break between characters)
-    /// and keeps at most <paramref name="maxLines"/> lines (0: all).
+    /// and keeps at most <paramref name="maxLines"/> lines (0: all), each as its start and length in the text.
     /// </summary>
-    public static void Layout(UiFont font, string? text, float maxWidth, int maxLines, List<string> lines, List<float> widths)
+    public static void Layout(UiFont font, ReadOnlySpan<char> text, float maxWidth, int maxLines, List<(int Start, int Length)> lines,
+        List<float> widths)
     {
         lines.Clear();
         widths.Clear();
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
             return;
         var metrics = font.Resolved.Metrics;
         int paragraphStart = 0;
@@ -76,8 +77,8 @@ internal static class UiTextLayout
     }
 
     /// <summary>Adds one paragraph's lines; false once the line limit is reached.</summary>
-    private static bool AddParagraph(UiFontMetrics metrics, string text, int start, int end, float maxWidth, int maxLines,
-        List<string> lines, List<float> widths)
+    private static bool AddParagraph(UiFontMetrics metrics, ReadOnlySpan<char> text, int start, int end, float maxWidth, int maxLines,
+        List<(int Start, int Length)> lines, List<float> widths)
     {
         if (end > start && text[end - 1] == '\r')
             end--;
@@ -93,7 +94,7 @@ internal static class UiTextLayout
             {
                 if (c == ' ')
                 {
-                    if (!Emit(text, lineStart, i, lineWidth, maxLines, lines, widths))
+                    if (!Emit(lineStart, i, lineWidth, maxLines, lines, widths))
                         return false;
                     lineStart = i + 1;
                     lineWidth = 0f;
@@ -102,7 +103,7 @@ internal static class UiTextLayout
                 }
                 if (lastSpace > lineStart)
                 {
-                    if (!Emit(text, lineStart, lastSpace, widthBeforeSpace, maxLines, lines, widths))
+                    if (!Emit(lineStart, lastSpace, widthBeforeSpace, maxLines, lines, widths))
                         return false;
                     lineStart = lastSpace + 1;
                     lineWidth = 0f;
@@ -111,7 +112,7 @@ internal static class UiTextLayout
                 }
                 else
                 {
-                    if (!Emit(text, lineStart, i, lineWidth, maxLines, lines, widths))
+                    if (!Emit(lineStart, i, lineWidth, maxLines, lines, widths))
                         return false;
                     lineStart = i;
                     lineWidth = 0f;
@@ -125,14 +126,14 @@ internal static class UiTextLayout
             }
             lineWidth += advance;
         }
-        return Emit(text, lineStart, end, lineWidth, maxLines, lines, widths);
+        return Emit(lineStart, end, lineWidth, maxLines, lines, widths);
     }
 
-    private static bool Emit(string text, int start, int end, float width, int maxLines, List<string> lines, List<float> widths)
+    private static bool Emit(int start, int end, float width, int maxLines, List<(int Start, int Length)> lines, List<float> widths)
     {
         if (maxLines > 0 && lines.Count >= maxLines)
             return false;
-        lines.Add(text.Substring(start, end - start));
+        lines.Add((start, end - start));
         widths.Add(width);
         return maxLines <= 0 || lines.Count < maxLines;
     }

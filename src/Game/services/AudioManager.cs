@@ -396,10 +396,12 @@ public class AudioManager : ManagerSingleton<AudioManager>
     /// <summary>Polls the device music player every 2 s of game time for the whole process.</summary>
     private IEnumerator CheckMusicPlayer()
     {
+        // One wait for every check: the count restarts at each yield.
+        var period = Wait.Seconds(kMusicPlayerCheckPeriod);
         while (true)
         {
             VolumeFactorForMusicPlayer = QeltMediaDetector.IsMusicPlaying() ? 0f : 1f;
-            yield return Wait.Seconds(kMusicPlayerCheckPeriod);
+            yield return period;
         }
     }
 }

@@ -120,6 +120,10 @@ public class QeltLocalization : Behaviour
     /// <summary>The number with group separators and no decimals, in the current number format.</summary>
     public string GetFormattedInt(int value) => value.ToString("N0", CurrentNumberFormatInfo);
 
+    /// <summary>The <see cref="GetFormattedInt(int)"/> text written into the characters given; false when they are too few.</summary>
+    public bool TryFormatInt(int value, Span<char> destination, out int written) =>
+        value.TryFormat(destination, out written, "N0", CurrentNumberFormatInfo);
+
     /// <summary>The float truncated toward zero (limited to the int range), then as the int form.</summary>
     public string GetFormattedInt(float value)
     {

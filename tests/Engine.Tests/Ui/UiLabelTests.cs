@@ -56,6 +56,83 @@ public sealed class UiLabelTests
         Assert.All(label.Lines, line => Assert.Equal(line.Trim(), line));
     }
 
+    public static TheoryData<string, int> CharacterTexts => new()
+    {
+        { "1,234", 0 },
+        { "aa\naa", 0 },
+        { "aa\\naa a", 0 },
+        { "aaaa aaaa aaaa", 60 },
+        { "", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CharacterTexts))]
+    public void TextGivenAsCharactersLaysOutAndDrawsAsTheSameString(string text, int lineWidth)
+    {
+        using var ui = new UiScene();
+        var given = MakeLabel(ui, text);
+        given.LineWidth = lineWidth;
+        var typed = MakeLabel(ui, "other text");
+        typed.LineWidth = lineWidth;
+        typed.SetText("stale".AsSpan());
+        typed.SetText(text.AsSpan());
+
+        Assert.Equal(given.RelativeSize, typed.RelativeSize);
+        UiDrawList.Rebuild();
+        var runs = UiDrawList.Items.Select(static item => item.Text).ToList();
+        Assert.Equal(0, runs.Count % 2);
+        Assert.Equal(runs.Take(runs.Count / 2), runs.Skip(runs.Count / 2));
+        Assert.Equal(given.Lines, typed.Lines);
+        Assert.Equal(given.ProcessedText, typed.ProcessedText);
+        Assert.Equal(text, typed.Text);
+    }
+
+    [Fact]
+    public void CharactersWrittenOverEarlierOnesShowTheNewTextAndTheStringsAgree()
+    {
+        using var ui = new UiScene();
+        var label = MakeLabel(ui, "");
+        label.SetText("12".AsSpan());
+        Assert.Equal("12", label.Text);
+        label.SetText("13".AsSpan());
+        UiDrawList.Rebuild();
+        Assert.Equal("13", Assert.Single(UiDrawList.Items).Text);
+        Assert.Equal(["13"], label.Lines);
+
+        // A string equal to the characters changes nothing; a different one replaces them.
+        label.Text = "13";
+        Assert.Equal("13", label.ProcessedText);
+        label.Text = "7";
+        label.SetText("7".AsSpan());
+        UiDrawList.Rebuild();
+        Assert.Equal("7", Assert.Single(UiDrawList.Items).Text);
+        Assert.Equal("7", label.Text);
+    }
+
+    [Fact]
+    public void ANumberGivenAsCharactersEveryFrameAllocatesNothing()
+    {
+        using var ui = new UiScene();
+        var label = MakeLabel(ui, "0");
+        int value = 0;
+        var digits = new char[16];
+        UiDrawList.Rebuild();
+
+        long allocated = AllocationProbe.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                value += 7;
+                value.TryFormat(digits, out int written);
+                label.SetText(digits.AsSpan(0, written));
+                UiDrawList.Rebuild();
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+    }
+
     [Fact]
     public void PrintedSizeIsTheRelativeSizeTimesTheScale()
     {

@@ -264,8 +264,7 @@ public class BW_GameHUD : UIWindow
         if (coins != _coinsValue)
         {
             _coinsValue = coins;
-            if (_coinsLabel.IsAlive())
-                _coinsLabel!.Text = localization.GetFormattedInt(coins);
+            SetNumber(_coinsLabel, coins, localization);
             if (_coinTween.IsAlive())
             {
                 _coinTween!.Enabled = true;
@@ -278,16 +277,14 @@ public class BW_GameHUD : UIWindow
         if (best != _highScoreValue)
         {
             _highScoreValue = best;
-            if (_highScoreLabel.IsAlive())
-                _highScoreLabel!.Text = localization.GetFormattedInt(best);
+            SetNumber(_highScoreLabel, best, localization);
         }
 
         int secondChances = save.CurrentPlayerData.SecondChanceCount;
         if (secondChances != _secondChanceCount)
         {
             _secondChanceCount = secondChances;
-            if (_saveLabel.IsAlive())
-                _saveLabel!.Text = localization.GetFormattedInt(secondChances);
+            SetNumber(_saveLabel, secondChances, localization);
         }
 
         // Distance points accumulate as fractions; the label shows the whole points.
@@ -295,9 +292,20 @@ public class BW_GameHUD : UIWindow
         if (score != _scoreValue)
         {
             _scoreValue = score;
-            if (_scoreLabel.IsAlive())
-                _scoreLabel!.Text = localization.GetFormattedInt(score);
+            SetNumber(_scoreLabel, score, localization);
         }
+    }
+
+    // The labels take the characters: a score changing every frame makes no string.
+    private static void SetNumber(UiLabel? label, int value, QeltLocalization localization)
+    {
+        if (!label.IsAlive())
+            return;
+        Span<char> text = stackalloc char[32];
+        if (localization.TryFormatInt(value, text, out int written))
+            label!.SetText(text[..written]);
+        else
+            label!.Text = localization.GetFormattedInt(value);
     }
 
     private void UpdatePowerupIcon(BW_HUDData data)
