@@ -16,10 +16,18 @@ public class ComponentPool<T> : ManagerSingleton<ComponentPool<T>> where T : Com
     /// <summary>Hands out <paramref name="ai_Count"/> instances, reusing held ones first; none without a template.</summary>
     public List<T>? Spawn(Template? ao_Prefab, int ai_Count) => SpawnOrPreload(ao_Prefab, ai_Count, preload: false);
 
+    /// <summary>One instance, as <see cref="Spawn"/> with a count of one, without a list for it.</summary>
     public T? SpawnOne(Template? ao_Prefab)
     {
-        var spawned = Spawn(ao_Prefab, 1);
-        return spawned is { Count: > 0 } ? spawned[0] : null;
+        if (!ao_Prefab.IsAlive())
+            return null;
+        var unused = ListOf(_unusedByPrefab, ao_Prefab);
+        if (PruneDead(unused) > 0)
+            return TakeHeld(ao_Prefab, unused);
+        var instance = CreateInstance(ao_Prefab);
+        if (instance is not null)
+            MarkUsed(instance, ao_Prefab);
+        return instance;
     }
 
     /// <summary>Tops the unused instances up to the count with inactive copies; gives the copies made.</summary>
@@ -87,17 +95,9 @@ public class ComponentPool<T> : ManagerSingleton<ComponentPool<T>> where T : Com
 
         if (!preload && held > 0)
         {
-            var used = ListOf(_usedByPrefab, ao_Prefab);
             int reuse = Math.Min(ai_Count, held);
             for (int i = 0; i < reuse; i++)
-            {
-                var instance = unused[^1];
-                unused.RemoveAt(unused.Count - 1);
-                instance.SceneObject.SetActive(true);
-                _usedObjects[instance] = ao_Prefab;
-                used.Add(instance);
-                result.Add(instance);
-            }
+                result.Add(TakeHeld(ao_Prefab, unused));
         }
 
         for (int i = 0; i < toCreate; i++)
@@ -112,12 +112,27 @@ public class ComponentPool<T> : ManagerSingleton<ComponentPool<T>> where T : Com
             }
             else
             {
-                _usedObjects[instance] = ao_Prefab;
-                ListOf(_usedByPrefab, ao_Prefab).Add(instance);
+                MarkUsed(instance, ao_Prefab);
             }
             result.Add(instance);
         }
         return result;
+    }
+
+    /// <summary>The last held instance, activated and in use.</summary>
+    private T TakeHeld(Template prefab, List<T> unused)
+    {
+        var instance = unused[^1];
+        unused.RemoveAt(unused.Count - 1);
+        instance.SceneObject.SetActive(true);
+        MarkUsed(instance, prefab);
+        return instance;
+    }
+
+    private void MarkUsed(T instance, Template prefab)
+    {
+        _usedObjects[instance] = prefab;
+        ListOf(_usedByPrefab, prefab).Add(instance);
     }
 
     private static T? CreateInstance(Template ao_Prefab)
