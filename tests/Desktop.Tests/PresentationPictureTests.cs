@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using Zeph.Content;
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
@@ -9,7 +10,7 @@ using Zeph.Game.LaneRunner;
 namespace Zeph.Desktop.Tests;
 
 /// <summary>What the window shows of lights, coins and the lane runner, judged on its pixels.</summary>
-public sealed class PresentationPictureTests
+public sealed class PresentationPictureTests(ITestOutputHelper output)
 {
     [Fact]
     public void ASpotLightBrightensThePoolItShinesOnAndOnlyWhileItIsOn() =>
@@ -21,7 +22,7 @@ public sealed class PresentationPictureTests
 
     [Fact]
     public void TheLaneRunnersCountdownShowsTheSkyAndTheRunnersLimbsMoveInPlay() =>
-        WindowProcess.Run(typeof(PresentationPictureTests), nameof(CountdownAndRun));
+        output.WriteLine(WindowProcess.Run(typeof(PresentationPictureTests), nameof(CountdownAndRun)));
 
     private static int Brightness(Picture picture, Vector3 screen)
     {
@@ -146,9 +147,11 @@ public sealed class PresentationPictureTests
         var first = RunnerMask(run);
         Steps(host, 9);
         var second = RunnerMask(run);
-        int differ = first.Zip(second).Count(static p => p.First != p.Second);
-        Assert.True(first.Count(static m => m) > 100 && second.Count(static m => m) > 100, "The runner is not in view.");
-        Assert.True(differ > 40, $"The runner's pixels moved by only {differ} between the two frames.");
+        Assert.True(first.Count > 100 && second.Count > 100, "The runner is not in view.");
+        // The silhouettes laid over each other at their centres: a runner that only slides across the screen matches.
+        int differ = ShapeDifference(first, second);
+        Console.WriteLine($"runner pixels {first.Count} and {second.Count}, {differ} differ");
+        Assert.True(differ > (first.Count + second.Count) / 8, $"The runner's shape changed by only {differ} pixels between the two frames.");
         Assert.Equal(0, host.Log.Count(LogLevel.Exception));
         Assert.Equal(0, host.Log.Count(LogLevel.Error));
     }
@@ -160,19 +163,29 @@ public sealed class PresentationPictureTests
     }
 
     /// <summary>Pixels of the runner's orange hoodie around the screen's lower middle, where the camera keeps it.</summary>
-    private static bool[] RunnerMask(DesktopRun run)
+    private static HashSet<(int X, int Y)> RunnerMask(DesktopRun run)
     {
         Assert.True(run.Host.SaveScreenshot());
         var picture = run.Decode();
-        var mask = new List<bool>();
-        for (int y = 180; y < 460; y++)
+        var mask = new HashSet<(int X, int Y)>();
+        for (int y = 150; y < 480; y++)
         {
-            for (int x = 520; x < 760; x++)
+            for (int x = 480; x < 800; x++)
             {
                 var (r, g, b) = picture.At(x, y);
-                mask.Add(r > 150 && r > g + 60 && b < 90);
+                if (r > 150 && r > g + 60 && b < 90)
+                    mask.Add((x, y));
             }
         }
-        return [.. mask];
+        return mask;
+    }
+
+    /// <summary>Pixels in one silhouette or the other but not both, once their centres are laid over each other.</summary>
+    private static int ShapeDifference(HashSet<(int X, int Y)> a, HashSet<(int X, int Y)> b)
+    {
+        int dx = (int)MathF.Round((float)(b.Average(static p => p.X) - a.Average(static p => p.X)));
+        int dy = (int)MathF.Round((float)(b.Average(static p => p.Y) - a.Average(static p => p.Y)));
+        var moved = a.Select(p => (p.X + dx, p.Y + dy)).ToHashSet();
+        return moved.Count(p => !b.Contains(p)) + b.Count(p => !moved.Contains(p));
     }
 }

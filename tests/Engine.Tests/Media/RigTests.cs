@@ -182,6 +182,18 @@ public sealed class RigTests
     }
 
     [Fact]
+    public void A_legacy_clip_can_play_a_rig_clip_on_the_rig()
+    {
+        using var host = MediaScene.Host();
+        var (rig, arm) = Model();
+        var legacy = rig.SceneObject.AddComponent<LegacyAnimation>();
+        legacy.AddClip(new AnimationClip("Run", 1f, rig.LegacyPose(Swing())) { WrapMode = WrapMode.Loop });
+        legacy.Play("Run");
+        host.Step(15);
+        AssertPose(arm, 90f, 0.1f);
+    }
+
+    [Fact]
     public void Steady_rig_poses_allocate_nothing()
     {
         using var host = MediaScene.Host();
