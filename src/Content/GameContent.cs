@@ -30,5 +30,6 @@ public static class GameContent
         ContentRegistry.RegisterScene(PopupDemoScene.Name, PopupDemoScene.Build);
         ContentRegistry.RegisterScene(TestTrackScene.Name, TestTrackScene.Build);
         ContentRegistry.RegisterScene(ResultsDemoScene.Name, ResultsDemoScene.Build);
+        ContentRegistry.RegisterScene(LightsDemoScene.Name, LightsDemoScene.Build);
     }
 }

@@ -2,6 +2,7 @@ using Raylib_cs;
 using Zeph.Engine.Animation;
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
+using Zeph.Engine.Particles;
 using Zeph.Engine.Rendering;
 using Material = Zeph.Engine.Rendering.Material;
 using NVector3 = System.Numerics.Vector3;
@@ -12,8 +13,9 @@ namespace Zeph.Engine.Desktop;
 
 /// <summary>
 /// Draws one camera's view of the world: its clear (sky gradient, colour, depth or nothing) inside its viewport,
-/// the enabled mesh renderers on layers it renders (opaque first, then transparent ones back to front) and the
-/// particles as camera-facing quads. Everything crosses the Z mirror here.
+/// the enabled mesh renderers on layers it renders (opaque first, then transparent ones back to front), each lit by
+/// the frame's directional light and its nearest point and spot lights, the particles as camera-facing quads and the
+/// trails as ribbons. Everything crosses the Z mirror here.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -41,6 +43,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Texture2D _particleTexture;
     private readonly TextMeshDrawer _texts;
     private RlMaterial _material;
+    private readonly DrawLights _lights = new();
+    private readonly int[] _chosen = new int[DrawLights.MaxPerDraw];
+    private int _chosenCount;
+    private readonly TrailRibbon _ribbon = new();
 
     public WorldRenderer(MeshCache meshes, TextureCache textures, FontCache fonts, int screenWidth, int screenHeight)
     {
@@ -74,18 +80,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _dynamic.NextFrame();
         NVector3 direction = s_defaultLightDirection;
         NVector3 color = new(0.85f, 0.8f, 0.75f);
-        var lights = Light.All;
-        for (int i = 0; i < lights.Count; i++)
+        _lights.Collect();
+        if (_lights.HasDirectional)
         {
-            var light = lights[i];
-            if (light.Type != LightType.Directional)
-                continue;
-            var forward = ZMirror.Point(light.Transform.Forward);
-            direction = NVector3.Normalize(ZMirror.ToNumerics(forward));
-            var c = light.Color * light.Intensity;
-            color = new NVector3(c.R, c.G, c.B);
-            break;
+            var light = _lights.Directional;
+            direction = NVector3.Normalize(ZMirror.ToNumerics(ZMirror.Point(light.Direction)));
+            color = new NVector3(light.Color.R, light.Color.G, light.Color.B);
         }
+        // Lights move between frames: the first draw sets its own.
+        _chosenCount = -1;
         var ambient = RenderSettings.AmbientColor;
         _shader.SetLight(direction, color, new NVector3(ambient.R, ambient.G, ambient.B));
         int fog = !RenderSettings.FogEnabled ? 0 : RenderSettings.FogMode switch
@@ -176,6 +179,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         _texts.Draw(camera);
         DrawParticles(camera);
+        DrawTrails(camera);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -257,6 +261,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (run >= DynamicBatcher.MinDraws && _dynamic.TryBuild(_opaque, i, run, out var merged))
             {
                 SetSurface(_opaque[i].Surface);
+                SetLocalLights(RunBounds(i, run));
                 Raylib.DrawMesh(merged, _material, System.Numerics.Matrix4x4.Identity);
                 DrawCalls++;
             }
@@ -270,13 +275,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>The world bounds of a run of opaque draws merged into one.</summary>
+    private Bounds RunBounds(int start, int count)
+    {
+        var bounds = Renderer.TransformBounds(_opaque[start].Matrix, _opaque[start].Mesh.Bounds);
+        for (int k = 1; k < count; k++)
+            bounds.Encapsulate(Renderer.TransformBounds(_opaque[start + k].Matrix, _opaque[start + k].Mesh.Bounds));
+        return bounds;
+    }
+
     private void DrawMesh(in MeshDraw draw)
     {
         if (!_meshes.TryGet(draw.Mesh, out var gpu))
             return;
         SetSurface(draw.Surface);
+        SetLocalLights(Renderer.TransformBounds(draw.Matrix, draw.Mesh.Bounds));
         Raylib.DrawMesh(gpu, _material, ZMirror.ToNumerics(ZMirror.Matrix(draw.Matrix)));
         DrawCalls++;
+    }
+
+    /// <summary>The point and spot lights reaching the draw, set when they differ from the previous draw's.</summary>
+    private void SetLocalLights(in Bounds worldBounds)
+    {
+        if (_lights.LocalCount == 0)
+        {
+            if (_chosenCount != 0)
+                _shader.SetLocalLights(null, []);
+            _chosenCount = 0;
+            return;
+        }
+        Span<int> chosen = stackalloc int[DrawLights.MaxPerDraw];
+        int count = _lights.Select(worldBounds, chosen);
+        if (count == _chosenCount && chosen[..count].SequenceEqual(_chosen.AsSpan(0, count)))
+            return;
+        chosen[..count].CopyTo(_chosen);
+        _chosenCount = count;
+        _shader.SetLocalLights(_lights, chosen[..count]);
     }
 
     /// <summary>The material's colour, texture and shader values (the defaults without a material).</summary>
@@ -356,6 +390,58 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Each enabled trail on a layer the camera renders, as a ribbon facing the camera, fading with age.</summary>
+    private void DrawTrails(Camera camera)
+    {
+        var animation = AnimationModule.Current;
+        if (animation is null || animation.TrailCount == 0)
+            return;
+        var eye = camera.Transform.Position;
+        bool begun = false;
+        for (int t = 0; t < animation.TrailCount; t++)
+        {
+            var trail = animation.GetTrail(t);
+            if (trail is null || !trail.IsAlive() || !trail.IsActiveAndEnabled || !camera.RendersLayer(trail.SceneObject.Layer))
+                continue;
+            _ribbon.Build(trail, eye);
+            if (_ribbon.Count < 2)
+                continue;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                begun = true;
+            }
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 1; i < _ribbon.Count; i++)
+            {
+                RibbonVertex(_ribbon.Left(i - 1), _ribbon.ColorAt(i - 1));
+                RibbonVertex(_ribbon.Right(i - 1), _ribbon.ColorAt(i - 1));
+                RibbonVertex(_ribbon.Right(i), _ribbon.ColorAt(i));
+                RibbonVertex(_ribbon.Left(i), _ribbon.ColorAt(i));
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        if (!begun)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void RibbonVertex(Zeph.Engine.Mathematics.Vector3 position, Zeph.Engine.Mathematics.Color color)
+    {
+        var c = color.ToBytes();
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        var p = ZMirror.Point(position);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static void Vertex(NVector3 p, float u, float v)

@@ -177,7 +177,7 @@ public static class ResultsContent
         window._levelSelectIcon = InGameUiWidgets.Button(row.Transform, "ButtonLevelSelect", atlas, "Popup_StagesTitle", new Vector3(-315f, 0f, 0f),
             window.LevelSelection, small).Root;
         window._replayButton = InGameUiWidgets.Button(row.Transform, "ButtonReplay", atlas, "Popup_RestartTitle", new Vector3(-80f, 0f, 0f),
-            window.Restart, wide, "icon_back").Root;
+            window.Restart, wide, "icon_restart").Root;
         var next = InGameUiWidgets.Button(row.Transform, "ButtonNext", atlas, "", new Vector3(160f, 0f, 0f), window.PlayNext, wide, "icon_play").Root;
         window._nextButton = next;
         window._nextLevelButton = next;

@@ -1,6 +1,6 @@
+using Zeph.Engine.Animation;
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
-using Zeph.Engine.Rendering;
 using Zeph.Game.Runner;
 
 namespace Zeph.Content;
@@ -25,16 +25,18 @@ public static class TestTrackScene
         generator.IsDebugActivated = false;
 
         var rider = new SceneObject("Rider") { Layer = GameLayers.Character };
-        TrackPalette.AddShape(rider.Transform, "Body", Primitives.Capsule(0.45f, 1.8f), TrackPalette.Flat("Rider", Color.FromHex("#F77F00")),
-            new Vector3(0f, 0.9f, 0f), Quaternion.Identity, Vector3.One, GameLayers.Character);
-        TrackPalette.AddShape(rider.Transform, "Beanie", Primitives.Sphere(0.3f), TrackPalette.Flat("Beanie", Color.FromHex("#264653")),
-            new Vector3(0f, 1.8f, 0f), Quaternion.Identity, Vector3.One, GameLayers.Character);
+        // The first runner's model, running at the rider's pace.
+        var model = LaneRunnerModels.BuildModel(GameManager.Characters.Tobbin);
+        model.Transform.SetParent(rider.Transform, false);
+        model.GetComponent<AnimatorControllerSelector>()!.StartingType = AnimatorControllerSelector.AnimatorType.Brine;
 
         var manager = new SceneObject("TestPathCreationManager").AddComponent<TestPathCreationManager>();
         manager.SceneObject.AddComponent<TestTrackPickups>();
         manager.Generator = generator;
         manager.mo_ControlledObjectTransform = rider.Transform;
         manager.mf_Speed = 25f;
+        var pace = model.AddComponent<TestTrackRunnerPace>();
+        pace.Manager = manager;
         manager.mf_RotateSpeed = 3f;
         manager.mi_MaxPathElement = 14;
 
@@ -44,5 +46,20 @@ public static class TestTrackScene
         var rig = camera.SceneObject.AddComponent<TrackCameraRig>();
         rig.Target = rider.Transform;
         rig.Snap();
+    }
+}
+
+/// <summary>Gives the rider's animator the rider's speed, so its run keeps pace.</summary>
+public sealed class TestTrackRunnerPace : Behaviour
+{
+    public TestPathCreationManager? Manager;
+    private Animator? _animator;
+
+    protected override void BeforeFirstFrame() => _animator = GetComponent<Animator>();
+
+    protected override void FrameStep()
+    {
+        if (_animator.IsAlive() && Manager.IsAlive() && _animator.HasParameter("Moving Speed"))
+            _animator.SetFloat("Moving Speed", Manager.mf_Speed);
     }
 }

@@ -183,7 +183,7 @@ public static class TrackBlocks
             new Vector3(90f, 0.1f, BlockLength * 1.3f));
 
         if (kind == BlockKind.Start)
-            AddGate(visuals.Transform, shape, 0.05f, "StartGate", Color.FromHex("#2A9D8F"), cube, post, posts);
+            AddGate(visuals.Transform, shape, 0.35f, "StartGate", Color.FromHex("#2A9D8F"), cube, post, posts);
         else if (kind == BlockKind.End)
             AddGate(visuals.Transform, shape, 0.6f, "EndGate", Color.FromHex("#E76F51"), cube, post, posts);
     }

@@ -51,7 +51,8 @@ public static class TrackPickups
         var bank = root.AddComponent<SoundBank>();
         bank._soundGroups = [new SoundGroup("pickup", CoinSoundPath)];
 
-        var gold = TrackPalette.Flat("Coin", TrackPalette.Coins);
+        // The coin glows gold by itself, so a face turned from the sun stays gold under the dusk's ambient.
+        var gold = new Material("Coin") { Color = (TrackPalette.Coins * 0.5f).WithAlpha(1f), Emission = TrackPalette.Coins * 0.6f };
         TrackPalette.AddShape(root.Transform, "Model", Primitives.Cylinder(0.4f, 0.08f, 20), gold, Vector3.Zero,
             Quaternion.Euler(90f, 0f, 0f), Vector3.One, GameLayers.Trigger);
         var shadow = TrackPalette.AddShape(root.Transform, "Shadow", Primitives.Cylinder(0.35f, 0.01f, 16),

@@ -180,6 +180,32 @@ public static class UiSkin
             Vector2[] head = [new(x + 8, y + 32), new(x + 30, y + 52), new(x + 30, y + 12)];
             canvas.Fill(x, y, Cell, Cell, (px, py) => MathF.Min(SkinCanvas.Polygon(px, py, head) - 1f, SkinCanvas.Segment(px, py, x + 24, y + 32, x + 54, y + 32, 6f)), Text);
         });
+        Icon("icon_restart", (x, y) =>
+        {
+            // A ring open at the top right, its end an arrowhead pointing on round the ring.
+            float Ring(float px, float py)
+            {
+                float angle = MathF.Atan2(py - (y + 32), px - (x + 32));
+                float ring = MathF.Abs(SkinCanvas.Circle(px, py, x + 32, y + 32, 18)) - 5f;
+                return angle > 0.15f && angle < 1.2f ? MathF.Max(ring, 2f) : ring;
+            }
+            Vector2[] head = [new(x + 39, y + 58), new(x + 56, y + 44), new(x + 35, y + 38)];
+            canvas.Fill(x, y, Cell, Cell, (px, py) => MathF.Min(Ring(px, py), SkinCanvas.Polygon(px, py, head) - 0.5f), Text);
+        });
+        Icon("icon_stages", (x, y) =>
+        {
+            // The stage map: a grid of six rounded tiles.
+            canvas.Fill(x, y, Cell, Cell, (px, py) =>
+            {
+                float best = float.MaxValue;
+                for (int row = 0; row < 2; row++)
+                {
+                    for (int column = 0; column < 3; column++)
+                        best = MathF.Min(best, SkinCanvas.RoundedBox(px, py, x + 14 + column * 18, y + 22 + row * 20, 7, 8, 3));
+                }
+                return best;
+            }, Text);
+        });
         Icon("icon_close", (x, y) =>
             canvas.Fill(x, y, Cell, Cell, (px, py) => MathF.Min(
                 SkinCanvas.Segment(px, py, x + 14, y + 14, x + 50, y + 50, 5f),

@@ -129,8 +129,8 @@ public static class InGameUiContent
 
         var size = new Vector2(380f, 80f);
         InGameUiWidgets.Button(content.Transform, "ButtonResume", atlas, "", new Vector3(0f, 120f, 0f), menu.Resume, size, "icon_play");
-        InGameUiWidgets.Button(content.Transform, "ButtonRestart", atlas, "Popup_RestartTitle", new Vector3(0f, 20f, 0f), menu.RestartLevel, size, "icon_back");
-        var stages = InGameUiWidgets.Button(content.Transform, "ButtonStages", atlas, "Popup_StagesTitle", new Vector3(0f, -80f, 0f), menu.LevelSelection, size, "star_filled");
+        InGameUiWidgets.Button(content.Transform, "ButtonRestart", atlas, "Popup_RestartTitle", new Vector3(0f, 20f, 0f), menu.RestartLevel, size, "icon_restart");
+        var stages = InGameUiWidgets.Button(content.Transform, "ButtonStages", atlas, "Popup_StagesTitle", new Vector3(0f, -80f, 0f), menu.LevelSelection, size, "icon_stages");
         menu.LevelSelectButton = stages.Root;
         InGameUiWidgets.Button(content.Transform, "ButtonHome", atlas, "Popup_HomeTitle", new Vector3(0f, -180f, 0f), menu.Home, size, "icon_close");
 

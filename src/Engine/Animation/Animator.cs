@@ -233,7 +233,7 @@ public sealed class Animator : Behaviour, IClipEventHost
                 return;
             ApplyCurves(next, start);
         }
-        Pose(layer);
+        Pose(layer, dt);
     }
 
     private bool TryTransition(LayerRuntime layer, AnimatorState state, double previousNormalized, double currentNormalized,
@@ -336,7 +336,7 @@ public sealed class Animator : Behaviour, IClipEventHost
         return t < 0 ? 0 : t;
     }
 
-    private void Pose(LayerRuntime layer)
+    private void Pose(LayerRuntime layer, float dt)
     {
         var pose = PoseFunction ?? _controller!.PoseFunction;
         if (pose is null)
@@ -347,7 +347,7 @@ public sealed class Animator : Behaviour, IClipEventHost
         float weight = layer.Previous >= 0 && layer.FadeDuration > 0f ? System.Math.Clamp(layer.FadeElapsed / layer.FadeDuration, 0f, 1f) : 1f;
         try
         {
-            pose(this, new AnimatorPose(layer.Definition.Index, current, previous, layer.Previous >= 0 ? weight : 1f));
+            pose(this, new AnimatorPose(layer.Definition.Index, current, previous, layer.Previous >= 0 ? weight : 1f, dt));
         }
         catch (Exception ex) when (!HookGuard.MustPass(ex))
         {

@@ -6,8 +6,9 @@ public delegate void AnimatorPoseFunction(Animator animator, in AnimatorPose pos
 /// <summary>What a pose function needs: the layer, its current state and, during a fade, the state it fades from.</summary>
 public readonly struct AnimatorPose
 {
-    internal AnimatorPose(int layer, AnimatorStateInfo state, AnimatorStateInfo previousState, float weight)
+    internal AnimatorPose(int layer, AnimatorStateInfo state, AnimatorStateInfo previousState, float weight, float deltaTime = 0f)
     {
+        DeltaTime = deltaTime;
         Layer = layer;
         State = state;
         PreviousState = previousState;
@@ -25,4 +26,7 @@ public readonly struct AnimatorPose
     public float Weight { get; }
 
     public bool IsFading => Weight < 1f;
+
+    /// <summary>Seconds the layer advanced in this update (scaled by the animator's speed).</summary>
+    public float DeltaTime { get; }
 }

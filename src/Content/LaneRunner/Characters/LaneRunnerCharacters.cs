@@ -318,6 +318,13 @@ public static class LaneRunnerCharacters
                 system.StartSpeed = 3f;
                 system.StartLifetime = 0.3f;
                 system.EmissionRate = 40f;
+                // A streak behind the runner while the boost lasts; the group switches it with the particles.
+                var streak = systemObject.AddComponent<TrailRenderer>();
+                streak.Time = 0.35f;
+                streak.StartWidth = 0.5f;
+                streak.EndWidth = 0f;
+                streak.StartColor = Color.FromHex("#F4F1DE").WithAlpha(0.7f);
+                streak.EndColor = Color.FromHex("#F4F1DE").WithAlpha(0f);
                 break;
             default:
                 system.StartColor = Color.FromHex("#FFFFFF");

@@ -8,7 +8,7 @@ namespace Zeph.Content;
 
 /// <summary>
 /// The four playable characters as primitive models on the shared rig ("Root/Hips/...") with an animator and its
-/// six controllers, each with its own colour and silhouette.
+/// six controllers, each with its own colour and silhouette; a rig plays the controllers' states on the limbs.
 /// </summary>
 public static class LaneRunnerModels
 {
@@ -114,6 +114,7 @@ public static class LaneRunnerModels
             }),
         ];
         animator.Controller = selector.Animators[0].Controller;
+        RunnerRigClips.AddRig(root);
         return root;
     }
 }
