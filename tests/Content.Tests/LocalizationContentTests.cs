@@ -198,7 +198,7 @@ public sealed class LocalizationContentTests
         Assert.All(
             new[] { localization.chineseSimpleFontPath, localization.chineseTradFontPath, localization.japaneseFontPath, localization.koreanFontPath },
             path => Assert.Equal(LocalizationContent.CjkFontPath, path));
-        Assert.Equal("Stage {0}", localization.GetValue("CP_Message_Stage"));
+        Assert.Equal("Etappe {0}", localization.GetValue("CP_Message_Stage"));
         Assert.Empty(host.Log.Errors);
     }
 
