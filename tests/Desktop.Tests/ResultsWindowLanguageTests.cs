@@ -23,23 +23,33 @@ public sealed class ResultsWindowLanguageTests
     // The demo reaches the boost offer in about 40 seconds of game time.
     private const int MaxFrames = 1400;
 
-    // The offer is looked at once its pop-in is over.
-    private const int OfferFrames = 20;
+    // Each stop is looked at a while longer, once its tweens are over.
+    private const int SettleFrames = 30;
+
+    private const string NoLatinInCjkFont = "The CJK font of fonts-droid-fallback has no Latin letters, digits or ASCII punctuation: "
+        + "scores, stage numbers and names are not drawn in Chinese, Japanese and Korean";
 
     [Theory]
-    [InlineData(nameof(SystemLanguage.German))]
-    [InlineData(nameof(SystemLanguage.Russian))]
-    [InlineData(nameof(SystemLanguage.Japanese), Skip = "The CJK font of fonts-droid-fallback has no Latin letters, digits or punctuation "
-        + "of ASCII: scores, stage numbers and names are not drawn in Chinese, Japanese and Korean")]
-    public void EveryCharacterOfTheResultsHasItsGlyphAndFitsItsLabel(string language) =>
-        WindowProcess.Run(typeof(ResultsWindowLanguageTests), nameof(ShowResults), language, true);
+    [InlineData(nameof(SystemLanguage.German), "German")]
+    [InlineData(nameof(SystemLanguage.Russian), "Russian")]
+    [InlineData(nameof(SystemLanguage.French), "French")]
+    [InlineData(nameof(SystemLanguage.Italian), "Italian")]
+    [InlineData(nameof(SystemLanguage.Spanish), "Spanish")]
+    [InlineData(nameof(SystemLanguage.Dutch), "Dutch")]
+    [InlineData(nameof(SystemLanguage.Portuguese), "BrazilianPortuguese")]
+    [InlineData(nameof(SystemLanguage.Japanese), "Japanese", Skip = NoLatinInCjkFont)]
+    public void EveryCharacterOfTheResultsHasItsGlyphAndFitsItsLabel(string language, string pack) =>
+        WindowProcess.Run(typeof(ResultsWindowLanguageTests), nameof(ShowResults), language, pack, true);
 
-    [Fact]
-    public void JapaneseResultsAreDrawnWithTheCjkFontAndFitTheirLabels() =>
-        WindowProcess.Run(typeof(ResultsWindowLanguageTests), nameof(ShowResults), nameof(SystemLanguage.Japanese), false);
+    [Theory]
+    [InlineData(nameof(SystemLanguage.Japanese), "Japanese")]
+    [InlineData(nameof(SystemLanguage.Korean), "Korean", Skip = "The CJK font of fonts-droid-fallback has almost none of the Hangul syllables: "
+        + "no Korean text is drawn")]
+    public void CjkResultsAreDrawnWithTheCjkFontAndFitTheirLabels(string language, string pack) =>
+        WindowProcess.Run(typeof(ResultsWindowLanguageTests), nameof(ShowResults), language, pack, false);
 
     // In the window process.
-    private static void ShowResults(string languageName, bool everyGlyph)
+    private static void ShowResults(string languageName, string pack, bool everyGlyph)
     {
         var language = Enum.Parse<SystemLanguage>(languageName);
         bool cjk = language is SystemLanguage.Japanese or SystemLanguage.Korean or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
@@ -50,37 +60,49 @@ public sealed class ResultsWindowLanguageTests
         var host = run.Host;
         var faults = new SortedSet<string>(StringComparer.Ordinal);
         var fonts = new HashSet<string?>();
-        int checkedLabels = 0, offerFrames = 0;
-        for (int frame = 0; frame < MaxFrames && offerFrames < OfferFrames; frame++)
+        int checkedLabels = 0;
+
+        // Steps until the stop is reached and a while after, looking at the labels of every frame.
+        void StepTo(Func<bool> reached, string stop)
         {
-            host.Step();
-            if (PopupDialogBuy.PopupActive)
-                offerFrames++;
-            var labels = SettledLabels();
-            foreach (var shown in labels)
+            int after = 0;
+            for (int frame = 0; frame < MaxFrames && after < SettleFrames; frame++)
             {
-                fonts.Add(shown.Label.ActiveFont.FontPath);
-                CheckFit(shown, labels, host, faults);
-                if (everyGlyph)
-                    CheckGlyphs(shown.Label, faults);
-                checkedLabels++;
+                host.Step();
+                if (reached())
+                    after++;
+                var labels = SettledLabels();
+                foreach (var shown in labels)
+                {
+                    fonts.Add(shown.Label.ActiveFont.FontPath);
+                    CheckFit(shown, labels, host, faults);
+                    if (everyGlyph)
+                        CheckGlyphs(shown.Label, faults);
+                    checkedLabels++;
+                }
             }
+            Assert.True(after == SettleFrames, stop + " was not reached.");
         }
 
-        Assert.True(offerFrames == OfferFrames, "The boost offer did not open.");
-        Assert.True(checkedLabels > 0, "No label of the results screen was looked at.");
-        Assert.Equal(language.ToString(), QeltLocalization.Instance.CurrentLanguage);
-        Assert.Equal([font], fonts);
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
-        Assert.Equal(0, host.Log.Count(LogLevel.Exception));
-        Assert.Equal(0, host.Log.Count(LogLevel.Error));
-
+        StepTo(() => PopupDialogBuy.PopupActive, "The boost offer");
         // The offer's title, on top of everything, shows its text in its colour.
         Assert.True(host.SaveScreenshot(), "The screenshot was not saved.");
         var title = PopupDialogBuy.Instance!.LabelTitle!;
         var (min, max) = ScreenRect(title, Camera());
         int ink = InkPixels(run.Decode(), min, max, title.Color);
         Assert.True(ink > (max.X - min.X) * (max.Y - min.Y) * 0.03f, $"The offer's title \"{title.Text}\" shows only {ink} pixels of its colour.");
+
+        // Declined, the offer leaves the final results with their buttons.
+        PopupDialogBuy.Instance.ClickOnNo();
+        var tally = (CP_TallyScreen)GameUIManager.Instance!.FindWindow(GameUIManager.kTallyScreenWindow)!;
+        StepTo(() => tally.CurrentState == CP_TallyScreen.State.FinalResult, "The final results");
+
+        Assert.True(checkedLabels > 0, "No label of the results screen was looked at.");
+        Assert.Equal(pack, QeltLocalization.Instance.CurrentLanguage);
+        Assert.Equal([font], fonts);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.Equal(0, host.Log.Count(LogLevel.Exception));
+        Assert.Equal(0, host.Log.Count(LogLevel.Error));
     }
 
     private sealed record Shown(UiLabel Label, Vector2 Min, Vector2 Max, UiWidget? Frame);
