@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Zeph.Engine.Native;
 using Zeph.Engine.Resources;
 using Zeph.Engine.Ui;
@@ -6,7 +7,7 @@ using Zeph.Tests.Shared;
 
 namespace Zeph.Content.Tests;
 
-public sealed class LocalizationContentTests
+public sealed partial class LocalizationContentTests
 {
     private const string SceneName = "LocalizationContentTest";
 
@@ -184,6 +185,81 @@ public sealed class LocalizationContentTests
         }
     }
 
+    /// <summary>Names a translation keeps as English writes them, inside any text.</summary>
+    private static readonly string[] s_properNames =
+    [
+        "Catch Pudge", "Brineway", "Hushwatch", "Creepabout", "Nightquiet", "Frightdrill", "Pudge", "Zeph Arcade",
+        "Tobbin", "Garrow", "Wemble", "Ferris", "Marsh", "Finch", "Stout", "Quill",
+    ];
+
+    /// <summary>
+    /// Keys whose text is the same in every language: the names of the mini-games and characters, "OK" and the
+    /// percentage format. Any other text equal to English counts as not translated.
+    /// </summary>
+    private static bool MayEqualEnglish(string key) =>
+        key.StartsWith("MinigameName", StringComparison.Ordinal) || key.StartsWith("Character_", StringComparison.Ordinal)
+        || key is "ButtonOk" or "Popup_ButtonOk" or "DownloadingScreen_Ratio_Label";
+
+    /// <summary>Most texts, as a share of those that are not names, a pack may leave as English.</summary>
+    private const double MostlyUntranslated = 0.1;
+
+    public static TheoryData<string> TranslatedPacks() => new(LocalizationContent.LanguageNames.Where(name => name != "English"));
+
+    [GeneratedRegex(@"\{\d+(:[^}]*)?\}")]
+    private static partial Regex Placeholder();
+
+    private static List<string> Placeholders(string text) =>
+        Placeholder().Matches(text).Select(match => match.Value).Order(StringComparer.Ordinal).ToList();
+
+    private static string Show(List<string> placeholders) => placeholders.Count == 0 ? "none" : string.Join(" ", placeholders);
+
+    private static int Escapes(string text) => Regex.Count(text, @"\\n");
+
+    [Theory]
+    [MemberData(nameof(TranslatedPacks))]
+    public void APackKeepsThePlaceholdersEscapesAndNamesOfEachEnglishText(string language)
+    {
+        using var host = Start();
+        var english = ReadPack("English");
+        var pack = ReadPack(language);
+        var faults = new List<string>();
+        foreach (var (key, text) in pack)
+        {
+            if (!english.TryGetValue(key, out var source))
+                continue;
+            if (string.IsNullOrWhiteSpace(text))
+                faults.Add(key + " is empty");
+            if (!Placeholders(source).SequenceEqual(Placeholders(text)))
+                faults.Add(key + ": placeholders " + Show(Placeholders(text)) + " instead of " + Show(Placeholders(source)));
+            if (Escapes(source) != Escapes(text))
+                faults.Add(key + ": " + Escapes(text) + " line breaks \\n instead of " + Escapes(source));
+            if (text.Contains('\n') || text.Contains('\r'))
+                faults.Add(key + " holds a line break character");
+            foreach (string name in s_properNames.Where(name => source.Contains(name, StringComparison.Ordinal) && !text.Contains(name, StringComparison.Ordinal)))
+                faults.Add(key + " does not keep the name " + name);
+        }
+        Assert.Empty(faults);
+    }
+
+    /// <summary>The keys of a pack, outside the names and "OK", whose text is English's.</summary>
+    private static List<string> KeysLeftInEnglish(Dictionary<string, string> pack, Dictionary<string, string> english) =>
+        english.Keys.Where(key => !MayEqualEnglish(key) && pack.TryGetValue(key, out var text) && text == english[key]).ToList();
+
+    [Theory]
+    [MemberData(nameof(TranslatedPacks))]
+    public void APackIsWrittenInItsOwnLanguage(string language)
+    {
+        using var host = Start();
+        var english = ReadPack("English");
+        int translatable = english.Keys.Count(key => !MayEqualEnglish(key));
+        var left = KeysLeftInEnglish(ReadPack(language), english);
+
+        Assert.True(left.Count <= translatable * MostlyUntranslated,
+            $"{language} leaves {left.Count} of {translatable} texts as English: {string.Join(", ", left)}");
+        // The allowance is narrow enough that a copy of English is still caught.
+        Assert.True(KeysLeftInEnglish(english, english).Count > translatable * MostlyUntranslated);
+    }
+
     [Fact]
     public void TheTemplateHoldsTheTwelvePacksAndDetectsTheDeviceLanguage()
     {
@@ -198,7 +274,7 @@ public sealed class LocalizationContentTests
         Assert.All(
             new[] { localization.chineseSimpleFontPath, localization.chineseTradFontPath, localization.japaneseFontPath, localization.koreanFontPath },
             path => Assert.Equal(LocalizationContent.CjkFontPath, path));
-        Assert.Equal("Stage {0}", localization.GetValue("CP_Message_Stage"));
+        Assert.Equal("Etappe {0}", localization.GetValue("CP_Message_Stage"));
         Assert.Empty(host.Log.Errors);
     }
 

@@ -1,5 +1,6 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Desktop;
+using Zeph.Engine.Native;
 using Zeph.Engine.Rendering;
 using Zeph.Game;
 
@@ -11,7 +12,7 @@ internal sealed class DesktopRun : IDisposable
     private readonly string _folder;
 
     public DesktopRun(Action registerContent, string startScene, int frames, bool audio = false, double? fixedFrameTime = null,
-        IWindowInput? input = null)
+        IWindowInput? input = null, SystemLanguage language = SystemLanguage.English)
     {
         // A crash in the window library would end the whole test run: windows open in a window process only.
         Assert.True(WindowProcess.IsWindowProcess, "A window opens only in a window process: run the test's body with WindowProcess.Run.");
@@ -33,6 +34,7 @@ internal sealed class DesktopRun : IDisposable
             Audio = audio,
             FixedFrameTime = fixedFrameTime,
             WindowInput = input,
+            Language = language,
         });
     }
 

@@ -136,10 +136,14 @@ public sealed partial class DisplayFailureTests
         throw new InvalidOperationException("Every display from :900 to :999 has an X server.");
     }
 
-    /// <summary>Runs the program (not headless) for a few frames on the display given, or with DISPLAY unset.</summary>
-    private static ProcessResult RunProgram(string? display, string? libraryPath = null, string[]? args = null)
+    /// <summary>
+    /// Runs the program (not headless) for a few frames on the display given, or with DISPLAY unset. The environment
+    /// entries given are set (a null value removes the variable); a data folder given is kept for the caller to read.
+    /// </summary>
+    internal static ProcessResult RunProgram(string? display, string? libraryPath = null, string[]? args = null,
+        IReadOnlyDictionary<string, string?>? environment = null, string? dataFolder = null)
     {
-        string data = Directory.CreateTempSubdirectory("zeph-program-data-").FullName;
+        string data = dataFolder ?? Directory.CreateTempSubdirectory("zeph-program-data-").FullName;
         try
         {
             var info = new ProcessStartInfo(WindowProcess.DotnetHost());
@@ -153,11 +157,19 @@ public sealed partial class DisplayFailureTests
             info.Environment.Remove("WAYLAND_DISPLAY");
             if (libraryPath is not null)
                 info.Environment["LD_LIBRARY_PATH"] = libraryPath;
+            foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            {
+                if (value is null)
+                    info.Environment.Remove(name);
+                else
+                    info.Environment[name] = value;
+            }
             return ProcessResult.Of(info, ProgramLimit);
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            if (dataFolder is null)
+                Directory.Delete(data, recursive: true);
         }
     }
 }
