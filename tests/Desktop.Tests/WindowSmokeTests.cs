@@ -13,6 +13,7 @@ public sealed class WindowSmokeTests
     [InlineData(UiDemoScene.Name)]
     [InlineData(PopupDemoScene.Name)]
     [InlineData(TestTrackScene.Name)]
+    [InlineData(LightsDemoScene.Name)]
     [InlineData(LaneRunnerScene.Name)]
     public void EachMainSceneShowsForAHundredAndTwentyFramesAndSavesAPicture(string scene) =>
         WindowProcess.Run(typeof(WindowSmokeTests), nameof(ShowScene), scene);

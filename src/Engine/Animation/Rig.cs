@@ -8,7 +8,7 @@ namespace Zeph.Engine.Animation;
 /// Poses the bones under its object (child transforms found by path) from <see cref="RigClip"/>s bound to animator
 /// states: it becomes the pose function of the animator on its object, samples the current state's clip (and during a
 /// fade the previous state's, blended by the animator's weight) and writes local rotations and positions as offsets
-/// from each bone's rest pose. Bones the clips do not move are never written.
+/// from each bone's rest pose (taken when the rig first finds the bone). Bones no bound clip names are never written.
 /// </summary>
 public sealed class Rig : Behaviour
 {
@@ -33,16 +33,6 @@ public sealed class Rig : Behaviour
     public Rig()
     {
         _pose = Pose;
-    }
-
-    /// <summary>Bone paths the clips move, in the order the rig found them.</summary>
-    public IReadOnlyList<Transform?> Bones
-    {
-        get
-        {
-            Resolve();
-            return _bones;
-        }
     }
 
     /// <summary>Plays <paramref name="clip"/> for a state of any controller (or only of the controller named).</summary>
@@ -75,10 +65,6 @@ public sealed class Rig : Behaviour
             Write(_current);
         };
     }
-
-    /// <summary>The binding an animator state gets: the controller's own, else any controller's, else the fallback.</summary>
-    public RigBinding? Find(string? controller, string state) =>
-        Find(controller is null ? 0 : Animator.StringToHash(controller), Animator.StringToHash(state));
 
     /// <summary>Writes a clip's pose at a clip time at once (rest pose for bones it leaves alone).</summary>
     public void Sample(RigClip clip, float time)
@@ -123,6 +109,7 @@ public sealed class Rig : Behaviour
 
     private static long Key(int controllerHash, int stateHash) => (long)controllerHash << 32 | (uint)stateHash;
 
+    /// <summary>The binding an animator state gets: the controller's own, else any controller's, else the fallback.</summary>
     private RigBinding? Find(int controllerHash, int stateHash)
     {
         if (controllerHash != 0 && _bindings.TryGetValue(Key(controllerHash, stateHash), out var own))
@@ -174,11 +161,8 @@ public sealed class Rig : Behaviour
         }
         else
         {
-            time = (double)state.NormalizedTime * state.Length;
-            if (state.Length <= 0f)
-                time = state.NormalizedTime;
             // A state's length and its clip's may differ: the clip spans the state.
-            time *= binding.Clip.Length / (state.Length > 0f ? state.Length : 1f);
+            time = (double)state.NormalizedTime * binding.Clip.Length;
         }
         Sample(binding, (float)time, animator, into);
     }
