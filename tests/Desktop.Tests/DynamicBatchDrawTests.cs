@@ -2,7 +2,6 @@ using Zeph.Content;
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
-using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
 
 namespace Zeph.Desktop.Tests;
