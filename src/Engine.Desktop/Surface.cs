@@ -6,7 +6,8 @@ namespace Zeph.Engine.Desktop;
 
 /// <summary>
 /// What a draw's material sets before the draw: colour, texture, emission, lighting and texture transform. Draws with
-/// equal surfaces look the same whatever material object they come from, so they may share one draw.
+/// equal surfaces look the same whatever material object they come from, so they may share one draw. A value set
+/// for each draw (per-object lights, say) belongs here too, or draws that differ in it would be merged.
 /// </summary>
 internal readonly record struct Surface(
     Zeph.Engine.Mathematics.Color Color, uint TextureId, int TextureWidth, int TextureHeight, int TextureMipmaps,

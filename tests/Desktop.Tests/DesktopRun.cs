@@ -120,6 +120,10 @@ internal sealed record Picture(int Width, int Height, byte[] Pixels)
         Assert.True(pixels - same <= pixels / 2000, $"{pixels - same} of {pixels} pixels differ.");
     }
 
+    /// <summary>The rows from <paramref name="first"/> (counted from the bottom) up to, not including, <paramref name="end"/>.</summary>
+    public Picture Rows(int first, int end) =>
+        new(Width, end - first, Pixels[(first * Width * 4)..(end * Width * 4)]);
+
     public int DistinctColours()
     {
         var seen = new HashSet<int>();

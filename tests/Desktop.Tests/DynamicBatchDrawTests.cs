@@ -1,6 +1,8 @@
+using Zeph.Content;
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
+using Zeph.Game.Runner;
 
 namespace Zeph.Desktop.Tests;
 
@@ -9,6 +11,31 @@ public sealed class DynamicBatchDrawTests
     [Fact]
     public void SmallMeshesThatLookAlikeDrawMergedWithTheSamePixelsAsOneByOne() =>
         WindowProcess.Run(typeof(DynamicBatchDrawTests), nameof(CompareMergedAndAlone));
+
+    [Fact]
+    public void TheLaneRunnersWorldDrawsTheSamePixelsMergedAsOneByOne() =>
+        WindowProcess.Run(typeof(DynamicBatchDrawTests), nameof(CompareLaneRunner));
+
+    // In the window process: stage 1 after some play, held still so that both frames show one moment.
+    private static void CompareLaneRunner()
+    {
+        using var run = new DesktopRun(GameContent.Register, LaneRunnerScene.Name, frames: 1, fixedFrameTime: 1.0 / 60.0);
+        GameManager.SelectedDifficulty = 1;
+        var host = run.Host;
+        for (int i = 0; i < 500; i++)
+            host.Step();
+        EngineTime.TimeScale = 0f;
+        host.Step();
+        host.Renderer.DynamicBatching = false;
+        var alone = run.DrawnFrame(out long aloneDraws);
+        host.Renderer.DynamicBatching = true;
+        var merged = run.DrawnFrame(out long mergedDraws);
+
+        Assert.True(mergedDraws < aloneDraws / 2, $"{mergedDraws} draws merged against {aloneDraws} one by one.");
+        // The HUD along the top runs its tweens in real time: the world below it is compared.
+        int world = alone.Height * 5 / 7;
+        Picture.AssertAlike(alone.Rows(0, world), merged.Rows(0, world));
+    }
 
     // In the window process.
     private static void CompareMergedAndAlone()
