@@ -116,8 +116,6 @@ public class PudgeState_Run : PudgeState
         float d = Control?.MainCharacterControl?.GetForwardDistanceToPudge() ?? float.PositiveInfinity;
         UpdateSpeed(d, EngineTime.FixedDeltaTime);
         body.SplineFollowerPhysic.FixedExecute(ChasePudgeMC_Data.Instance.FollowNodeDistance, body.RunSpeed, body.po_RigidBody);
-        mb_WasPerformingSpeedBoost = mb_IsPerformingSpeedBoost;
-        mb_WasUncatchable = body.StatusFlags.GetFlag(Pudge.eStatusFlags.ke_Uncatchable);
         UpdatePounceWindow();
     }
 
@@ -138,6 +136,7 @@ public class PudgeState_Run : PudgeState
     /// <summary>
     /// The speed part of a physics step for a player <paramref name="af_ForwardDistance"/> behind: the pounce range with
     /// its hysteresis, redrawn burst distances when catchability changed, then the first speed rule that applies.
+    /// The speed moves by at most its rate × top speed × <paramref name="af_Step"/>.
     /// </summary>
     public void UpdateSpeed(float af_ForwardDistance, float af_Step)
     {
@@ -151,7 +150,8 @@ public class PudgeState_Run : PudgeState
             mb_IsInPounceDistance = d < settings.DistanceFromPudgeForPounceMax;
 
         var flags = body.StatusFlags;
-        if (flags.GetFlag(Pudge.eStatusFlags.ke_Uncatchable) != mb_WasUncatchable)
+        bool uncatchable = flags.GetFlag(Pudge.eStatusFlags.ke_Uncatchable);
+        if (uncatchable != mb_WasUncatchable)
             RandomizeSpeedBoostDistances();
 
         float rate = Pudge_Data.Instance.AccelerationPercent;
@@ -164,6 +164,10 @@ public class PudgeState_Run : PudgeState
             Approach(body, d < kDistanceNeededNearMC ? playerSpeed * 0.5f : 0f, rate, af_Step);
         else
             UpdateNormalSpeed(d, af_Step);
+
+        // The follow step in between changes neither, so the step's bookkeeping can close here.
+        mb_WasPerformingSpeedBoost = mb_IsPerformingSpeedBoost;
+        mb_WasUncatchable = uncatchable;
     }
 
     private void UpdateNormalSpeed(float d, float af_Step)
