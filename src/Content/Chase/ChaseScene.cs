@@ -27,9 +27,9 @@ public static class ChaseScene
 
         var camera = SceneKit.AddMainCamera(60f, farClip: 450f);
         var rig = camera.SceneObject.AddComponent<TrackCameraRig>();
-        rig.Distance = 9f;
-        rig.Height = 4.5f;
-        rig.LookAhead = 8f;
+        rig.Distance = 10f;
+        rig.Height = 5.5f;
+        rig.LookAhead = 14f;
         rig.Smoothing = 5f;
         camera.SceneObject.AddComponent<ChaseCameraTarget>().Rig = rig;
 
