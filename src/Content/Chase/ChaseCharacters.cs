@@ -116,6 +116,14 @@ public static class ChaseCharacters
         root.AddComponent<ChasePudgeMCState_Start>();
         root.AddComponent<ChasePudgeMCState_Idle>();
         root.AddComponent<ChasePudgeMCState_Run>();
+        root.AddComponent<ChasePudgeMCState_Jump>();
+        root.AddComponent<ChasePudgeMCState_Slide>();
+        root.AddComponent<ChasePudgeMCState_HitObstacle>();
+        root.AddComponent<ChasePudgeMCState_Stunned>();
+        root.AddComponent<ChasePudgeMCState_Pounce>();
+        root.AddComponent<ChasePudgeMCState_RidePudge>();
+        root.AddComponent<ChasePudgeMCState_Fall>();
+        root.AddComponent<ChasePudgeMCState_End>();
         control.SetStartState<ChasePudgeMCState_Start>();
         return control;
     }

@@ -225,6 +225,9 @@ public class ChasePudgeMCControlTests
         using var chase = ChaseHost.LoadAndEnterRun(3, development: true);
         chase.StepIntoPlay();
         var control = chase.Control;
+        // An obstacle met during the start delay may have hurt the player already.
+        chase.StepUntil(() => control.GetCurrentState() is ChasePudgeMCState_Run, 200, "the run");
+        control.StopHurt();
         switch (guard)
         {
             case "hurt":
@@ -241,9 +244,8 @@ public class ChasePudgeMCControlTests
                 break;
         }
         chase.Player.SendBodyEvent(ChasePudgeMCEventList.eEvents.ke_Hit);
-        chase.Host.Step();
-        Assert.True(chase.Player.CheckBodyEvent(ChasePudgeMCEventList.eEvents.ke_Hit));
-        Assert.Equal(guard == "none", control.CheckHitObstacle());
+        chase.Host.Step(3);
+        Assert.Equal(guard == "none", control.GetCurrentState() is ChasePudgeMCState_HitObstacle);
     }
 
     [Fact]
@@ -251,10 +253,12 @@ public class ChasePudgeMCControlTests
     {
         using var chase = ChaseHost.LoadAndEnterRun(3);
         chase.StepIntoPlay();
+        chase.StepUntil(() => chase.Control.GetCurrentState() is ChasePudgeMCState_Run, 200, "the run");
+        chase.Control.StopHurt();
         chase.Manager.HackInvincibility = true;
         chase.Player.SendBodyEvent(ChasePudgeMCEventList.eEvents.ke_Hit);
-        chase.Host.Step();
-        Assert.True(chase.Control.CheckHitObstacle());
+        chase.Host.Step(3);
+        Assert.IsType<ChasePudgeMCState_HitObstacle>(chase.Control.GetCurrentState());
     }
 
     [Fact]

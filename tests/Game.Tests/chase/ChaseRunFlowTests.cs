@@ -2,6 +2,8 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Assets;
 using Zeph.Game.Chase;
+using Zeph.Game.Frontend.Results;
+using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
@@ -128,6 +130,8 @@ public class ChaseRunFlowTests
     {
         using var chase = ChaseHost.LoadAndEnterRun(3);
         chase.StepIntoPlay();
+        // No knock-downs, so the dodged-obstacle statistic counts the laid obstacles alone.
+        chase.Player.CachedCollector!.StartPowerup(PowerupType.Invulnerability, 100f);
         var blocks = TrackGenerator.Instance!.PathElementsObjects;
         int laid = 0;
         int dodged = 0;
@@ -159,22 +163,60 @@ public class ChaseRunFlowTests
     }
 
     [Fact]
-    public void ARunThatTheClockEndsStopsInputAndScoreWithoutAnError()
+    public void TheClockRunningOutOffersOneSecondChanceThatGivesHalfTheTimeBack()
     {
         using var chase = ChaseHost.LoadAndEnterRun(2);
         chase.StepIntoPlay();
+        GameData.Instance.CurrentPlayerData.SecondChanceCount = 2;
+        var clock = chase.Manager.GameTimer;
+        clock.SetPercentTimeLeft(0.0001f);
+        chase.Host.Step(2);
+        Assert.Equal(ChasePudgeGameManager.eState.ke_SaveMe, chase.Manager.State);
+        Assert.True(GameFlowManager.IsPaused());
+        Assert.True(PopupSaveMe.IsValid);
+
+        chase.Manager.AcceptSaveMe();
+        Assert.Equal(ChasePudgeGameManager.eState.ke_Game, chase.Manager.State);
+        Assert.False(GameFlowManager.IsPaused());
+        Assert.Equal(0.5f * clock.GetTime(), clock.GetTimeLeft(), 2);
+        Assert.Equal(1, GameData.Instance.CurrentPlayerData.SecondChanceCount);
+        Assert.True(chase.Manager.HasUsedSecondChanceThisRun);
+
+        clock.SetPercentTimeLeft(0.0001f);
+        chase.Host.Step(2);
+        Assert.True(chase.Manager.State is ChasePudgeGameManager.eState.ke_EndTransitionIn or ChasePudgeGameManager.eState.ke_EndTransition,
+            "a second run-out fails without an offer: " + chase.Manager.State);
+        chase.Host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void ADeclinedOfferEndsTheRunOnTheResultsScreenWithALoss()
+    {
+        using var chase = ChaseHost.LoadAndEnterRun(2);
+        chase.StepIntoPlay();
+        int unlocked = GameData.Instance.CurrentPlayerData.MiniGamesUnlockDifficultyLevel[(int)GameManager.Minigame.ChasePudge];
         chase.Manager.GameTimer.SetPercentTimeLeft(0.0001f);
         chase.Host.Step(2);
-        Assert.Equal(ChasePudgeGameManager.eState.ke_EndTransitionIn, chase.Manager.State);
+        chase.Manager.DeclineSaveMeOrTimeOut();
+        chase.Host.Step(2);
+        Assert.Equal(ChasePudgeGameManager.eState.ke_EndTransition, chase.Manager.State);
         Assert.True(chase.Control.StatusFlags.GetFlag(ChasePudgeMCControl.eStatusFlags.ke_EndTransition));
         Assert.True(chase.Pudge.StatusFlags.GetFlag(Pudge.eStatusFlags.ke_EndTransition));
         Assert.False(chase.Manager.GetMainCharacterController()!.SceneObject.ActiveSelf);
-        Assert.True(chase.Manager.IsGameEnd);
-        Assert.False(chase.Manager.IsMinigameSuccess);
         float score = GameData.Instance.CurrentRunData.DistanceScore;
-        chase.Host.Step(100);
+
+        chase.StepUntil(() => chase.Manager.State == ChasePudgeGameManager.eState.ke_EndGameScreens, 3000, "the results");
         Assert.Equal(score, GameData.Instance.CurrentRunData.DistanceScore);
-        Assert.True(chase.Pudge.RunSpeed > chase.Pudge.TopSpeed, "the mascot runs off");
+        Assert.IsType<ChasePudgeMCState_End>(chase.Control.GetCurrentState());
+        Assert.IsType<PudgeState_End>(chase.PudgeControl.GetCurrentState());
+        var run = GameData.Instance.CurrentRunData;
+        Assert.True(run.Played);
+        Assert.False(run.Win);
+        Assert.Equal((0, 0, 0), (run.DifficultyBonus, run.TimeBonus, run.StarCount));
+        Assert.Equal(unlocked, GameData.Instance.CurrentPlayerData.MiniGamesUnlockDifficultyLevel[(int)GameManager.Minigame.ChasePudge]);
+        Assert.True(chase.Manager.IsGameEnd);
+        Assert.True(SceneObject.FindFirstOfType<CP_TallyScreen>()!.SceneObject.ActiveInHierarchy);
+        chase.StepUntil(() => chase.Control.GetCurrentState() is ChasePudgeMCState_End end && end.DoneBreaking, 600, "the player to stop");
         chase.Host.AssertNoErrors();
     }
 }

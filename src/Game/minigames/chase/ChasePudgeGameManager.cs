@@ -19,7 +19,7 @@ namespace Zeph.Game.Chase;
 /// screen, sets every run up and steps the run's phases each frame with the game clock and the ride timer, lays
 /// blocks along the mascot and slows the mascot in the last 30 s.
 /// </summary>
-public class ChasePudgeGameManager : GameManager
+public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
 {
     public enum eState
     {
@@ -312,6 +312,9 @@ public class ChasePudgeGameManager : GameManager
     {
         WidgetLoadingScreen.CallbackLoadingScreenDissapear.Remove(OnLoadingScreenDissapear);
         WidgetLoadingScreen.CallbackCheckIfLoadingComplete.Remove(CheckIfLoadingComplete);
+        SimpleObjectSpawnable.CanSpawnRequest -= RequestSpawnableSpawn;
+        if (MultiCollectableSpawner.CanSpawnRequest == RequestMultiCollectableSpawnerSpawn)
+            MultiCollectableSpawner.CanSpawnRequest = null;
         Coin.CoinsActiveDelegate = null;
         Collectable.CollectablesActiveDelegate = null;
         BecomeTransparentWhenBehindMC.sCameraTransform = null;
@@ -326,6 +329,8 @@ public class ChasePudgeGameManager : GameManager
         if (CP_HUDData.Instance is CP_HUDData hud)
             hud.IsGameTimerVisible = !IsTutorialLevel;
         _HUD = GameUIManager.Instance;
+        SimpleObjectSpawnable.CanSpawnRequest += RequestSpawnableSpawn;
+        MultiCollectableSpawner.CanSpawnRequest = RequestMultiCollectableSpawnerSpawn;
         _isNearEndGame = false;
         StartRoutine(WaitForTrackGeneratorLoading());
     }
@@ -379,8 +384,6 @@ public class ChasePudgeGameManager : GameManager
             AudioManager.Instance!.PlayMusic(kMusic, 0f, true, false);
     }
 
-    /// <summary>The track generator laid its end block.</summary>
-    public void EndCallBack() => _isTrackGeneratorSpawnEndingBlock = true;
 
     // ----- run set-up -----
 
@@ -392,6 +395,8 @@ public class ChasePudgeGameManager : GameManager
 
     private IEnumerator DelayStart()
     {
+        _endGameDone = false;
+        _win = false;
         _secondChancePopupHasAppeared = false;
         _hasUsedSecondChanceThisRun = false;
         IsTutorialLevel = SelectedDifficulty == 0;
@@ -455,6 +460,8 @@ public class ChasePudgeGameManager : GameManager
 
         BecomeTransparentWhenBehindMC.sCameraTransform = Camera.Main?.Transform;
         BecomeTransparentWhenBehindMC.sMainCharacterTransform = body.Transform;
+        Coin.CoinsActiveDelegate = CoinsShouldBeActive;
+        Collectable.CollectablesActiveDelegate = CollectablesShouldBeActive;
 
         _stateTimer.Reset();
         if (_chasePudgeMCController.IsAlive())
@@ -574,6 +581,9 @@ public class ChasePudgeGameManager : GameManager
             case eState.ke_Game:
                 UpdateGame();
                 break;
+            default:
+                UpdateEndPhases();
+                break;
         }
     }
 
@@ -644,7 +654,10 @@ public class ChasePudgeGameManager : GameManager
                 _timerTickAudioSample.Play();
             if (_gameTimer.IsDone())
             {
-                OnGameClockOut();
+                if (_secondChancePopupHasAppeared)
+                    Fail();
+                else
+                    StartSaveMe();
                 return;
             }
         }
@@ -689,25 +702,8 @@ public class ChasePudgeGameManager : GameManager
         ao_Pudge?.StatusFlags.SetFlag(Pudge.eStatusFlags.ke_EndTransition);
     }
 
-    /// <summary>
-    /// The clock ran out: the run is lost and its end transition starts (the mascot runs off); input stops.
-    /// </summary>
-    private void OnGameClockOut()
-    {
-        _secondChancePopupHasAppeared = true;
-        _win = false;
-        IsNearEndGame = true;
-        _timerTickAudioSample?.Stop();
-        _state = eState.ke_EndTransitionIn;
-        _chasePudgeMCControl?.StatusFlags.SetFlag(ChasePudgeMCControl.eStatusFlags.ke_EndTransition);
-        GetPudge()?.StatusFlags.SetFlag(Pudge.eStatusFlags.ke_EndTransition);
-        if (_chasePudgeMCController.IsAlive())
-            _chasePudgeMCController.SceneObject.SetActive(false);
-        EndGame(false);
-    }
-
     /// <summary>Lays the next block once the mascot is on one of the last laid blocks, dropping the oldest behind the player.</summary>
-    private void StreamBlocks(bool ab_CountObstacles)
+    internal void StreamBlocks(bool ab_CountObstacles)
     {
         var pudge = GetPudge();
         if (pudge is null || !MustSpawnNextBlock(pudge.po_SplineFollowerData))

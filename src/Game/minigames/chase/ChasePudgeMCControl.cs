@@ -229,6 +229,18 @@ public class ChasePudgeMCControl : StateMachine
     {
         switch ((eTransitions)ai_Transition)
         {
+            case eTransitions.ke_End:
+                return CheckEnd() && ChangeState<ChasePudgeMCState_End>();
+            case eTransitions.ke_HitObstacle:
+                return CheckHitObstacle() && ChangeState<ChasePudgeMCState_HitObstacle>();
+            case eTransitions.ke_Jump:
+                return CheckJump() && ChangeState<ChasePudgeMCState_Jump>();
+            case eTransitions.ke_Slide:
+                return CheckSlide() && ChangeState<ChasePudgeMCState_Slide>();
+            case eTransitions.ke_Pounce:
+                return CheckPounce() && ChangeState<ChasePudgeMCState_Pounce>();
+            case eTransitions.ke_RidePudge:
+                return mb_HackRidePudge && Application.IsDevelopmentBuild && ChangeState<ChasePudgeMCState_RidePudge>();
             case eTransitions.ke_Run:
                 return ControlledObject is not null && ChangeState<ChasePudgeMCState_Run>();
             default:
