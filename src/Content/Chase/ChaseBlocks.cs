@@ -11,7 +11,8 @@ namespace Zeph.Content;
 /// <summary>
 /// The chase's block kit: 50 long on +Z, a 6 wide path with one centre-line spline for the player and the mascot.
 /// A straight start, town streets (two variants and a pair of gentle turns), a park, a plaza and the end block;
-/// ordinary blocks carry coin rows, obstacles in the road and one pickup spawner.
+/// ordinary blocks carry coin rows, obstacles in the road (some on the centre line, which the mascot hops over, some
+/// beside it, where a side-step meets them) and one pickup spawner.
 /// </summary>
 public static class ChaseBlocks
 {
@@ -58,12 +59,12 @@ public static class ChaseBlocks
     [
         new("CP_Start_01", Straight, Ground.Road, Kind.Start, [], [(0.6f, 0f, 5)]),
         new("CP_Road_01", Straight, Ground.Road, Kind.Ordinary, [(0.45f, 0f, ChaseObstacles.BinPath)], [(0.1f, 0f, 5), (0.55f, 0f, 6)]),
-        new("CP_Road_02", Straight, Ground.Road, Kind.Ordinary, [(0.3f, 0f, ChaseObstacles.CratePath), (0.75f, 0f, ChaseObstacles.BinPath)],
-            [(0.38f, 2f, 4), (0.82f, -2f, 4)]),
-        new("CP_CurveLeft_01", new TrackShape(BlockLength, -CurveTurn), Ground.Road, Kind.Ordinary, [(0.6f, 0f, ChaseObstacles.BinPath)], [(0.15f, 0f, 6)]),
-        new("CP_CurveRight_01", new TrackShape(BlockLength, CurveTurn), Ground.Road, Kind.Ordinary, [(0.4f, 0f, ChaseObstacles.CratePath)], [(0.55f, 0f, 6)]),
+        new("CP_Road_02", Straight, Ground.Road, Kind.Ordinary, [(0.3f, -2f, ChaseObstacles.CratePath), (0.75f, 2f, ChaseObstacles.BinPath)],
+            [(0.28f, 2f, 4), (0.73f, -2f, 4)]),
+        new("CP_CurveLeft_01", new TrackShape(BlockLength, -CurveTurn), Ground.Road, Kind.Ordinary, [(0.6f, 2f, ChaseObstacles.BinPath)], [(0.15f, 0f, 6)]),
+        new("CP_CurveRight_01", new TrackShape(BlockLength, CurveTurn), Ground.Road, Kind.Ordinary, [(0.4f, -2f, ChaseObstacles.CratePath)], [(0.55f, 0f, 6)]),
         new("CP_Park_01", Straight, Ground.Grass, Kind.Ordinary, [(0.65f, 0f, ChaseObstacles.CratePath)], [(0.1f, -2f, 3), (0.3f, 0f, 3), (0.5f, 2f, 3)]),
-        new("CP_Plaza_01", Straight, Ground.Plaza, Kind.Ordinary, [(0.35f, 0f, ChaseObstacles.BinPath), (0.7f, 0f, ChaseObstacles.BinPath)],
+        new("CP_Plaza_01", Straight, Ground.Plaza, Kind.Ordinary, [(0.35f, -2f, ChaseObstacles.BinPath), (0.7f, 2f, ChaseObstacles.BinPath)],
             [(0.1f, 0f, 4), (0.45f, 0f, 4), (0.8f, 0f, 4)]),
         new("CP_End_01", Straight, Ground.Plaza, Kind.End, [], []),
     ];
