@@ -28,6 +28,7 @@ public static class ChaseCharacters
     public const float NormalHeight = 1.8f;
     public const float SlideHeight = 0.8f;
     public const float Radius = 0.4f;
+    public const float BodyMass = 3.2f;
 
     private static readonly GameManager.Characters[] s_characters =
         [GameManager.Characters.Tobbin, GameManager.Characters.Garrow, GameManager.Characters.Wemble, GameManager.Characters.Ferris];
@@ -53,6 +54,8 @@ public static class ChaseCharacters
         body.IsKinematic = false;
         body.UseGravity = true;
         body.Constraints = RigidBodyConstraints.FreezeRotation;
+        // The settings' jump impulse (17.85 up) then lifts the body about 1.6 m for a little over a second.
+        body.Mass = BodyMass;
 
         var list = root.AddComponent<ChasePudgeMCEventList>();
         root.AddComponent<Qelt_EventReceiver>().mo_EventList = list;

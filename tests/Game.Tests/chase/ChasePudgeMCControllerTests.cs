@@ -50,4 +50,22 @@ public class ChasePudgeMCControllerTests
         Assert.True(chase.Control.StrafeTimer.IsDone());
         chase.Host.AssertNoErrors();
     }
+
+    [Fact]
+    public void AClickOnTheMascotPouncesWhenItIsWithinReach()
+    {
+        using var chase = ChaseHost.LoadAndEnterRun(1);
+        chase.StepIntoPlay();
+        chase.Pudge.StatusFlags.ClearFlag(Pudge.eStatusFlags.ke_Uncatchable);
+        chase.Manager.GameTimer.SetPercentTimeLeft(0.45f);
+        chase.StepUntil(() =>
+        {
+            chase.Pudge.SetPosition(chase.Player.GetPosition() + chase.Player.GetTransform_Forward() * 2f);
+            return chase.Control.CanPounce();
+        }, 100, "the pounce window");
+        var camera = Engine.Rendering.Camera.Main!;
+        var screen = camera.WorldToScreenPoint(chase.Pudge.GetPosition() + Vector3.Up * 0.9f);
+        chase.Host.Tap(new Vector2(screen.X, screen.Y));
+        chase.StepUntil(() => chase.Control.GetCurrentState() is ChasePudgeMCState_Pounce or ChasePudgeMCState_RidePudge, 20, "the pounce");
+    }
 }

@@ -29,7 +29,7 @@ public class ChasePudgeMCStatesTests
             return chase.Control.GetCurrentState() is ChasePudgeMCState_Run;
         }, 200, "the landing");
         Assert.True(frames >= 13, "the jump ended after " + frames + " frames");
-        Assert.True(top - start > 1f, "the jump rose " + (top - start));
+        Assert.InRange(top - start, 1.2f, 2.2f);
         Assert.True(chase.Player.IsGrounded);
     }
 
