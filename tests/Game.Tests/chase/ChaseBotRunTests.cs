@@ -1,6 +1,7 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Chase;
+using Zeph.Game.Frontend.Results;
 using Zeph.Game.Runner;
 
 namespace Zeph.Game.Tests;
@@ -95,6 +96,9 @@ public class ChaseBotRunTests
         Assert.NotNull(saved);
         Assert.Contains("<Win>true</Win>", saved);
         chase.StepUntil(() => chase.PudgeControl.GetCurrentState() is PudgeState_End end && end.DoneBreaking, 1200, "the mascot to stop");
+
+        SceneObject.FindFirstOfType<CP_TallyScreen>()!.PlayNext();
+        chase.StepUntil(() => ChasePudgeGameManager.Instance is { IsInited: true, DifficultyLevel: 2 }, 900, "the next stage to start");
         chase.Host.AssertNoErrors();
     }
 }

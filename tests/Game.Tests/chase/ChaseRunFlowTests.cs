@@ -217,6 +217,11 @@ public class ChaseRunFlowTests
         Assert.True(chase.Manager.IsGameEnd);
         Assert.True(SceneObject.FindFirstOfType<CP_TallyScreen>()!.SceneObject.ActiveInHierarchy);
         chase.StepUntil(() => chase.Control.GetCurrentState() is ChasePudgeMCState_End end && end.DoneBreaking, 600, "the player to stop");
+
+        var manager = chase.Manager;
+        SceneObject.FindFirstOfType<CP_TallyScreen>()!.Replay();
+        chase.StepUntil(() => ChasePudgeGameManager.Instance is { IsInited: true } replay && replay != manager, 900, "the replay to start");
+        Assert.Equal(2, ChasePudgeGameManager.Instance!.DifficultyLevel);
         chase.Host.AssertNoErrors();
     }
 }
