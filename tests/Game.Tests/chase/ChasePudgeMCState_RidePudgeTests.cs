@@ -185,4 +185,48 @@ public class ChasePudgeMCState_RidePudgeTests
         Assert.Equal(0.05f, ride.AboutToFallOffTimer.GetTimeLeft(), 4);
         Assert.True(ride.UpdateBalance(0, 0.1f));
     }
+
+    [Fact]
+    public void TheTutorialRidePlaysItsLessonStepByStepBeforeTheRideTimerRuns()
+    {
+        using var chase = ChaseHost.LoadAndEnterRun(0);
+        chase.StepIntoPlay();
+        chase.Pudge.IsNeededOffScreen = false;
+        PounceOnTheMascot(chase);
+        chase.StepUntil(() => chase.Control.GetCurrentState() is ChasePudgeMCState_RidePudge, 120, "the ride");
+        var ride = (ChasePudgeMCState_RidePudge)chase.Control.GetCurrentState()!;
+        var control = chase.Control;
+        Assert.True(control.StatusFlags.GetFlag(ChasePudgeMCControl.eStatusFlags.ke_CannotFallOffPudge));
+        Assert.Equal(0.5f, ride.PudgeLeanSpeedMin);
+        Assert.Equal(0.5f, ride.PudgeLeanSpeedMax);
+        Assert.False(chase.Manager.IsRideTimerActive);
+        float rideTime = chase.Manager.RideTimer.GetTimeLeft();
+
+        int frames = chase.StepUntil(() => ride.RideTutorialState == ChasePudgeMCState_RidePudge.eRideTutorialState.ke_LeaningRight, 200, "the lean to the right");
+        Assert.InRange(frames, 148, 152);
+        chase.StepUntil(() => ride.RideTutorialState == ChasePudgeMCState_RidePudge.eRideTutorialState.ke_WaitForTapLeft, 60, "the wait for a left tap");
+        Assert.True(ride.CurrentLean >= 0.665f);
+        chase.Host.Step(20);
+        Assert.Equal(ChasePudgeMCState_RidePudge.eRideTutorialState.ke_WaitForTapLeft, ride.RideTutorialState);
+
+        chase.Player.SendEvent(ChasePudgeMC.eEvents.ke_ScreenTappedLeft);
+        chase.StepUntil(() => ride.RideTutorialState == ChasePudgeMCState_RidePudge.eRideTutorialState.ke_WaitForTapRight, 120, "the wait for a right tap");
+        Assert.True(ride.CurrentLean <= 0.335f);
+        chase.Player.SendEvent(ChasePudgeMC.eEvents.ke_ScreenTappedRight);
+        chase.StepUntil(() => ride.RideTutorialState == ChasePudgeMCState_RidePudge.eRideTutorialState.ke_GoodJob, 120, "the good-job step");
+
+        // The bot keeps the lean near the centre until the lesson hands over to the ride timer.
+        chase.StepUntil(() =>
+        {
+            if (Math.Abs(ride.CurrentLeanState) >= 1)
+                chase.Player.SendEvent(ride.CurrentLeanState > 0 ? ChasePudgeMC.eEvents.ke_ScreenTappedLeft : ChasePudgeMC.eEvents.ke_ScreenTappedRight);
+            return ride.RideTutorialState == ChasePudgeMCState_RidePudge.eRideTutorialState.ke_WaitForEnd;
+        }, 900, "the end of the lesson");
+        Assert.True(chase.Manager.IsRideTimerActive);
+        Assert.Equal(rideTime, chase.Manager.RideTimer.GetTimeLeft());
+        Assert.IsType<ChasePudgeMCState_RidePudge>(chase.Control.GetCurrentState());
+        chase.Host.Step(5);
+        Assert.True(chase.Manager.RideTimer.GetTimeLeft() < rideTime);
+        chase.Host.AssertNoErrors();
+    }
 }
