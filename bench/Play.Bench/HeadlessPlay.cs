@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Zeph.Content;
 using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
+using Zeph.Game.Chase;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
 
@@ -26,29 +27,47 @@ internal static class HeadlessPlay
 
     private sealed record Loading(double SwapMs, int Frames, double Cpu, double Longest, int RoutineFrames, double RoutineCpu);
 
-    public static void LaneRunner()
+    public static void LaneRunner() =>
+        PlayGameplayScene("headless: lane runner (" + LaneRunnerScene.Name + "), stage 1, 1/60 s frames", LoadLaneRunner, InGame, 600,
+            "The lane runner did not reach play after its countdown.");
+
+    /// <summary>The chase at stage 1: its load, its set-up up to the start delay, steady play and warm reloads.</summary>
+    public static void Chase() =>
+        PlayGameplayScene("headless: chase (" + ChaseScene.Name + "), stage 1, 1/60 s frames", LoadChase, ChaseInGame, 900,
+            "The chase did not reach play after its start delay.");
+
+    /// <summary>A gameplay scene at stage 1: its cold load, play until <paramref name="inGame"/>, steady play, then warm reloads.</summary>
+    private static void PlayGameplayScene(string section, Func<HeadlessHost, Loading> load, Func<bool> inGame, int maxStartFrames, string notInGame)
     {
-        const string section = "headless: lane runner (" + LaneRunnerScene.Name + "), stage 1, 1/60 s frames";
         using var host = Start();
         GameManager.SelectedDifficulty = Stage;
-        var cold = LoadLaneRunner(host);
+        var cold = load(host);
         EmitLoading(section, "cold", cold);
 
-        if (!host.RunUntil(InGame, 600))
-            Console.Error.WriteLine("The lane runner did not reach play after its countdown.");
-        MeasureSteadyPlay(host, section, InGame);
+        if (!host.RunUntil(inGame, maxStartFrames))
+            Console.Error.WriteLine(notInGame);
+        MeasureSteadyPlay(host, section, inGame);
 
         var warm = new List<Loading>();
         for (int i = 0; i < Reloads; i++)
         {
             SceneDirector.Load(BenchContent.EmptyScene);
             host.Step(2);
-            warm.Add(LoadLaneRunner(host));
+            warm.Add(load(host));
         }
         EmitLoading(section, "warm", new Loading(
             Median(warm, static l => l.SwapMs), (int)Median(warm, static l => l.Frames), Median(warm, static l => l.Cpu),
             Median(warm, static l => l.Longest), (int)Median(warm, static l => l.RoutineFrames), Median(warm, static l => l.RoutineCpu)));
         Figure.Emit(section, "errors logged", host.Log.Errors.Count(), "");
+    }
+
+    public static bool ChaseInGame() => ChasePudgeGameManager.Instance is { State: ChasePudgeGameManager.eState.ke_Game };
+
+    /// <summary>Loads the chase and steps from its first frame until its run is set up (the readiness answer).</summary>
+    private static Loading LoadChase(HeadlessHost host)
+    {
+        static bool ready() => ChasePudgeGameManager.Instance is { IsInited: true };
+        return LoadScene(host, ChaseScene.Name, ready, ready);
     }
 
     public static void TestTrack()
@@ -91,19 +110,23 @@ internal static class HeadlessPlay
     /// Loads the lane runner and steps from its first frame to its countdown; its start routine is done once the
     /// manager is inited.
     /// </summary>
-    private static Loading LoadLaneRunner(HeadlessHost host)
+    private static Loading LoadLaneRunner(HeadlessHost host) => LoadScene(host, LaneRunnerScene.Name,
+        static () => BrinewayGameManager.Instance is { CurrentGameState: not BrinewayGameManager.GameState.Preload },
+        static () => BrinewayGameManager.Instance is { IsInited: true });
+
+    /// <summary>Loads the scene and steps until <paramref name="done"/>, noting when its set-up routine reports <paramref name="routineDone"/>.</summary>
+    private static Loading LoadScene(HeadlessHost host, string scene, Func<bool> done, Func<bool> routineDone)
     {
-        SceneDirector.Load(LaneRunnerScene.Name);
+        SceneDirector.Load(scene);
         double swap = TimedFrame(host);
         var frames = new Samples(MaxLoadingFrames);
         double cpuStart = ThreadCpu.Milliseconds;
         double routineCpu = double.NaN;
         int routineFrames = 0;
-        while (frames.Count < MaxLoadingFrames
-            && BrinewayGameManager.Instance is not { CurrentGameState: not BrinewayGameManager.GameState.Preload })
+        while (frames.Count < MaxLoadingFrames && !done())
         {
             frames.Add(TimedFrame(host));
-            if (routineFrames == 0 && BrinewayGameManager.Instance is { IsInited: true })
+            if (routineFrames == 0 && routineDone())
             {
                 routineFrames = frames.Count;
                 routineCpu = ThreadCpu.Milliseconds - cpuStart;

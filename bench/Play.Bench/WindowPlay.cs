@@ -5,6 +5,7 @@ using Zeph.Bench.Shared;
 using Zeph.Content;
 using Zeph.Engine.Core;
 using Zeph.Engine.Desktop;
+using Zeph.Game.Chase;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
 
@@ -23,28 +24,35 @@ internal static partial class WindowPlay
     private const double LoadingFrameBudget = 33;
     private const int GlRenderer = 0x1F01;
 
-    public static void LaneRunner()
+    public static void LaneRunner() =>
+        PlayGameplayScene("lane runner (" + LaneRunnerScene.Name + ")", LaneRunnerScene.Name, "countdown",
+            static () => BrinewayGameManager.Instance is { CurrentGameState: not BrinewayGameManager.GameState.Preload },
+            static () => BrinewayGameManager.Instance is { CurrentGameState: BrinewayGameManager.GameState.InGame });
+
+    public static void Chase() =>
+        PlayGameplayScene("chase (" + ChaseScene.Name + ")", ChaseScene.Name, "set-up",
+            static () => ChasePudgeGameManager.Instance is { IsInited: true }, HeadlessPlay.ChaseInGame);
+
+    /// <summary>A gameplay scene at stage 1: its loading frames until <paramref name="loaded"/>, then steady play once <paramref name="inGame"/>.</summary>
+    private static void PlayGameplayScene(string title, string scene, string loadedName, Func<bool> loaded, Func<bool> inGame)
     {
         Run((host, renderer) =>
         {
-            string section = $"window, {renderer}: lane runner ({LaneRunnerScene.Name}), stage 1";
+            string section = $"window, {renderer}: {title}, stage 1";
             GameManager.SelectedDifficulty = HeadlessPlay.Stage;
-            SceneDirector.Load(LaneRunnerScene.Name);
+            SceneDirector.Load(scene);
             double swap = TimedFrame(host);
             var loading = new Samples(MaxLoadingFrames);
             loading.Add(swap);
-            while (loading.Count < MaxLoadingFrames
-                && BrinewayGameManager.Instance is not { CurrentGameState: not BrinewayGameManager.GameState.Preload })
+            while (loading.Count < MaxLoadingFrames && !loaded())
                 loading.Add(TimedFrame(host));
             Figure.Emit(section, "scene load: the swap frame", swap, "ms");
-            Figure.Emit(section, "swap to countdown: frames", loading.Count, "frames");
-            Figure.EmitAtMost(section, "swap to countdown: longest frame", loading.Max, "ms", LoadingFrameBudget);
-            Figure.Emit(section, $"swap to countdown: frames over {LoadingFrameBudget} ms", loading.CountAbove(LoadingFrameBudget), "frames");
-
-            static bool InGame() => BrinewayGameManager.Instance is { CurrentGameState: BrinewayGameManager.GameState.InGame };
-            while (!InGame() && !host.HasQuit && host.FrameCount < MaxLoadingFrames * 2)
+            Figure.Emit(section, $"swap to {loadedName}: frames", loading.Count, "frames");
+            Figure.EmitAtMost(section, $"swap to {loadedName}: longest frame", loading.Max, "ms", LoadingFrameBudget);
+            Figure.Emit(section, $"swap to {loadedName}: frames over {LoadingFrameBudget} ms", loading.CountAbove(LoadingFrameBudget), "frames");
+            while (!inGame() && !host.HasQuit && host.FrameCount < MaxLoadingFrames * 2)
                 host.Step();
-            MeasurePlay(host, section, InGame);
+            MeasurePlay(host, section, inGame);
         });
     }
 

@@ -26,7 +26,7 @@ public sealed class MonkeyTests
     [Fact]
     public void EveryNamedSceneIsAmongThoseTheMonkeyVisits()
     {
-        Assert.Superset(new HashSet<string>(["Brineway_GameplaySetup", "TestTrack", "PopupDemo", "ResultsDemo", "AudioDemo", "UiDemo", "Demo", "LightsDemo"]),
+        Assert.Superset(new HashSet<string>(["Brineway_GameplaySetup", "ChasePudge_GameplaySetup", "TestTrack", "PopupDemo", "ResultsDemo", "AudioDemo", "UiDemo", "Demo", "LightsDemo"]),
             new HashSet<string>(RegisteredScenes()));
     }
 

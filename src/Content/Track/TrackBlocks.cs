@@ -213,7 +213,7 @@ public static class TrackBlocks
         }
     }
 
-    private static void AddPickupSpawner(Transform root, TrackShape shape, float t)
+    internal static void AddPickupSpawner(Transform root, TrackShape shape, float t)
     {
         var anchor = TrackPalette.AddEmpty(root, "CollectableSpawnLocation", shape.Point(t, 0f, 1f), shape.Rotation(t));
         anchor.AddComponent<MultiCollectableSpawner>();

@@ -1,8 +1,6 @@
 using Zeph.Content;
 using Zeph.Engine.Core;
-using Zeph.Engine.Input;
 using Zeph.Game.Assets;
-using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
@@ -68,17 +66,7 @@ internal sealed class LaneRunnerHost : IDisposable
     /// Steps the results screen to its final state, declining an offer popup on the way with the Back key as a player
     /// would; fails after <paramref name="maxFrames"/>.
     /// </summary>
-    public void StepThroughResults(int maxFrames = 3000)
-    {
-        var tally = SceneObject.FindFirstOfType<CP_TallyScreen>() ?? throw new InvalidOperationException("No results screen.");
-        for (int frame = 0; frame < maxFrames && tally.CurrentState != CP_TallyScreen.State.FinalResult; frame++)
-        {
-            if (frame % 30 == 29 && SceneObject.FindFirstOfType<PopupDialogBuy>() is { } offer && offer.SceneObject.ActiveInHierarchy)
-                Host.Input.KeyPress(Key.Escape);
-            Host.Step();
-        }
-        Assert.True(tally.CurrentState == CP_TallyScreen.State.FinalResult, "the results did not reach their final state: " + tally.CurrentState);
-    }
+    public void StepThroughResults(int maxFrames = 3000) => ResultsStepper.StepThroughResults(Host, maxFrames);
 
     public void Dispose() => Host.Dispose();
 }

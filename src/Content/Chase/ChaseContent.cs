@@ -1,0 +1,17 @@
+using Zeph.Engine.Core;
+
+namespace Zeph.Content;
+
+/// <summary>Registers the chase: its obstacles, blocks, generators, player templates, mascot rig and gameplay scene.</summary>
+public static class ChaseContent
+{
+    public static void Register()
+    {
+        ChaseObstacles.Register();
+        ChaseBlocks.Register();
+        ChaseGenerators.Register();
+        ChaseCharacters.Register();
+        ChasePudgeRig.Register();
+        ContentRegistry.RegisterScene(ChaseScene.Name, ChaseScene.Build);
+    }
+}
