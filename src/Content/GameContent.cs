@@ -25,6 +25,7 @@ public static class GameContent
         InGameUiContent.Register();
         TrackContent.Register();
         LaneRunnerContent.Register();
+        StealthContent.Register();
         ResultsContent.Register();
         ContentRegistry.RegisterScene(UiDemoScene.Name, UiDemoScene.Build);
         ContentRegistry.RegisterScene(PopupDemoScene.Name, PopupDemoScene.Build);
