@@ -115,6 +115,8 @@ public static class StealthBlocks
             TrackPalette.AddShape(visuals, "Boards" + i, cube, i % 2 == 0 ? boards : boardsLight,
                 new Vector3(2.5f + 5f * i, -FloorThickness * 0.5f, 0f), Quaternion.Identity, new Vector3(5f, FloorThickness, FloorDepth));
         }
+        TrackPalette.AddShape(visuals, "Foundation", cube, StealthPalette.Flat("Foundation", StealthPalette.SkyTop),
+            new Vector3(BlockLength * 0.5f, -4f, -1.5f), Quaternion.Identity, new Vector3(BlockLength, 7f, 1f));
         TrackPalette.AddShape(visuals, "BackWall", cube, StealthPalette.Flat("Wall", StealthPalette.Wall),
             new Vector3(BlockLength * 0.5f, 3f, 7f), Quaternion.Identity, new Vector3(BlockLength, 7f, 0.4f));
     }

@@ -18,10 +18,14 @@ public static class StealthLibrarian
     public const string LibrarianPath = "Templates/Stealth/Librarian";
     public const string TentaclePath = "Templates/Stealth/LibrarianTentacle";
 
-    /// <summary>Where the librarian stands at the start: ahead, at the back of the room.</summary>
-    public static readonly Vector3 StartPosition = new(90f, 0f, 8f);
+    /// <summary>Where the librarian stands at the start: ahead, between the floor and the bookcases.</summary>
+    public static readonly Vector3 StartPosition = new(90f, 0f, 4f);
 
     public const float GrabClipLength = 1f;
+
+    /// <summary>The librarian turns at most this fast (degrees per second), and speeds its turn up by the acceleration.</summary>
+    public const float TurnSpeed = 180f;
+    public const float TurnAcceleration = 540f;
 
     public static void Register()
     {
@@ -64,8 +68,12 @@ public static class StealthLibrarian
         shush.Path = "SFX.Game.HW.Librarian.Shush";
 
         var control = root.AddComponent<HWLibrarianControl>();
-        root.AddComponent<HWLibrarianState_Search>();
-        root.AddComponent<HWLibrarianState_Startled>();
+        var search = root.AddComponent<HWLibrarianState_Search>();
+        search.MaxAngularSpeed = TurnSpeed;
+        search.AngularAcceleration = TurnAcceleration;
+        var startled = root.AddComponent<HWLibrarianState_Startled>();
+        startled.MaxAngularSpeed = TurnSpeed;
+        startled.AngularAcceleration = TurnAcceleration;
         root.AddComponent<HWLibrarianState_ThrowOut>();
         control.SetStartState<HWLibrarianState_Search>();
         control.Animator = animator;

@@ -20,6 +20,9 @@ public static class StealthScene
     /// <summary>Where the player stands on the first floor block.</summary>
     public static readonly Vector3 PlayerStart = new(4f, 0.05f, 0f);
 
+    /// <summary>The side camera looks slightly down on the floor.</summary>
+    public const float CameraPitch = 6f;
+
     public static void Build()
     {
         RenderSettings.AmbientColor = Color.FromHex("#3A3F5C");
@@ -37,6 +40,7 @@ public static class StealthScene
         var camera = SceneKit.AddMainCamera(45f, farClip: 200f);
         var hwCamera = camera.SceneObject.AddComponent<HWCamera>();
         camera.Transform.Position = PlayerStart + hwCamera.Offset;
+        camera.Transform.Rotation = Quaternion.Euler(CameraPitch, 0f, 0f);
 
         var meter = new SceneObject("Detectometer").AddComponent<Detectometer>();
 

@@ -7,7 +7,7 @@ namespace Zeph.Game.Stealth;
 /// <summary>The run's camera: a side view that keeps the player at its offset along x, after each frame.</summary>
 public class HWCamera : Qelt_GameObject
 {
-    public Vector3 Offset = new(2f, 2.2f, -14f);
+    public Vector3 Offset = new(2f, 3.2f, -15f);
     public float FollowSharpness = 8f;
 
     private HWGameManager? _gameManager;

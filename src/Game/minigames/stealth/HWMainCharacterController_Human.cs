@@ -124,7 +124,7 @@ public class HWMainCharacterController_Human : HWMainCharacterController
 
     private void ReadTouch(Services.TouchInfo touch)
     {
-        if (touch.IsSwiped())
+        if (touch.IsSwipping())
         {
             float angle = VectorTools.GetAbsoluteAngle(touch.GetSwipeDirection());
             float distance = touch.GetMovement().Magnitude;
