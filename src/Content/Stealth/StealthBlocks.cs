@@ -28,6 +28,10 @@ public static class StealthBlocks
     public const float FloorThickness = 0.5f;
     public const float FloorDepth = 4f;
 
+    public const float ShelfX = 13f;
+    public const float ShelfHeight = 2.3f;
+    public static readonly Vector3 ShelfSize = new(5f, 0.3f, 3f);
+
     /// <summary>Where along the end block the end zone stands (before the ladder's foot).</summary>
     public const float EndZoneX = 14f;
 
@@ -46,9 +50,9 @@ public static class StealthBlocks
 
     public static void Register()
     {
-        ContentRegistry.RegisterTemplate(StartPath, () => Floor("HW_Start_01", shelves: false));
-        ContentRegistry.RegisterTemplate(StraightPath, () => Floor("HW_Straight_01", shelves: true));
-        ContentRegistry.RegisterTemplate(HallPath, () => Floor("HW_Hall_01", shelves: false));
+        ContentRegistry.RegisterTemplate(StartPath, () => FloorBlock("HW_Start_01", shelves: false));
+        ContentRegistry.RegisterTemplate(StraightPath, () => FloorBlock("HW_Straight_01", shelves: true));
+        ContentRegistry.RegisterTemplate(HallPath, () => FloorBlock("HW_Hall_01", shelves: false));
         ContentRegistry.RegisterTemplate(EndPath, End);
         ContentRegistry.RegisterTemplate(BackgroundPath, () => Background("HW_Background_01", windows: false));
         ContentRegistry.RegisterTemplate(WindowsPath, () => Background("HW_Windows_01", windows: true));
@@ -87,20 +91,37 @@ public static class StealthBlocks
         return (root, visuals.Transform);
     }
 
-    private static SceneObject Floor(string name, bool shelves)
+    private static SceneObject FloorBlock(string name, bool shelves)
     {
         var (root, visuals) = Block(name, BlockLength);
         AddFloor(root.Transform, visuals);
         if (shelves)
+        {
             AddBookcase(visuals, 6f);
+            AddShelf(root.Transform, new Vector3(ShelfX, ShelfHeight, 0f));
+        }
         AddBookcase(visuals, 15f);
         if (!shelves)
             AddReadingTable(visuals, 6f);
         return root;
     }
 
+    /// <summary>A one-way shelf: jumped up through from below, stood on from above.</summary>
+    public static SceneObject AddShelf(Transform root, Vector3 position)
+    {
+        var shelf = TrackPalette.AddEmpty(root, "Shelf", position, Quaternion.Identity, GameLayers.Environment);
+        var box = shelf.AddComponent<BoxCollider>();
+        box.Size = ShelfSize;
+        box.Material = new PhysicsMaterial(0f, 0f);
+        shelf.AddComponent<OneWayCollisionPlatform>();
+        TrackPalette.AddShape(shelf.Transform, "Plank", Primitives.Cube(), StealthPalette.Flat("Shelves", StealthPalette.Shelves), Vector3.Zero,
+            Quaternion.Identity, ShelfSize);
+        return shelf;
+    }
+
     private static void AddFloor(Transform root, Transform visuals)
     {
+        root.SceneObject.AddComponent<Floor>();
         var floorObject = TrackPalette.AddEmpty(root, "FloorCollider", new Vector3(BlockLength * 0.5f, -FloorThickness * 0.5f, 0f), Quaternion.Identity,
             GameLayers.Environment);
         var box = floorObject.AddComponent<BoxCollider>();

@@ -20,6 +20,7 @@ public partial class HWGameManager
     private int _numberPathComponentsTravelled;
     private float _pathLength;
     private SceneObject? _lastBlockGameObject;
+    private readonly List<Floor> _floors = [];
 
     public bool TrackComplete
     {
@@ -38,6 +39,20 @@ public partial class HWGameManager
     public float PathLength => _pathLength;
 
     public SceneObject? LastBlockGameObject => _lastBlockGameObject.IsAlive() ? _lastBlockGameObject : null;
+
+    /// <summary>Every floor block laid in this run (it only grows).</summary>
+    public IReadOnlyList<Floor> Floors => _floors;
+
+    /// <summary>True when a floor laid in this run has the object as its collision owner.</summary>
+    public bool ObjectIsFloorCollider(SceneObject? obj)
+    {
+        for (int i = 0; obj is not null && i < _floors.Count; i++)
+        {
+            if (ReferenceEquals(_floors[i].CollisionOwnerObject, obj))
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>Preloads both generators, then lays their first blocks and puts the player and the librarian on them.</summary>
     public IEnumerator PreloadPathsRoutine()
@@ -148,6 +163,16 @@ public partial class HWGameManager
             return;
         _pathLength += GetPathLength(block);
         _numberPathComponentsTravelled++;
+        var newest = floor.PathElementsObjects.Count > 0 ? floor.PathElementsObjects[^1] : null;
+        if (newest?.GetComponent<Floor>() is { } laid)
+        {
+            _floors.Add(laid);
+            laid.GameManager = this;
+            laid.CollisionOwnerObject = floor.SceneObject;
+            var collider = MainCharacter?.Collider;
+            foreach (var platform in laid.OneWayCollisionPlatforms)
+                platform.RegisterCollider(collider);
+        }
         if (isEndBlock)
             _lastBlockGameObject = block.SceneObject;
     }
