@@ -50,7 +50,7 @@ public static class StealthBlocks
 
     public static void Register()
     {
-        ContentRegistry.RegisterTemplate(StartPath, () => FloorBlock("HW_Start_01", shelves: false));
+        ContentRegistry.RegisterTemplate(StartPath, () => FloorBlock("HW_Start_01", shelves: false, patterns: false));
         ContentRegistry.RegisterTemplate(StraightPath, () => FloorBlock("HW_Straight_01", shelves: true));
         ContentRegistry.RegisterTemplate(HallPath, () => FloorBlock("HW_Hall_01", shelves: false));
         ContentRegistry.RegisterTemplate(EndPath, End);
@@ -91,10 +91,16 @@ public static class StealthBlocks
         return (root, visuals.Transform);
     }
 
-    private static SceneObject FloorBlock(string name, bool shelves)
+    private static SceneObject FloorBlock(string name, bool shelves, bool patterns = true)
     {
         var (root, visuals) = Block(name, BlockLength);
         AddFloor(root.Transform, visuals);
+        if (patterns)
+        {
+            var loader = root.AddComponent<HWPatternLoader>();
+            loader._supportedPatternTypes = [.. StealthPatterns.SupportedTypes];
+            loader.SlotsParent = StealthPatterns.AddSlots(root.Transform);
+        }
         if (shelves)
         {
             AddBookcase(visuals, 6f);

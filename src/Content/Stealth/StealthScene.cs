@@ -55,6 +55,7 @@ public static class StealthScene
         var background = StealthGenerators.AddBackground(backgroundObject);
 
         var managerObject = new SceneObject("HWManager");
+        StealthPatterns.Fill(managerObject.AddComponent<HWPatterns>());
         var manager = managerObject.AddComponent<HWGameManager>();
         manager.StateMachinePrefab = StealthCharacters.Load(StealthFlow.FlowPath).As<HWGameManagerStateMachine>();
         manager.MainCharactersPrefabs = [.. StealthCharacters.PlayerPaths.Select(static path => StealthCharacters.Load(path).As<HWMainCharacter>())];

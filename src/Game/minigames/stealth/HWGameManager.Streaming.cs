@@ -69,6 +69,7 @@ public partial class HWGameManager
             while (floor.MoveNext())
                 yield return floor.Current;
         }
+        PresortPatternLists();
         OnPreloadPathFinished();
     }
 

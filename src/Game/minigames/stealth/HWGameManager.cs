@@ -138,6 +138,8 @@ public partial class HWGameManager : GameManager, ITallyStarScores
             _stateMachine = Tools.CreateAndAttachToObject(StateMachinePrefab, Transform);
             DebugTools.Assert(_stateMachine.IsAlive(), string.Format("{0} was not able to create StateMachine instance\n", path));
         }
+        Patterns = GetComponent<HWPatterns>();
+        DebugTools.Assert(Patterns is not null, string.Format("HWGameManager {0} has no Patterns\n", path));
 
         _gameTimer = new Gamelib.Timer(HWGame_Data.GetLevelInfo()?.TimeLimit ?? 0f);
 
