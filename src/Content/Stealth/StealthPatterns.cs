@@ -1,9 +1,11 @@
+using Zeph.Engine.Animation;
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Particles;
 using Zeph.Engine.Physics;
 using Zeph.Engine.Rendering;
 using Zeph.Game.Runner;
+using Zeph.Game.Services;
 using Zeph.Game.Stealth;
 
 namespace Zeph.Content;
@@ -15,6 +17,10 @@ namespace Zeph.Content;
 public static class StealthPatterns
 {
     public const string CoinPath = "ObstaclesREF/HW/Coin";
+    public const string StudentPath = "ObstaclesREF/HW/Student";
+
+    /// <summary>A student sits back from the walking line, in front of the bookcases.</summary>
+    public const float StudentDepth = 1.8f;
 
     public static readonly string[] SupportedTypes = ["coins", "students", "obstacles", "canister", "mixed"];
 
@@ -27,7 +33,11 @@ public static class StealthPatterns
     /// <summary>Lines whose anchors are active on the floor blocks (1 to 3; the others wait for their items).</summary>
     public const int ActiveLines = 3;
 
-    public static void Register() => ContentRegistry.RegisterTemplate(CoinPath, BuildCoin);
+    public static void Register()
+    {
+        ContentRegistry.RegisterTemplate(CoinPath, BuildCoin);
+        ContentRegistry.RegisterTemplate(StudentPath, BuildStudent);
+    }
 
     /// <summary>The slot anchors of a floor block under "Slots": every line 1 to 8, every slot.</summary>
     public static SceneObject AddSlots(Transform root)
@@ -53,6 +63,7 @@ public static class StealthPatterns
             new HWPatterns.DictionaryEntry { Code = HWPatterns.kNothingCode, Prefab = "" },
             new HWPatterns.DictionaryEntry { Code = "c", Prefab = CoinPath },
             new HWPatterns.DictionaryEntry { Code = HWPatterns.kStackOfThreeCode, Prefab = CoinPath, UseSlotRotation = false },
+            new HWPatterns.DictionaryEntry { Code = "st", Prefab = StudentPath },
         ];
         var list = new List<HWPatterns.Pattern>();
         foreach (var (suffix, difficulty) in new[] { ("_easy", 0), ("_med", 10), ("_hard", 20) })
@@ -60,6 +71,9 @@ public static class StealthPatterns
             // A low row to sneak under, a stack of three to jump for, and an arc over a powerup slot.
             list.Add(Pattern("CoinsRow" + suffix, "coins" + suffix, difficulty, ("3", "c c c c d c c c")));
             list.Add(Pattern("CoinsStack" + suffix, "coins" + suffix, difficulty, ("3", "d d c3 d d c3 d d")));
+            // Students sit on the floor (line 3 is the lowest row); coins lead the way past them.
+            list.Add(Pattern("StudentsPair" + suffix, "students" + suffix, difficulty, ("2", "d c d d d c d d"), ("3", "d d st d d d st d")));
+            list.Add(Pattern("StudentAlone" + suffix, "students" + suffix, difficulty, ("3", "c c d d st d c c")));
             list.Add(Pattern("CoinsArc" + suffix, "mixed" + suffix, difficulty, ("1", "d d d p d d d d"), ("2", "d d c d c d d d"), ("3", "d c d d d c d d")));
         }
         patterns.Patterns = list;
@@ -79,6 +93,82 @@ public static class StealthPatterns
             pattern.Lines.Add(data);
         }
         return pattern;
+    }
+
+    // A student on a stool with an open book, seated back from the walking line; its tap zone is on "Clickable".
+    private static SceneObject BuildStudent()
+    {
+        float floorY = -LineHeights[2];
+        var root = new SceneObject("HW_Student") { Layer = GameLayers.Object };
+        root.AddComponent<SimpleObjectSpawnable>().OwnItemType = ItemType.Obstacle;
+        var studentObject = LaneRunnerCharacters.Child(root.Transform, "Student", new Vector3(0f, floorY, StudentDepth));
+        var body = studentObject.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+
+        var model = LaneRunnerCharacters.Child(studentObject.Transform, "Model", Vector3.Zero);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = StudentController();
+        string[] colours = ["#B8B8D1", "#A3C4BC", "#E9D8A6"];
+        var clothes = LaneRunnerCharacters.Flat("StudentClothes", colours[EngineRandom.Range(0, colours.Length)]);
+        var skin = LaneRunnerCharacters.Flat("StudentSkin", "#F1C27D");
+        var wood = StealthPalette.Flat("Stool", StealthPalette.Shelves);
+        LaneRunnerCharacters.Shape(model.Transform, "Stool", Primitives.Cylinder(0.3f, 0.6f), wood, new Vector3(0f, 0.3f, 0f), Vector3.One);
+        LaneRunnerCharacters.Shape(model.Transform, "Body", Primitives.Capsule(0.25f, 0.8f), clothes, new Vector3(0f, 0.95f, 0f), Vector3.One);
+        LaneRunnerCharacters.Shape(model.Transform, "Head", Primitives.Sphere(0.2f), skin, new Vector3(0f, 1.55f, 0f), Vector3.One);
+        LaneRunnerCharacters.Shape(model.Transform, "Book", Primitives.Box(new Vector3(0.4f, 0.04f, 0.3f)), StealthPalette.Flat("Book", StealthPalette.Books[0]),
+            new Vector3(0f, 1.15f, -0.3f), Vector3.One).Transform.LocalRotation = Quaternion.Euler(-30f, 0f, 0f);
+
+        var zone = LaneRunnerCharacters.Child(studentObject.Transform, "TapZone", new Vector3(0f, 1f, 0f));
+        zone.Layer = GameLayers.Clickable;
+        var tap = zone.AddComponent<SphereCollider>();
+        tap.IsTrigger = true;
+        tap.Radius = 0.9f;
+        var input = zone.AddComponent<HWTapInput>();
+
+        var caught = LaneRunnerCharacters.Child(studentObject.Transform, "CaughtSparks", new Vector3(0f, 1.6f, 0f)).AddComponent<ParticleSystem>();
+        caught.PlayOnSetUp = false;
+        caught.Looping = false;
+        caught.Duration = 0.4f;
+        caught.StartColor = StealthPalette.LampGlow;
+        caught.StartSpeed = 1.5f;
+        caught.StartLifetime = 0.4f;
+        caught.EmissionRate = 30f;
+
+        var idle = LaneRunnerCharacters.Child(studentObject.Transform, "Idle", Vector3.Zero).AddComponent<AudioSample>();
+        idle.Path = "SFX.Game.HW.Student.Idle";
+        var taunt = LaneRunnerCharacters.Child(studentObject.Transform, "Taunt", Vector3.Zero).AddComponent<AudioSample>();
+        taunt.Path = "SFX.Game.HW.Student.Taunt";
+
+        var control = studentObject.AddComponent<HWStudentControl>();
+        studentObject.AddComponent<HWStudentState_Reading>();
+        studentObject.AddComponent<HWStudentState_Caught>();
+        control.SetStartState<HWStudentState_Reading>();
+        studentObject.AddComponent<HWStudentController_Human>().Control = control;
+
+        var student = studentObject.AddComponent<HWStudent>();
+        student._animator = animator;
+        student.Control = control;
+        student.Input = input;
+        student.Model = model;
+        student.IdleSound = idle;
+        student.TauntSound = taunt;
+        control.ControlledObject = student;
+        return root;
+    }
+
+    /// <summary>Reading (a four-second loop) and caught.</summary>
+    public static AnimatorControllerAsset StudentController()
+    {
+        var asset = new AnimatorControllerAsset("Student");
+        asset.AddBool("Caught");
+        var layer = asset.AddLayer(RunnerAnimatorControllers.LayerName);
+        layer.AddState("Reading", 4f);
+        layer.AddState("Caught", 1f, loop: false);
+        layer.DefaultState = "Reading";
+        layer.AddAnyStateTransition("Caught").When("Caught", AnimatorConditionMode.If);
+        layer.AddTransition("Caught", "Reading").When("Caught", AnimatorConditionMode.IfNot);
+        return asset;
     }
 
     private static SceneObject BuildCoin()
