@@ -18,6 +18,7 @@ public static class StealthPatterns
 {
     public const string CoinPath = "ObstaclesREF/HW/Coin";
     public const string StudentPath = "ObstaclesREF/HW/Student";
+    public const string CanisterPath = "ObstaclesREF/HW/Canister";
 
     /// <summary>A student sits back from the walking line, in front of the bookcases.</summary>
     public const float StudentDepth = 1.8f;
@@ -37,6 +38,7 @@ public static class StealthPatterns
     {
         ContentRegistry.RegisterTemplate(CoinPath, BuildCoin);
         ContentRegistry.RegisterTemplate(StudentPath, BuildStudent);
+        ContentRegistry.RegisterTemplate(CanisterPath, BuildCanister);
     }
 
     /// <summary>The slot anchors of a floor block under "Slots": every line 1 to 8, every slot.</summary>
@@ -64,6 +66,7 @@ public static class StealthPatterns
             new HWPatterns.DictionaryEntry { Code = "c", Prefab = CoinPath },
             new HWPatterns.DictionaryEntry { Code = HWPatterns.kStackOfThreeCode, Prefab = CoinPath, UseSlotRotation = false },
             new HWPatterns.DictionaryEntry { Code = "st", Prefab = StudentPath },
+            new HWPatterns.DictionaryEntry { Code = "cb", Prefab = CanisterPath },
         ];
         var list = new List<HWPatterns.Pattern>();
         foreach (var (suffix, difficulty) in new[] { ("_easy", 0), ("_med", 10), ("_hard", 20) })
@@ -74,6 +77,7 @@ public static class StealthPatterns
             // Students sit on the floor (line 3 is the lowest row); coins lead the way past them.
             list.Add(Pattern("StudentsPair" + suffix, "students" + suffix, difficulty, ("2", "d c d d d c d d"), ("3", "d d st d d d st d")));
             list.Add(Pattern("StudentAlone" + suffix, "students" + suffix, difficulty, ("3", "c c d d st d c c")));
+            list.Add(Pattern("Canister" + suffix, "canister" + suffix, difficulty, ("2", "d d c c d d d d"), ("3", "c d d d cb d d c")));
             list.Add(Pattern("CoinsArc" + suffix, "mixed" + suffix, difficulty, ("1", "d d d p d d d d"), ("2", "d d c d c d d d"), ("3", "d c d d d c d d")));
         }
         patterns.Patterns = list;
@@ -155,6 +159,78 @@ public static class StealthPatterns
         student.TauntSound = taunt;
         control.ControlledObject = student;
         return root;
+    }
+
+    /// <summary>Shake times and delays by <see cref="HWPunchableCoinBox.ShakeState"/>: active, activated, clicked, calmed.</summary>
+    public static readonly (float Time, float Delay)[] CanisterShakes = [(0.2f, 0.6f), (0.1f, 0.15f), (0.25f, 0.4f), (0f, 0f)];
+
+    // A red canister on the floor with a valve; three taps set it steaming. Its tap zone is on "Clickable".
+    private static SceneObject BuildCanister()
+    {
+        float floorY = -LineHeights[2];
+        var root = new SceneObject("HW_Canister") { Layer = GameLayers.Object };
+        root.AddComponent<SimpleObjectSpawnable>().OwnItemType = ItemType.Obstacle;
+        var canisterObject = LaneRunnerCharacters.Child(root.Transform, "Canister", new Vector3(0f, floorY, StudentDepth * 0.5f));
+        var body = canisterObject.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var shake = LaneRunnerCharacters.Child(canisterObject.Transform, "Shake", Vector3.Zero);
+        var animator = shake.AddComponent<Animator>();
+        animator.Controller = CanisterController();
+        LaneRunnerCharacters.Shape(shake.Transform, "Tank", Primitives.Cylinder(0.3f, 0.9f), StealthPalette.Flat("Canister", StealthPalette.Carpet),
+            new Vector3(0f, 0.45f, 0f), Vector3.One);
+        LaneRunnerCharacters.Shape(shake.Transform, "Valve", Primitives.Sphere(0.12f), StealthPalette.Flat("Valve", StealthPalette.LampGlow),
+            new Vector3(0f, 1f, 0f), Vector3.One);
+        var steamObject = LaneRunnerCharacters.Child(canisterObject.Transform, "Steam", new Vector3(0f, 1.1f, 0f));
+        var steam = steamObject.AddComponent<ParticleSystem>();
+        steam.StartColor = Color.FromHex("#F4F1DE");
+        steam.StartSpeed = 1.5f;
+        steam.StartLifetime = 0.8f;
+        steam.EmissionRate = 25f;
+        steamObject.SetActive(false);
+
+        var zone = LaneRunnerCharacters.Child(canisterObject.Transform, "TapZone", new Vector3(0f, 0.6f, 0f));
+        zone.Layer = GameLayers.Clickable;
+        var tap = zone.AddComponent<SphereCollider>();
+        tap.IsTrigger = true;
+        tap.Radius = 0.8f;
+        var input = zone.AddComponent<HWTapInput>();
+
+        var intro = LaneRunnerCharacters.Child(canisterObject.Transform, "SteamIntro", Vector3.Zero).AddComponent<AudioSample>();
+        intro.Path = "SFX.Game.HW.Canister.SteamIntro";
+        var loop = LaneRunnerCharacters.Child(canisterObject.Transform, "SteamLoop", Vector3.Zero).AddComponent<AudioSample>();
+        loop.Path = "SFX.Game.HW.Canister.SteamLoop";
+
+        var canister = canisterObject.AddComponent<HWPunchableCoinBox>();
+        canister._input = input;
+        canister.shakeTransform = shake.Transform;
+        canister.ShakeParameters = [.. CanisterShakes.Select(static s => new HWPunchableCoinBox.ShakeParameter { ShakeTime = s.Time, DelayBetweenShake = s.Delay })];
+        canister.SteamParticleGO = steamObject;
+        canister.OnHitSound = "SFX.Game.HW.Canister.Hit";
+        canister.IntroStreamSound = intro;
+        canister.LoopStreamSound = loop;
+        canister.PunchCount = 3;
+        return root;
+    }
+
+    /// <summary>Idle, shake, steam and grabbed.</summary>
+    public static AnimatorControllerAsset CanisterController()
+    {
+        var asset = new AnimatorControllerAsset("Canister");
+        foreach (string name in new[] { "Shake", "Activated", "Grab" })
+            asset.AddBool(name);
+        var layer = asset.AddLayer(RunnerAnimatorControllers.LayerName);
+        layer.AddState("Idle", 1f);
+        layer.AddState("Shake", 0.25f);
+        layer.AddState("Steam", 1f);
+        layer.AddState("Grabbed", 1f, loop: false);
+        layer.DefaultState = "Idle";
+        layer.AddAnyStateTransition("Grabbed").When("Grab", AnimatorConditionMode.If);
+        layer.AddTransition("Idle", "Steam").When("Activated", AnimatorConditionMode.If);
+        layer.AddTransition("Idle", "Shake").When("Shake", AnimatorConditionMode.If);
+        layer.AddTransition("Shake", "Idle").When("Shake", AnimatorConditionMode.IfNot);
+        layer.AddTransition("Shake", "Steam").When("Activated", AnimatorConditionMode.If);
+        return asset;
     }
 
     /// <summary>Reading (a four-second loop) and caught.</summary>

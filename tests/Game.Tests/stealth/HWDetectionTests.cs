@@ -173,9 +173,10 @@ public class HWDetectionTests
         var librarian = run.Librarian;
         var record = run.PlayerSuspect;
         record.DetectedRatio = 0.4f;
+        int count = librarian.SuspectCount;
         librarian.RegisterSuspect(run.Player);
         Assert.Same(record, librarian.GetSuspect(run.Player));
         Assert.Equal(0.4f, record.DetectedRatio);
-        Assert.Equal(1, librarian.SuspectCount);
+        Assert.Equal(count, librarian.SuspectCount);
     }
 }

@@ -14,7 +14,7 @@ public class HWGameFlowTests
     {
         using var run = StealthHost.LoadAndEnterRun();
         run.StepUntil(() => run.FlowState is HWGameManagerState_Intro, 50, "the count-in");
-        Assert.Equal(1, run.Librarian.SuspectCount);
+        Assert.Same(run.Player, run.Librarian.Suspects[0].Character);
         Assert.Equal(HWGame_Data_Level().DetectionLevel, run.Player.FinalFootstepsMultiplier, 5);
         var hud = HW_HUDData.Instance!;
         var seen = new List<int>();

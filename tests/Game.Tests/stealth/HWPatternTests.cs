@@ -84,7 +84,7 @@ public class HWPatternTests
     {
         using var run = StealthHost.LoadIntoPlay(stage: stage);
         var lists = run.Manager.PatternLists;
-        Assert.Equal(new[] { "coins" + suffix, "mixed" + suffix, "students" + suffix }.Order(), lists.Keys.Order());
+        Assert.Equal(new[] { "canister" + suffix, "coins" + suffix, "mixed" + suffix, "students" + suffix }.Order(), lists.Keys.Order());
         Assert.All(lists.Values.SelectMany(static l => l), pattern => Assert.True(pattern.Difficulty <= stage));
         Assert.Contains(Content.StealthPatterns.CoinPath, run.Manager.Patterns!.PatternItemsPrefabs.Keys);
     }
@@ -100,7 +100,7 @@ public class HWPatternTests
         {
             var pattern = loader.CurrentPattern;
             Assert.NotNull(pattern);
-            Assert.Equal(["coins_easy", "mixed_easy", "students_easy"], loader.SupportedPatternTypesInThisLevel.Order());
+            Assert.Equal(["canister_easy", "coins_easy", "mixed_easy", "students_easy"], loader.SupportedPatternTypesInThisLevel.Order());
             int expected = 0;
             for (int line = 0; line < Content.StealthPatterns.ActiveLines; line++)
             {

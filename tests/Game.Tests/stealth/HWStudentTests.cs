@@ -16,7 +16,14 @@ public class HWStudentTests
                 .Where(s => s.SceneObject.ActiveInHierarchy && s.Transform.Position.X > run.Player.Transform.Position.X + 2f)
                 .OrderBy(static s => s.Transform.Position.X).FirstOrDefault();
             if (student is not null)
+            {
+                // Beside it, with the camera caught up, so it is on screen.
+                run.Control.CurrentSpeedState = HWMainCharacterControl.SpeedState.Stop;
+                var position = run.Player.Transform.Position;
+                run.Player.Transform.Position = new Vector3(student.Transform.Position.X - 3f, position.Y, position.Z);
+                run.Step(60);
                 return student;
+            }
             run.Manager.AddFloorPath(false, false);
             run.Step();
         }

@@ -46,7 +46,12 @@ public class HWLibrarianTentacle : Qelt_GameObject
     }
 
     /// <summary>1 for the player and students not reading, 2 for a reading student, 3 for the lure.</summary>
-    public static int GrabTypeOf(HWCharacter target) => 1;
+    public static int GrabTypeOf(HWCharacter target) => target switch
+    {
+        HWStudent { Control: { } control } when control.GetCurrentState() is HWStudentState_Reading => 2,
+        HWPunchableCoinBox => 3,
+        _ => 1,
+    };
 
     protected override void FrameStep()
     {

@@ -65,11 +65,8 @@ public class HWStudent : HWCharacter
         base.OnDestroyed();
     }
 
-    private void OnReinit()
-    {
-        Reset();
-        HWGameManager.Instance?.Librarian?.RegisterSuspect(this);
-    }
+    // A re-initialised student is registered again and keeps the rest of its state.
+    private void OnReinit() => HWGameManager.Instance?.Librarian?.RegisterSuspect(this);
 
     private void OnUnspawn() => HWGameManager.Instance?.Librarian?.UnregisterSuspect(this);
 
