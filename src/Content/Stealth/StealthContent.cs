@@ -7,6 +7,7 @@ public static class StealthContent
 {
     public static void Register()
     {
+        StealthPickups.Register();
         StealthPatterns.Register();
         StealthBlocks.Register();
         StealthGenerators.Register();

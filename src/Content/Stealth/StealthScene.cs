@@ -69,6 +69,7 @@ public static class StealthScene
         manager.FloorsObject = floors;
         manager.FloorGenerator = null;
         manager.BackGroundGenerator = background;
+        manager.CollectableResourcePaths = [.. StealthPickups.CollectablePaths];
         manager.DEBUG_DontRemoveBlock = false;
         manager.HackCurrentLevel = -1;
     }

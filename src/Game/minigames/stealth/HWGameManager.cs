@@ -142,6 +142,7 @@ public partial class HWGameManager : GameManager, ITallyStarScores
         DebugTools.Assert(Patterns is not null, string.Format("HWGameManager {0} has no Patterns\n", path));
 
         _gameTimer = new Gamelib.Timer(HWGame_Data.GetLevelInfo()?.TimeLimit ?? 0f);
+        InitPowerupTypes();
 
         WidgetLoadingScreen.CallbackLoadingScreenDissapear.Add(OnLoadingScreenDissapear);
         WidgetLoadingScreen.CallbackCheckIfLoadingComplete.Add(CheckIfLoadingComplete);
@@ -312,6 +313,8 @@ public partial class HWGameManager : GameManager, ITallyStarScores
         if (_gameTimer.IsDone() && !IsTutorialLevel)
             EndGame(false);
         UpdatePathGenerator();
+        UpdatePowerupSpawns();
+        UpdatePowerupTimers(deltaTime);
         UpdateHUD(deltaTime);
     }
 
