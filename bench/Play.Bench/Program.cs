@@ -9,7 +9,7 @@ namespace Zeph.Play.Bench;
 /// (the game keeps state in statics, and a fresh process starts clean); the window cases run under xvfb-run when
 /// there is no display. It reports and exits 0 whatever the figures; only a case that fails to run gives 1.
 /// usage: Zeph.Play.Bench [case ...]   (cases: headless-lanerunner headless-testtrack headless-stealth window-lanerunner
-/// window-testtrack)
+/// window-testtrack window-stealth)
 /// </summary>
 public static class Program
 {
@@ -22,6 +22,7 @@ public static class Program
         new("headless-stealth", false, HeadlessPlay.Stealth),
         new("window-lanerunner", true, WindowPlay.LaneRunner),
         new("window-testtrack", true, WindowPlay.TestTrack),
+        new("window-stealth", true, WindowPlay.Stealth),
     ];
 
     // Passes the figures of the cases on as lines instead of printing the table (a run started under xvfb-run).
