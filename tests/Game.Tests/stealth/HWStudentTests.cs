@@ -93,4 +93,18 @@ public class HWStudentTests
         Assert.Null(run.Librarian.GetSuspect(student));
         Assert.False(run.Manager.IsGameEnd);
     }
+
+    [Fact]
+    public void A_student_destroyed_during_the_grab_ends_the_throw_out_and_the_search_goes_on()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var student = StudentAhead(run);
+        run.Librarian.GetSuspect(student)!.DetectedRatio = 1f;
+        run.StepUntil(() => run.Librarian.Tentacle is { Target: not null }, 1500, "the grab");
+        EngineObject.Destroy(student.SceneObject);
+        run.StepUntil(() => run.LibrarianState is HWLibrarianState_Search, 5, "the search");
+        Assert.False(run.Librarian.Tentacle!.SceneObject.ActiveSelf);
+        Assert.Null(run.Librarian.SuspectToConsiderThrowingOut);
+        run.Host.AssertNoErrors();
+    }
 }

@@ -208,6 +208,23 @@ public class HWMainCharacterControl : StateMachine
 
     public override bool CheckAndExecuteTransition(int ai_Transition) => false;
 
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        var player = ControlledObject;
+        if (!player.IsAlive())
+            return;
+        player!.OnPhysicCollisionEnter -= ManagerOnCollision;
+        player.OnPhysicCollisionStay -= ManagerOnCollision;
+        var collector = player.GetComponent<Collector>();
+        if (collector is null)
+            return;
+        collector.OnCollectDelegateHW -= OnCollect;
+        collector.OnPowerupStartDelegate -= OnPowerupStart;
+        collector.OnPowerupStopDelegate -= OnPowerupStop;
+        collector.OnPowerupPauseDelegate -= OnPowerupPause;
+    }
+
     public void StanceUp() => OnStanceUp?.Invoke();
 
     public void StanceDown() => OnStanceDown?.Invoke();
