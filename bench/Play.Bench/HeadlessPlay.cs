@@ -5,6 +5,7 @@ using Zeph.Engine.Hosting;
 using Zeph.Game.Chase;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
+using Zeph.Game.Stealth;
 
 namespace Zeph.Play.Bench;
 
@@ -89,6 +90,55 @@ internal static class HeadlessPlay
         }
         Figure.Emit(section, "scene load, warm: the swap frame", swaps.Median, "ms");
         Figure.Emit(section, "errors logged", host.Log.Errors.Count(), "");
+    }
+
+    public static void Stealth()
+    {
+        const string section = "headless: stealth game (" + StealthScene.Name + "), stage 1, 1/60 s frames";
+        using var host = Start();
+        GameManager.CurrentMinigame = GameManager.Minigame.Hushwatch;
+        GameManager.SelectedDifficulty = Stage;
+        var cold = LoadStealth(host);
+        EmitLoading(section, "cold", cold);
+
+        if (!host.RunUntil(StealthInPlay, 600))
+            Console.Error.WriteLine("The stealth game did not reach play after its count-in.");
+        MeasureSteadyPlay(host, section, StealthInPlay);
+
+        var warm = new List<Loading>();
+        for (int i = 0; i < Reloads; i++)
+        {
+            SceneDirector.Load(BenchContent.EmptyScene);
+            host.Step(2);
+            warm.Add(LoadStealth(host));
+        }
+        EmitLoading(section, "warm", new Loading(
+            Median(warm, static l => l.SwapMs), (int)Median(warm, static l => l.Frames), Median(warm, static l => l.Cpu),
+            Median(warm, static l => l.Longest), (int)Median(warm, static l => l.RoutineFrames), Median(warm, static l => l.RoutineCpu)));
+        Figure.Emit(section, "errors logged", host.Log.Errors.Count(), "");
+    }
+
+    private static bool StealthInPlay() => HWGameManager.Instance?.StateMachine?.GetCurrentState() is HWGameManagerState_Game;
+
+    /// <summary>Loads the stealth game and steps from its first frame to its count-in; its start routine is done once the run is built.</summary>
+    private static Loading LoadStealth(HeadlessHost host)
+    {
+        SceneDirector.Load(StealthScene.Name);
+        double swap = TimedFrame(host);
+        var frames = new Samples(MaxLoadingFrames);
+        double cpuStart = ThreadCpu.Milliseconds;
+        double routineCpu = double.NaN;
+        int routineFrames = 0;
+        while (frames.Count < MaxLoadingFrames && HWGameManager.Instance?.StateMachine?.GetCurrentState() is not HWGameManagerState_Intro)
+        {
+            frames.Add(TimedFrame(host));
+            if (routineFrames == 0 && HWGameManager.Instance is { IsLoading: false })
+            {
+                routineFrames = frames.Count;
+                routineCpu = ThreadCpu.Milliseconds - cpuStart;
+            }
+        }
+        return new Loading(swap, frames.Count, ThreadCpu.Milliseconds - cpuStart, frames.Max, routineFrames, routineCpu);
     }
 
     private static HeadlessHost Start()

@@ -8,7 +8,8 @@ namespace Zeph.Play.Bench;
 /// What the game does every frame, measured and printed against its budgets. Each case runs in a process of its own
 /// (the game keeps state in statics, and a fresh process starts clean); the window cases run under xvfb-run when
 /// there is no display. It reports and exits 0 whatever the figures; only a case that fails to run gives 1.
-/// usage: Zeph.Play.Bench [case ...]   (cases: headless-lanerunner headless-testtrack headless-chase window-lanerunner window-testtrack window-chase)
+/// usage: Zeph.Play.Bench [case ...]   (cases: headless-lanerunner headless-testtrack headless-chase headless-stealth
+/// window-lanerunner window-testtrack window-chase window-stealth)
 /// </summary>
 public static class Program
 {
@@ -19,9 +20,11 @@ public static class Program
         new("headless-lanerunner", false, HeadlessPlay.LaneRunner),
         new("headless-testtrack", false, HeadlessPlay.TestTrack),
         new("headless-chase", false, HeadlessPlay.Chase),
+        new("headless-stealth", false, HeadlessPlay.Stealth),
         new("window-lanerunner", true, WindowPlay.LaneRunner),
         new("window-testtrack", true, WindowPlay.TestTrack),
         new("window-chase", true, WindowPlay.Chase),
+        new("window-stealth", true, WindowPlay.Stealth),
     ];
 
     // Passes the figures of the cases on as lines instead of printing the table (a run started under xvfb-run).

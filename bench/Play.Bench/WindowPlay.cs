@@ -8,6 +8,7 @@ using Zeph.Engine.Desktop;
 using Zeph.Game.Chase;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
+using Zeph.Game.Stealth;
 
 namespace Zeph.Play.Bench;
 
@@ -53,6 +54,30 @@ internal static partial class WindowPlay
             while (!inGame() && !host.HasQuit && host.FrameCount < MaxLoadingFrames * 2)
                 host.Step();
             MeasurePlay(host, section, inGame);
+        });
+    }
+
+    public static void Stealth()
+    {
+        Run((host, renderer) =>
+        {
+            string section = $"window, {renderer}: stealth game ({StealthScene.Name}), stage 1";
+            GameManager.CurrentMinigame = GameManager.Minigame.Hushwatch;
+            GameManager.SelectedDifficulty = HeadlessPlay.Stage;
+            SceneDirector.Load(StealthScene.Name);
+            double swap = TimedFrame(host);
+            var loading = new Samples(MaxLoadingFrames);
+            loading.Add(swap);
+            while (loading.Count < MaxLoadingFrames && HWGameManager.Instance?.StateMachine?.GetCurrentState() is not HWGameManagerState_Intro)
+                loading.Add(TimedFrame(host));
+            Figure.Emit(section, "scene load: the swap frame", swap, "ms");
+            Figure.Emit(section, "swap to count-in: frames", loading.Count, "frames");
+            Figure.EmitAtMost(section, "swap to count-in: longest frame", loading.Max, "ms", LoadingFrameBudget);
+
+            static bool InPlay() => HWGameManager.Instance?.StateMachine?.GetCurrentState() is HWGameManagerState_Game;
+            while (!InPlay() && !host.HasQuit && host.FrameCount < MaxLoadingFrames * 2)
+                host.Step();
+            MeasurePlay(host, section, InPlay);
         });
     }
 

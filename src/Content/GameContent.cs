@@ -26,6 +26,7 @@ public static class GameContent
         TrackContent.Register();
         LaneRunnerContent.Register();
         ChaseContent.Register();
+        StealthContent.Register();
         ResultsContent.Register();
         ContentRegistry.RegisterScene(UiDemoScene.Name, UiDemoScene.Build);
         ContentRegistry.RegisterScene(PopupDemoScene.Name, PopupDemoScene.Build);

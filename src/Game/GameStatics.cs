@@ -4,6 +4,7 @@ using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Game.Stealth;
 
 namespace Zeph.Game;
 
@@ -70,6 +71,7 @@ internal static class GameStatics
         BW_TutorialManager.ResetStatics();
         PrefabHelper.ResetStatics();
         BrinewayCamera.ResetStatics();
+        HWGameManager.ResetStatics();
         SingletonInstances.ResetStatics();
 
         // Services and tools.

@@ -21,6 +21,7 @@ internal sealed class ContactPass
     private readonly List<Behaviour> _receivers = [];
     private readonly Contact _contact = new();
     private int _liveTriggers;
+    private bool _collisionsCaptured;
 
     public ContactPass(PhysicsModule module) => _module = module;
 
@@ -47,14 +48,26 @@ internal sealed class ContactPass
         _contact.Clear();
     }
 
+    /// <summary>
+    /// Takes the solver's collision pairs at the end of the step's last substep: the package drops a sliding contact
+    /// whose points drifted after integration, though the bodies still touch, so the pairs are read before that.
+    /// </summary>
+    public void CaptureCollisions()
+    {
+        _current.Clear();
+        _points.Clear();
+        FindCollisionPairs();
+        _collisionsCaptured = true;
+    }
+
     public void Run()
     {
         RefreshMovedGeometry();
-        _current.Clear();
-        _points.Clear();
+        if (!_collisionsCaptured)
+            CaptureCollisions();
+        _collisionsCaptured = false;
         if (_liveTriggers > 0)
             FindTriggerPairs();
-        FindCollisionPairs();
         BuildEvents();
         (_previous, _current) = (_current, _previous);
         Deliver();

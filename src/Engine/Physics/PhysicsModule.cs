@@ -32,6 +32,7 @@ internal sealed class PhysicsModule : EngineModule
     private bool _collidersHaveGaps;
     private bool _bodiesHaveGaps;
     private bool _disposed;
+    private int _substepsDone;
 
     public PhysicsModule(EngineContext context) : base(context)
     {
@@ -42,6 +43,7 @@ internal sealed class PhysicsModule : EngineModule
             AllowDeactivation = true,
         };
         _world.BroadPhaseFilter = new PairFilter(this);
+        _world.PostSubStep += OnPostSubStep;
         Array.Fill(_layerMatrix, uint.MaxValue);
         Array.Fill(_layerNames, "");
         _layerNames[0] = "Default";
@@ -194,9 +196,17 @@ internal sealed class PhysicsModule : EngineModule
         PrepareColliders();
         SyncBodies(fixedDeltaTime);
         RemoveDisallowedArbiters();
+        _substepsDone = 0;
         _world.Step(fixedDeltaTime, false);
         WriteBack();
         _contacts.Run();
+    }
+
+    // The last substep's contacts are those the step ends with.
+    private void OnPostSubStep(TimeStep timeStep)
+    {
+        if (++_substepsDone == SubstepCount)
+            _contacts.CaptureCollisions();
     }
 
     private void Compact()

@@ -1,0 +1,19 @@
+using Zeph.Engine.Core;
+
+namespace Zeph.Content;
+
+/// <summary>Registers the stealth game: its floor kit and generators, characters, librarian, flow machine and scene.</summary>
+public static class StealthContent
+{
+    public static void Register()
+    {
+        StealthPickups.Register();
+        StealthPatterns.Register();
+        StealthBlocks.Register();
+        StealthGenerators.Register();
+        StealthCharacters.Register();
+        StealthLibrarian.Register();
+        StealthFlow.Register();
+        ContentRegistry.RegisterScene(StealthScene.Name, StealthScene.Build);
+    }
+}

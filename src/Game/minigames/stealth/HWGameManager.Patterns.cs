@@ -1,0 +1,129 @@
+using System.Globalization;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Resources;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
+
+namespace Zeph.Game.Stealth;
+
+/// <summary>The stealth manager's pattern lists, the pattern items it spawns, and the powerup slots of the laid blocks.</summary>
+public partial class HWGameManager
+{
+    private HWPatterns? _patterns;
+    private readonly Dictionary<string, List<HWPatterns.Pattern>> _patternLists = new(StringComparer.Ordinal);
+    private readonly List<HWPatternLoader.PowerUpLocation> _powerupLocations = [];
+
+    public HWPatterns? Patterns
+    {
+        get => _patterns.IsAlive() ? _patterns : null;
+        private set => _patterns = value;
+    }
+
+    /// <summary>The patterns usable in this stage by lower-case type (with its difficulty suffix).</summary>
+    public IReadOnlyDictionary<string, List<HWPatterns.Pattern>> PatternLists => _patternLists;
+
+    public IReadOnlyList<HWPatternLoader.PowerUpLocation> PowerupLocations => _powerupLocations;
+
+    public void AddPowerUpLocation(HWPatternLoader.PowerUpLocation location) => _powerupLocations.Add(location);
+
+    public void RemovePowerUpLocation(HWPatternLoader.PowerUpLocation location) => _powerupLocations.Remove(location);
+
+    /// <summary>Lists, per type the floor blocks support at this stage, the patterns fitting it; preloads their items once each.</summary>
+    public void PresortPatternLists()
+    {
+        _patternLists.Clear();
+        var floor = FloorGenerator;
+        var patterns = Patterns;
+        if (!floor.IsAlive() || patterns is null)
+            return;
+        var templates = floor!.PathComponentPrefabs.Concat(floor.StartPathComponentPrefabs).Concat(floor.EndPathComponentPrefabs);
+        foreach (var template in templates)
+        {
+            var loader = template.GetComponent<HWPatternLoader>();
+            if (loader is null)
+                continue;
+            foreach (string type in loader.SupportedPatternTypes)
+            {
+                string key = type.ToLower(CultureInfo.InvariantCulture);
+                if (!_patternLists.ContainsKey(key))
+                    _patternLists[key] = [];
+            }
+        }
+        foreach (var (type, list) in _patternLists)
+            list.AddRange(patterns.GetPatternsFittingBlock(SelectedDifficulty, type));
+        foreach (string empty in _patternLists.Where(static pair => pair.Value.Count == 0).Select(static pair => pair.Key).ToList())
+            _patternLists.Remove(empty);
+
+        patterns.PatternItemsPrefabs.Clear();
+        foreach (var entry in patterns.Dictionary)
+            AddPreload(patterns, entry.Prefab);
+        foreach (string path in CollectableResourcePaths)
+            AddPreload(patterns, path);
+        var pool = SpawnableObjectPool.Instance;
+        foreach (var preload in patterns.PatternItemsPrefabs.Values)
+        {
+            var copies = pool?.PreLoad(preload.Spawnable, preload.NumberToPreload);
+            foreach (var copy in copies ?? [])
+                copy.Transform.SetParent(Transform, true);
+        }
+    }
+
+    private static void AddPreload(HWPatterns patterns, string? path)
+    {
+        if (string.IsNullOrEmpty(path) || patterns.PatternItemsPrefabs.ContainsKey(path))
+            return;
+        var template = PackagedResources.Load<Template>(path);
+        if (template is null || template.Prototype.GetComponent<Spawnable>() is null)
+            return;
+        patterns.PatternItemsPrefabs[path] = new HWPatterns.SpawnablePrefabPreload { Spawnable = template, NumberToPreload = kNumCollectablesOfEachTypeToPreload };
+    }
+
+    /// <summary>A random pattern of a random type of the list; none for an empty list.</summary>
+    public HWPatterns.Pattern? GetAvailablePatternOfTypes(IReadOnlyList<string>? types)
+    {
+        if (types is null || types.Count == 0)
+            return null;
+        return GetAvailablePatternOfType(types[EngineRandom.Range(0, types.Count)]);
+    }
+
+    /// <summary>A uniformly random pattern of the type (lower-cased) usable at this stage; none when it has none.</summary>
+    public HWPatterns.Pattern? GetAvailablePatternOfType(string type)
+    {
+        if (!_patternLists.TryGetValue(type.ToLower(CultureInfo.InvariantCulture), out var list) || list.Count == 0)
+            return null;
+        return list[EngineRandom.Range(0, list.Count)];
+    }
+
+    /// <summary>A pooled copy of the item at the path (preloaded, else loaded), placed under the parent; none for an empty or missing path.</summary>
+    public Spawnable? SpawnObjectAtPosition(string? path, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (string.IsNullOrEmpty(path))
+            return null;
+        var template = Patterns is { } patterns && patterns.PatternItemsPrefabs.TryGetValue(path, out var preload)
+            ? preload.Spawnable
+            : PackagedResources.Load<Template>(path) is { } loaded && loaded.Prototype.GetComponent<Spawnable>() is not null ? loaded : null;
+        return SpawnObjectAtPosition(template, position, rotation, parent);
+    }
+
+    public Spawnable? SpawnObjectAtPosition(Template? template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (template is null)
+            return null;
+        var copy = SpawnableObjectPool.Instance?.SpawnOne(template);
+        if (copy is null)
+        {
+            DebugTools.Assert(false, string.Format(CultureInfo.InvariantCulture,
+                "{0} tried to spawn object {1}, but none was found or spawnable script does not exist on object\n", DebugTools.GetHierarchy(SceneObject), template.Name));
+            return null;
+        }
+        copy.Reinit();
+        var transform = copy.Transform;
+        transform.SetParent(parent, false);
+        transform.Position = position;
+        transform.Rotation = rotation;
+        foreach (var coin in copy.SceneObject.GetComponentsInChildren<Coin>(true))
+            coin.ZeroOutY = false;
+        return copy;
+    }
+}

@@ -1,0 +1,278 @@
+using System.Globalization;
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Platform;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
+
+namespace Zeph.Game.Stealth;
+
+/// <summary>
+/// Sits on a stealth floor block: reads the block's slot anchors once, fills them from a pattern of a supported type
+/// each time the block is laid, registers the powerup slots with the manager, and destroys what it spawned when the
+/// block is removed.
+/// </summary>
+public class HWPatternLoader : Behaviour
+{
+    public const string kSlotNameRoot = "Slot_";
+    public const string kCollectableTransformName = "CollectableSpawnLocation";
+    public const string kContainerName = "PatternObjects";
+
+    public static readonly string[] kDifficultySuffixes = ["_easy", "_med", "_hard"];
+
+    /// <summary>The local height of the shadow of an item spawned in each line, relative to the item.</summary>
+    public static readonly float[] kYCollectablePos = [-2.9f, -1.94f, -0.92f, -3f, -3f, -3f, -3f, -3f];
+
+    public class SlotInfo
+    {
+        public Vector3 LocalPosition;
+        public Quaternion LocalRotation = Quaternion.Identity;
+        public bool Enable;
+    }
+
+    public class SplinePattern
+    {
+        public SlotInfo?[] SlotInfos = [];
+    }
+
+    /// <summary>A slot the pattern marked for a powerup, with what the pattern placed in it.</summary>
+    public class PowerUpLocation
+    {
+        public Vector3 LocalPosition;
+        public Transform? Parent;
+        public List<Spawnable> ExistingGameObjects = [];
+        public float ShadowYPos;
+        public bool Used;
+
+        public Vector3 GetWorldPosition() => Parent.IsAlive() ? Parent!.TransformPoint(LocalPosition) : Vector3.Zero;
+    }
+
+    public string[] _supportedPatternTypes = [];
+    public SceneObject? SlotsParent;
+    public SceneObject? CollectablesParent;
+
+    private readonly SplinePattern[] _lines = new SplinePattern[HWPatterns.kNumberOfLines];
+    private List<string> _supportedPatternTypesInThisLevel = [];
+    private bool _initialized;
+    private PathComponent? _attachedPathComponent;
+    private readonly List<Spawnable> _spawnedObjects = [];
+    private readonly List<PowerUpLocation> _powerupLocations = [];
+    private SceneObject? _containingObject;
+    private Transform? _containingTransform;
+    private HWPatterns.Pattern? _currentPattern;
+
+    public IReadOnlyList<SplinePattern> Lines => _lines;
+
+    public IReadOnlyList<string> SupportedPatternTypesInThisLevel => _supportedPatternTypesInThisLevel;
+
+    public IReadOnlyList<Spawnable> SpawnedObjects => _spawnedObjects;
+
+    public IReadOnlyList<PowerUpLocation> PowerupLocations => _powerupLocations;
+
+    public Transform? Container => _containingTransform;
+
+    /// <summary>The pattern of the last load; none before it or when none fitted.</summary>
+    public HWPatterns.Pattern? CurrentPattern => _currentPattern;
+
+    /// <summary>The supported types with the suffix of the selected stage: "_easy" to 9, "_med" to 19, "_hard" from 20.</summary>
+    public string[] SupportedPatternTypes
+    {
+        get
+        {
+            string suffix = SuffixOf(GameManager.SelectedDifficulty);
+            return [.. _supportedPatternTypes.Select(type => type + suffix)];
+        }
+    }
+
+    public static string SuffixOf(int stage) => kDifficultySuffixes[Math.Clamp(stage / 10, 0, kDifficultySuffixes.Length - 1)];
+
+    protected override void SetUp()
+    {
+        _attachedPathComponent = GetComponent<PathComponent>();
+        DebugTools.Assert(_attachedPathComponent is not null,
+            string.Format(CultureInfo.InvariantCulture, "HWPatternLoader {0} has no PathComponent\n", DebugTools.GetHierarchy(SceneObject)));
+        if (_attachedPathComponent is not null)
+        {
+            _attachedPathComponent.OnSpawn += Load;
+            _attachedPathComponent.OnUnspawn += Unload;
+        }
+        _containingObject = new SceneObject(kContainerName);
+        _containingTransform = _containingObject.Transform;
+        _containingTransform.SetParent(Transform, false);
+        _containingTransform.LocalPosition = Vector3.Zero;
+
+        var anchors = new List<Transform>();
+        Tools.RecursiveFindInChildrenWithNameContains(Transform, kSlotNameRoot, anchors);
+        var parsed = new List<(int Line, int Slot, Transform Anchor)>();
+        foreach (var anchor in anchors)
+        {
+            if (TryParseSlotName(anchor.SceneObject.Name, out int line, out int slot))
+                parsed.Add((line, slot, anchor));
+            else
+                EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "HWPatternLoader {0} skips the slot anchor {1}: expected {2}{{line 1-{3}}}_{{slot from 1}}",
+                    DebugTools.GetHierarchy(SceneObject), anchor.SceneObject.Name, kSlotNameRoot, HWPatterns.kNumberOfLines));
+        }
+        int slots = parsed.Count == 0 ? 0 : parsed.Max(static p => p.Slot);
+        for (int line = 0; line < _lines.Length; line++)
+            _lines[line] = new SplinePattern { SlotInfos = new SlotInfo?[slots] };
+        foreach (var (line, slot, anchor) in parsed)
+        {
+            _lines[line - 1].SlotInfos[slot - 1] = new SlotInfo
+            {
+                LocalPosition = _containingTransform.InverseTransformPoint(anchor.Position),
+                LocalRotation = Quaternion.Inverse(_containingTransform.Rotation) * anchor.Rotation,
+                Enable = anchor.SceneObject.ActiveSelf,
+            };
+        }
+        if (SlotsParent.IsAlive())
+            EngineObject.Destroy(SlotsParent);
+        if (CollectablesParent.IsAlive())
+            EngineObject.Destroy(CollectablesParent);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_attachedPathComponent.IsAlive())
+        {
+            _attachedPathComponent!.OnSpawn -= Load;
+            _attachedPathComponent.OnUnspawn -= Unload;
+        }
+    }
+
+    /// <summary>Reads "Slot_{line}_{slot}", the line from 1 to 8 and the slot from 1; false for any other name.</summary>
+    public static bool TryParseSlotName(string name, out int line, out int slot)
+    {
+        line = 0;
+        slot = 0;
+        var parts = name.Split('_');
+        bool valid = parts.Length >= 3
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out line)
+            && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out slot)
+            && line >= 1 && line <= HWPatterns.kNumberOfLines && slot >= 1;
+        if (!valid)
+        {
+            line = 0;
+            slot = 0;
+        }
+        return valid;
+    }
+
+    public void Init()
+    {
+        CleanUpUnsupportedPatterns();
+        _initialized = true;
+    }
+
+    /// <summary>Keeps the suffixed types for which the manager has a pattern at this stage.</summary>
+    public void CleanUpUnsupportedPatterns()
+    {
+        var manager = HWGameManager.Instance;
+        _supportedPatternTypesInThisLevel = manager is null ? [] : [.. SupportedPatternTypes.Where(type => manager.GetAvailablePatternOfType(type) is not null)];
+    }
+
+    public HWPatterns.Pattern? SelectPattern() => HWGameManager.Instance?.GetAvailablePatternOfTypes(_supportedPatternTypesInThisLevel);
+
+    /// <summary>The block has just been laid: fills its enabled slots from a pattern.</summary>
+    public void Load()
+    {
+        if (!_initialized)
+            Init();
+        _powerupLocations.Clear();
+        _spawnedObjects.Clear();
+        var manager = HWGameManager.Instance;
+        var container = _containingTransform;
+        var pattern = SelectPattern();
+        _currentPattern = pattern;
+        if (pattern is null || manager is null || container is null)
+        {
+            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "{0} Could not find a pattern!\n", DebugTools.GetHierarchy(SceneObject)));
+        }
+        else
+        {
+            for (int line = 0; line < _lines.Length; line++)
+            {
+                var infos = _lines[line].SlotInfos;
+                for (int slot = 0; slot < infos.Length; slot++)
+                {
+                    if (infos[slot] is { Enable: true } info)
+                        FillSlot(manager, container, pattern, line, slot, info);
+                }
+            }
+        }
+        if (manager is not null)
+        {
+            foreach (var location in _powerupLocations)
+                manager.AddPowerUpLocation(location);
+        }
+    }
+
+    private void FillSlot(HWGameManager manager, Transform container, HWPatterns.Pattern pattern, int line, int slot, SlotInfo info)
+    {
+        var position = container.TransformPoint(info.LocalPosition);
+        var rotation = container.Rotation * info.LocalRotation;
+        var items = new List<Spawnable>();
+        HWPatterns.SlotData? data = line < pattern.Lines.Count && slot < pattern.Lines[line].Slots.Count ? pattern.Lines[line].Slots[slot] : null;
+        if (data is null)
+            return;
+        foreach (var entry in data.GetRandomCodes())
+        {
+            var item = manager.SpawnObjectAtPosition(entry.Prefab, position, entry.UseSlotRotation ? rotation : Quaternion.Identity, container);
+            if (item is not null)
+                items.Add(item);
+            else if (!string.IsNullOrEmpty(entry.Prefab))
+                EngineLog.Info("HWPatternLoader tried to load resource " + entry.Prefab + ", but this was not found!\n");
+            if (entry.Code != HWPatterns.kStackOfThreeCode)
+                continue;
+            for (int below = 1; below <= 2; below++)
+            {
+                int other = line - below;
+                var infos = other >= 0 ? _lines[other].SlotInfos : null;
+                if (infos is null || slot >= infos.Length || infos[slot] is not { } stacked)
+                {
+                    EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "{0}: a stack of three in line {1} has no slot {2} in line {3}",
+                        DebugTools.GetHierarchy(SceneObject), line + 1, slot + 1, other + 1));
+                    continue;
+                }
+                var copy = manager.SpawnObjectAtPosition(entry.Prefab, container.TransformPoint(stacked.LocalPosition), Quaternion.Identity, container);
+                if (copy is not null)
+                    items.Add(copy);
+            }
+        }
+        if (data.ContainsPowerup)
+        {
+            _powerupLocations.Add(new PowerUpLocation
+            {
+                LocalPosition = info.LocalPosition,
+                Parent = container,
+                ExistingGameObjects = items,
+                ShadowYPos = kYCollectablePos[line],
+            });
+        }
+        _spawnedObjects.AddRange(items);
+    }
+
+    /// <summary>The block is being removed: its powerup slots are forgotten and everything spawned in it is destroyed.</summary>
+    public void Unload()
+    {
+        var manager = HWGameManager.Instance;
+        if (manager is not null)
+        {
+            foreach (var location in _powerupLocations)
+                manager.RemovePowerUpLocation(location);
+        }
+        var pool = SpawnableObjectPool.Instance;
+        foreach (var item in _spawnedObjects)
+        {
+            if (!item.IsAlive())
+                continue;
+            item.OnUnspawn();
+            pool?.RemoveFromPool(item);
+        }
+        _spawnedObjects.Clear();
+        var container = _containingTransform;
+        if (container is null)
+            return;
+        for (int i = container.ChildCount - 1; i >= 0; i--)
+            EngineObject.Destroy(container.GetChild(i).SceneObject);
+    }
+}

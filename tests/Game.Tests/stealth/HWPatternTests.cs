@@ -1,0 +1,141 @@
+using Zeph.Engine.Core;
+using Zeph.Game.Runner;
+using Zeph.Game.Stealth;
+using Zeph.Tests.Shared;
+
+namespace Zeph.Game.Tests;
+
+/// <summary>The stealth pattern library, the loader's slots, and the patterns placed on the real floor blocks.</summary>
+public class HWPatternTests
+{
+    [Theory]
+    [InlineData("Slot_1_1", true, 1, 1)]
+    [InlineData("Slot_8_12", true, 8, 12)]
+    [InlineData("Slot_3_2_copy", true, 3, 2)]
+    [InlineData("Slot_0_1", false, 0, 0)]
+    [InlineData("Slot_9_1", false, 0, 0)]
+    [InlineData("Slot_2_0", false, 0, 0)]
+    [InlineData("Slot_a_2", false, 0, 0)]
+    [InlineData("Slot_4", false, 0, 0)]
+    [InlineData("Slot_-1_2", false, 0, 0)]
+    public void Slot_names_give_a_line_from_1_to_8_and_a_slot_from_1(string name, bool valid, int line, int slot)
+    {
+        Assert.Equal(valid, HWPatternLoader.TryParseSlotName(name, out int l, out int s));
+        Assert.Equal((line, slot), (l, s));
+    }
+
+    [Theory]
+    [InlineData(0, "_easy")]
+    [InlineData(9, "_easy")]
+    [InlineData(10, "_med")]
+    [InlineData(19, "_med")]
+    [InlineData(20, "_hard")]
+    [InlineData(30, "_hard")]
+    public void The_stage_picks_the_difficulty_suffix(int stage, string suffix) => Assert.Equal(suffix, HWPatternLoader.SuffixOf(stage));
+
+    [Fact]
+    public void The_library_resolves_codes_exactly_against_lower_cased_entries_and_filters_by_type_and_difficulty()
+    {
+        using var host = GameHarness.Open(static () =>
+        {
+            var obj = new SceneObject("Library");
+            var library = obj.AddComponent<HWPatterns>();
+            library.Dictionary =
+            [
+                new HWPatterns.DictionaryEntry { Code = "P" },
+                new HWPatterns.DictionaryEntry { Code = "d" },
+                new HWPatterns.DictionaryEntry { Code = "C", Prefab = "Coin" },
+                new HWPatterns.DictionaryEntry { Code = "o", Prefab = "Obstacle" },
+            ];
+            static HWPatterns.Pattern Make(string name, string type, int difficulty, params string[] codes) => new()
+            {
+                Name = name,
+                PatternType = type,
+                Difficulty = difficulty,
+                Lines = [new HWPatterns.LineData { Slots = [new HWPatterns.SlotData { EntryGroups = [new HWPatterns.SlotEntryGroup { Codes = [.. codes] }] }] }],
+            };
+            library.Patterns =
+            [
+                Make("A", "coins_med", 10, "c", "o", "p"),
+                Make("B", "coins_med", 12, "C", "d"),
+                Make("C", "mixed_med", 0, "x"),
+            ];
+        });
+        var library = SceneObject.FindFirstOfType<HWPatterns>()!;
+        var slotA = library.Patterns[0].Lines[0].Slots[0];
+        Assert.True(slotA.ContainsPowerup);
+        Assert.Equal(["Coin", "Obstacle"], slotA.EntryGroups[0].Entries.Select(static e => e.Prefab));
+        var slotB = library.Patterns[1].Lines[0].Slots[0];
+        Assert.False(slotB.ContainsPowerup);
+        Assert.Empty(slotB.EntryGroups[0].Entries);
+        Assert.Empty(library.Patterns[2].Lines[0].Slots[0].GetRandomCodes());
+
+        Assert.Equal(["A"], library.GetPatternsFittingBlock(11, "COINS_MED").Select(static p => p.Name));
+        Assert.Equal(["A", "B"], library.GetPatternsFittingBlock(12, "coins_med").Select(static p => p.Name));
+        Assert.Equal(["A", "C"], library.GetPatternsFittingBlocks(11, ["mixed_med", "coins_med", "coins_med"]).Select(static p => p.Name));
+        Assert.Equal(1, library.Patterns[0].Depth);
+    }
+
+    [Theory]
+    [InlineData(1, "_easy")]
+    [InlineData(12, "_med")]
+    [InlineData(25, "_hard")]
+    public void The_stage_keeps_the_types_of_its_band_that_have_patterns(int stage, string suffix)
+    {
+        using var run = StealthHost.LoadIntoPlay(stage: stage);
+        var lists = run.Manager.PatternLists;
+        Assert.Equal(new[] { "canister" + suffix, "coins" + suffix, "mixed" + suffix, "students" + suffix }.Order(), lists.Keys.Order());
+        Assert.All(lists.Values.SelectMany(static l => l), pattern => Assert.True(pattern.Difficulty <= stage));
+        Assert.Contains(Content.StealthPatterns.CoinPath, run.Manager.Patterns!.PatternItemsPrefabs.Keys);
+    }
+
+    [Fact]
+    public void A_laid_block_spawns_its_patterns_items_in_active_slots_and_unloading_destroys_them()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var loaders = run.Manager.FloorGenerator!.PathElementsObjects
+            .Select(static b => b.GetComponent<HWPatternLoader>()).Where(static l => l is not null).Select(static l => l!).ToList();
+        Assert.NotEmpty(loaders);
+        foreach (var loader in loaders)
+        {
+            var pattern = loader.CurrentPattern;
+            Assert.NotNull(pattern);
+            Assert.Equal(["canister_easy", "coins_easy", "mixed_easy", "students_easy"], loader.SupportedPatternTypesInThisLevel.Order());
+            int expected = 0;
+            for (int line = 0; line < Content.StealthPatterns.ActiveLines; line++)
+            {
+                foreach (var slot in pattern!.Lines[line].Slots)
+                {
+                    foreach (var group in slot.EntryGroups)
+                        expected += group.Entries.Count == 0 ? 0 : group.Codes[0] == HWPatterns.kStackOfThreeCode ? 3 : 1;
+                }
+            }
+            Assert.Equal(expected, loader.SpawnedObjects.Count);
+            Assert.All(loader.SpawnedObjects, item => Assert.Same(loader.Container, item.Transform.Parent));
+            Assert.Equal(pattern!.Lines.Take(3).SelectMany(static l => l.Slots).Count(static s => s.ContainsPowerup), loader.PowerupLocations.Count);
+        }
+        // Lines 4 to 8 are inactive anchors: never filled.
+        Assert.All(loaders, loader => Assert.All(loader.Lines.Skip(3), line => Assert.All(line.SlotInfos, info => Assert.False(info!.Enable))));
+
+        var first = loaders[0];
+        var locations = first.PowerupLocations.ToList();
+        first.Unload();
+        run.Step();
+        Assert.Empty(first.SpawnedObjects);
+        Assert.Equal(0, first.Container!.ChildCount);
+        Assert.All(locations, location => Assert.DoesNotContain(location, run.Manager.PowerupLocations));
+    }
+
+    [Fact]
+    public void Walking_through_a_low_coin_credits_it_once()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var coin = SceneObject.FindAllOfType<HWCoin>().Where(static c => c.Transform.Position.Y < 1.5f)
+            .OrderBy(c => c.Transform.Position.X).First(c => c.Transform.Position.X > run.Player.Transform.Position.X + 1f);
+        int before = GameData.Instance.CurrentRunData.Coins;
+        run.Control.CurrentSpeedState = HWMainCharacterControl.SpeedState.Run;
+        run.StepUntil(() => run.Player.Transform.Position.X > coin.Transform.Position.X + 1f, 600, "the player to pass the coin");
+        Assert.Equal(before + 1, GameData.Instance.CurrentRunData.Coins);
+        Assert.False(coin.IsModelShown);
+    }
+}

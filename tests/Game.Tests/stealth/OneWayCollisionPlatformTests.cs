@@ -1,0 +1,73 @@
+using Zeph.Content;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
+using Zeph.Game.Stealth;
+
+namespace Zeph.Game.Tests;
+
+/// <summary>The shelves of the real floor blocks: jumped up through from below, stood on from above.</summary>
+public class OneWayCollisionPlatformTests
+{
+    private static OneWayCollisionPlatform FirstShelf(StealthHost run)
+    {
+        var manager = run.Manager;
+        for (int i = 0; i < 20; i++)
+        {
+            foreach (var floor in manager.Floors)
+            {
+                if (floor.OneWayCollisionPlatforms.Count > 0)
+                    return floor.OneWayCollisionPlatforms[0];
+            }
+            manager.AddFloorPath(false, false);
+        }
+        throw new InvalidOperationException("No floor block with a shelf was laid.");
+    }
+
+    private static void StandStill(StealthHost run, Vector3 position)
+    {
+        run.Control.CurrentSpeedState = HWMainCharacterControl.SpeedState.Stop;
+        run.Player.Transform.Position = position;
+        run.Player.RigidBody!.Velocity = Vector3.Zero;
+        run.Step(40);
+    }
+
+    [Fact]
+    public void A_jump_from_below_passes_through_the_shelf_and_lands_on_it()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var shelf = FirstShelf(run);
+        var below = shelf.Transform.Position;
+        StandStill(run, new Vector3(below.X, 0.05f, 0f));
+        Assert.True(run.Player.IsGrounded);
+        Assert.Single(shelf.Colliders);
+        Assert.Same(run.Player.Collider, shelf.Colliders[0].Collider);
+
+        // Standing under the shelf already counts as below it.
+        Assert.True(shelf.Colliders[0].IsIgnoringCollision);
+        Assert.True(PhysicsWorld.IsIgnored(shelf.GetComponent<BoxCollider>()!, run.Player.Collider!));
+        run.Control.StanceUp();
+        run.Step();
+        Assert.IsType<HWMainCharacterState_Jump>(run.PlayerState);
+        run.StepUntil(() => !shelf.Colliders[0].IsIgnoringCollision, 100, "the shelf to turn solid above the player");
+        run.StepUntil(() => run.PlayerState is HWMainCharacterState_Walk, 200, "the landing");
+        run.StepUntil(() => run.Player.IsGrounded && MathF.Abs(run.Player.RigidBody!.Velocity.Y) < 0.01f, 200, "the player to rest");
+        run.Step(10);
+        float top = below.Y + StealthBlocks.ShelfSize.Y * 0.5f;
+        Assert.InRange(run.Player.Transform.Position.Y, top - 0.05f, top + 0.1f);
+        Assert.False(shelf.Colliders[0].IsIgnoringCollision);
+        Assert.True(run.Player.IsGrounded);
+    }
+
+    [Fact]
+    public void A_player_falling_from_above_stands_on_the_shelf()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var shelf = FirstShelf(run);
+        var at = shelf.Transform.Position;
+        StandStill(run, new Vector3(at.X, at.Y + 1.5f, 0f));
+        float top = at.Y + StealthBlocks.ShelfSize.Y * 0.5f;
+        Assert.InRange(run.Player.Transform.Position.Y, top - 0.05f, top + 0.1f);
+        Assert.All(shelf.Colliders, record => Assert.False(record.IsIgnoringCollision));
+        Assert.Equal(0, shelf.Colliders[0].BelowFrameCount);
+    }
+}
