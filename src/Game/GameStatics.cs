@@ -1,4 +1,5 @@
 using Zeph.Game.Assets;
+using Zeph.Game.Frontend;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
@@ -71,6 +72,13 @@ internal static class GameStatics
         PrefabHelper.ResetStatics();
         BrinewayCamera.ResetStatics();
         SingletonInstances.ResetStatics();
+
+        // The front end's screens.
+        DownloadingScreen.ResetStatics();
+        MainMenu.ResetStatics();
+        LevelSelect.ResetStatics();
+        CharacterSelection.ResetStatics();
+        PopupDialogFree.ResetStatics();
 
         // Services and tools.
         WebManager.ResetStatics();

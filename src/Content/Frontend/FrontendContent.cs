@@ -1,0 +1,14 @@
+namespace Zeph.Content;
+
+/// <summary>The front end's scenes, templates and atlas.</summary>
+public static class FrontendContent
+{
+    public static void Register()
+    {
+        FrontendAtlas.Register();
+        StartUpScenes.Register();
+        MainMenuScene.Register();
+        SelectionScenes.Register();
+        StorePlaceholderScene.Register();
+    }
+}
