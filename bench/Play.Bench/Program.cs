@@ -8,7 +8,7 @@ namespace Zeph.Play.Bench;
 /// What the game does every frame, measured and printed against its budgets. Each case runs in a process of its own
 /// (the game keeps state in statics, and a fresh process starts clean); the window cases run under xvfb-run when
 /// there is no display. It reports and exits 0 whatever the figures; only a case that fails to run gives 1.
-/// usage: Zeph.Play.Bench [case ...]   (cases: headless-lanerunner headless-testtrack window-lanerunner window-testtrack)
+/// usage: Zeph.Play.Bench [case ...]   (cases: headless-lanerunner headless-testtrack headless-frontend window-lanerunner window-testtrack)
 /// </summary>
 public static class Program
 {
@@ -18,6 +18,7 @@ public static class Program
     [
         new("headless-lanerunner", false, HeadlessPlay.LaneRunner),
         new("headless-testtrack", false, HeadlessPlay.TestTrack),
+        new("headless-frontend", false, FrontendPlay.Menus),
         new("window-lanerunner", true, WindowPlay.LaneRunner),
         new("window-testtrack", true, WindowPlay.TestTrack),
     ];

@@ -63,6 +63,22 @@ public class DevSplash : SceneLoader
         }
     }
 
+    /// <summary>An update-check result for the splash; nothing registers it on this platform.</summary>
+    public void CheckForUpdateResult(bool isNewAssetAvailable, int size, int availableSpace)
+    {
+        ZephWrapper.CheckForUpdateResult -= CheckForUpdateResult;
+        _startDownload = isNewAssetAvailable;
+        if (!isNewAssetAvailable)
+            Finish();
+    }
+
+    /// <summary>Hides the activity indicator and goes to the scene loader's wait; nothing calls it on this platform.</summary>
+    public void Finish()
+    {
+        IndicatorPluginBinding.IndicatorHide();
+        _state = State.Finish;
+    }
+
     /// <summary>Nothing is delivered on this platform: the download is declared finished at once.</summary>
     public void DownloadLocalizedAssets() => ZephWrapper.Instance?.GlobalDownloadFinish();
 

@@ -231,6 +231,16 @@ public class DownloadingScreen : UIWindow
         _showNonternetPopupOnNextUpdate = true;
     }
 
+    /// <summary>The answer to a retry-or-quit question (no screen asks it): retry takes the download path, the other answer quits.</summary>
+    public void RetryOrQuitClickDelegate(bool retry)
+    {
+        _waitForUserAnswer = false;
+        if (retry)
+            PopupMenuClickDelegate(true);
+        else
+            CloseGame();
+    }
+
     /// <summary>Ends the process at once.</summary>
     public void CloseGame()
     {
