@@ -79,6 +79,8 @@ internal static class GameStatics
         LevelSelect.ResetStatics();
         CharacterSelection.ResetStatics();
         PopupDialogFree.ResetStatics();
+        MoviePlayer.ResetStatics();
+        PreTutorialMovieMenu.ResetStatics();
 
         // Services and tools.
         WebManager.ResetStatics();

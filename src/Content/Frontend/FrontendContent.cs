@@ -10,5 +10,6 @@ public static class FrontendContent
         MainMenuScene.Register();
         SelectionScenes.Register();
         StorePlaceholderScene.Register();
+        MovieScenes.Register();
     }
 }

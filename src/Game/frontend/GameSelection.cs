@@ -166,10 +166,10 @@ public class GameSelection : UIWindow
             if (capsule.HasTutorial && firstPlay)
             {
                 GameManager.SelectedDifficulty = 0;
-                if (MenuScenes.Exists(MenuScenes.PreTutorialMovie))
-                    _busy = MenuScenes.Load(MenuScenes.PreTutorialMovie);
-                else
-                    _busy = MenuScenes.StartGame();
+                PreTutorialMovieMenu.ReturnToStageSelectAfterMovie = false;
+                _busy = PreTutorialMovieMenu.TutorialMovieExists(capsule.MiniGame)
+                    ? MenuScenes.Load(MenuScenes.PreTutorialMovie)
+                    : MenuScenes.StartGame();
                 return;
             }
             _busy = MenuScenes.Load(MenuScenes.LevelSelection);

@@ -81,8 +81,7 @@ public sealed class DownloadingScreenTests
         Assert.Equal("100%", screen._progressionLabel!.Text);
         Assert.True(DownloadingScreen.MandatoryNeedToDownload());
 
-        // No intro movie in this build: the screen goes on to the main menu.
-        menu.StepUntilScene(MenuScenes.MainMenu, 120);
+        menu.Host.StepUntil(() => menu.Scene == MenuScenes.Movie, 120, "the intro movie");
         Assert.False(PreferenceStore.HasKey(DownloadingScreen.PLAYER_PREF_LAST_UPDATE_GAME_VERSION));
         Assert.False(DownloadingScreen.sShowSplashDisplay);
         Assert.False(DownloadingScreen.sPromptToDownload);

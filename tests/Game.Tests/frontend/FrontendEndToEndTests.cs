@@ -10,7 +10,7 @@ using Zeph.Tests.Shared;
 
 namespace Zeph.Game.Tests;
 
-/// <summary>The program's first scene through the menus to a run, by touches alone, and the results' ways back to the menus.</summary>
+/// <summary>The program's first scene through the movies and menus to a run, by touches alone, and the results' ways back to the menus.</summary>
 public sealed class FrontendEndToEndTests
 {
     [Fact]
@@ -23,6 +23,9 @@ public sealed class FrontendEndToEndTests
         game.StepUntilScene(MenuScenes.DownloadScene, 400);
         // The splash picture stays on screen over the update screen.
         Assert.NotNull(SceneObject.Find(DevSplash.kSplashPanelName));
+        game.StepUntilScene(MenuScenes.Movie, 400);
+        game.Host.Step(30);
+        game.Tap("ButtonSkip");
         game.StepUntilScene(MenuScenes.MainMenu, 400);
 
         game.Host.StepUntil(static () => PopupDialogFree.PopupActive && PopupDialogFree.Instance!.IsOpened, 30, "the free gift");
@@ -36,6 +39,8 @@ public sealed class FrontendEndToEndTests
         Assert.Equal(GameManager.Minigame.Brineway, brine.MiniGame);
 
         game.Tap(brine.SceneObject);
+        game.StepUntilScene(MenuScenes.PreTutorialMovie);
+        game.Tap("ButtonSkip");
         game.Host.StepUntil(static () => BrinewayGameManager.Instance is { CurrentGameState: BrinewayGameManager.GameState.InGame }, 1500, "the run");
         Assert.Equal("Brineway_GameplaySetup", game.Scene);
         Assert.Equal(0, GameManager.SelectedDifficulty);
