@@ -11,5 +11,6 @@ public static class FrontendContent
         SelectionScenes.Register();
         StorePlaceholderScene.Register();
         MovieScenes.Register();
+        SettingsScenes.Register();
     }
 }

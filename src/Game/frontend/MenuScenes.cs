@@ -25,6 +25,7 @@ public static class MenuScenes
     public const string Store = "Store";
     public const string Settings = "Settings";
     public const string PreTutorialMovie = "PreTutorialMovie";
+    public const string About = "About";
 
     /// <summary>Whether the game holds the scene.</summary>
     public static bool Exists(string scene) => ContentRegistry.HasScene(scene);

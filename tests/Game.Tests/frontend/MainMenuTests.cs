@@ -90,9 +90,9 @@ public sealed class MainMenuTests
     public void AButtonToAScreenNotInThisBuildLeavesTheMenuUsable()
     {
         using var menu = OpenGiven();
-        Menu.OnSettingsClicked();
+        Menu.OnClickScareCards();
         Assert.False(Menu.IsBusy);
-        Assert.Contains(menu.Host.Warnings(), static w => w.Contains("'Settings' is not in this build", StringComparison.Ordinal));
+        Assert.Contains(menu.Host.Warnings(), static w => w.Contains("'ScareCards' is not in this build", StringComparison.Ordinal));
         menu.Tap("ButtonShop");
         menu.StepUntilScene(MenuScenes.Store);
         menu.Host.Press(Key.Escape);
