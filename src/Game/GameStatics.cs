@@ -81,6 +81,7 @@ internal static class GameStatics
         PopupDialogFree.ResetStatics();
         MoviePlayer.ResetStatics();
         PreTutorialMovieMenu.ResetStatics();
+        PopupInfo.ResetStatics();
 
         // Services and tools.
         WebManager.ResetStatics();

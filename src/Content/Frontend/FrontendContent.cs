@@ -12,5 +12,6 @@ public static class FrontendContent
         StorePlaceholderScene.Register();
         MovieScenes.Register();
         SettingsScenes.Register();
+        InfoPopupContent.Register();
     }
 }

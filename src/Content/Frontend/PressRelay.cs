@@ -1,5 +1,4 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Ui;
 
 namespace Zeph.Content;
 
@@ -9,11 +8,11 @@ public sealed class PressRelay : Behaviour
     private Action? _pressed;
     private Action? _released;
 
-    public static void Add(UiSlider? slider, Action pressed, Action released)
+    public static void Add(Component? target, Action pressed, Action released)
     {
-        if (slider is null)
+        if (target is null)
             return;
-        var relay = slider.SceneObject.AddComponent<PressRelay>();
+        var relay = target.SceneObject.AddComponent<PressRelay>();
         relay._pressed = pressed;
         relay._released = released;
     }

@@ -53,7 +53,7 @@ public class LevelSelect : UIWindow
     private Transform? _popupInfoParent;
     private bool _firstUpdate = true;
     private bool _levelSelected;
-    private PopupMenu.PopupMenuOkDelegate? _closeInfoPopupDelegate;
+    private PopupInfo.PopupInfoBackDelegate? _closeInfoPopupDelegate;
     private PopupMenu.PopupMenuOkDelegate? _closePopupMenuOkDelegate;
     private LowBatteryHandler? _lowBatteryHandler;
 
@@ -229,12 +229,19 @@ public class LevelSelect : UIWindow
             OnBackClicked();
     }
 
-    /// <summary>Shows the game-information popup; this build has none, so the screen stays as it is.</summary>
+    /// <summary>Shows the game-information popup under the window's parent; the screen is busy until it closes.</summary>
     public void OnInfoButtonClicked()
     {
         if (_isBusy)
             return;
-        EngineLog.Warning("LevelSelect - the game information popup is not in this build");
+        var popup = PopupInfo.Instance;
+        if (popup is null)
+        {
+            EngineLog.Warning("LevelSelect - the game information popup is not in this build");
+            return;
+        }
+        _isBusy = true;
+        popup.Show(_closeInfoPopupDelegate, _popupInfoParent);
     }
 
     public void OnBackClicked()

@@ -122,8 +122,8 @@ public sealed class MovieScreenTests
         SceneObject.FindFirstOfType<PreTutorialMovieMenu>()!.Skip();
         menu.StepUntilScene(MenuScenes.LevelSelection);
         menu.Host.Step(2);
-        // The level selection consumed the request to open its information popup.
-        Assert.Contains(menu.Host.Warnings(), static w => w.Contains("information popup", StringComparison.Ordinal));
+        // The level selection opens its information popup again.
+        Assert.True(PopupInfo.Instance!.IsOpenedOrOpening);
     }
 
     [Fact]
