@@ -82,6 +82,7 @@ internal static class GameStatics
         MoviePlayer.ResetStatics();
         PreTutorialMovieMenu.ResetStatics();
         PopupInfo.ResetStatics();
+        ScareCardsSelection.ResetStatics();
 
         // Services and tools.
         WebManager.ResetStatics();

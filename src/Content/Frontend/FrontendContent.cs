@@ -13,5 +13,6 @@ public static class FrontendContent
         MovieScenes.Register();
         SettingsScenes.Register();
         InfoPopupContent.Register();
+        ScareCardsScene.Register();
     }
 }

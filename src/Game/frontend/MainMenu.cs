@@ -217,7 +217,13 @@ public class MainMenu : UIWindow
 
     public void OnClickShop() => Leave(MenuScenes.Store);
 
-    public void OnClickScareCards() => Leave(MenuScenes.ScareCards);
+    public void OnClickScareCards()
+    {
+        if (IsBusy)
+            return;
+        ScareCardsSelection.LastSceneName = MenuScenes.MainMenu;
+        _isBusy = MenuScenes.Load(MenuScenes.ScareCards);
+    }
 
     public void OnLittleCardClicked(LittleCard card)
     {

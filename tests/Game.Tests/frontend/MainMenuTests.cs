@@ -86,15 +86,15 @@ public sealed class MainMenuTests
         Assert.Single(menu.Host.Texts(), static t => t.StartsWith("LoadScene 'GameSelection'", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AButtonToAScreenNotInThisBuildLeavesTheMenuUsable()
+    [Theory]
+    [InlineData("ButtonShop", MenuScenes.Store)]
+    [InlineData("ButtonCards", MenuScenes.ScareCards)]
+    [InlineData("ButtonSettings", MenuScenes.Settings)]
+    public void EachButtonLeadsToItsScreenAndBackReturnsToTheMenu(string button, string scene)
     {
         using var menu = OpenGiven();
-        Menu.OnClickScareCards();
-        Assert.False(Menu.IsBusy);
-        Assert.Contains(menu.Host.Warnings(), static w => w.Contains("'ScareCards' is not in this build", StringComparison.Ordinal));
-        menu.Tap("ButtonShop");
-        menu.StepUntilScene(MenuScenes.Store);
+        menu.Tap(button);
+        menu.StepUntilScene(scene);
         menu.Host.Press(Key.Escape);
         menu.StepUntilScene(MenuScenes.MainMenu);
     }
