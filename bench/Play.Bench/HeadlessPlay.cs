@@ -220,7 +220,7 @@ internal static class HeadlessPlay
         Figure.Emit(section, "steady play: frames that allocated", bytes.CountAbove(0), "frames");
     }
 
-    private static double TimedFrame(HeadlessHost host)
+    internal static double TimedFrame(HeadlessHost host)
     {
         long start = Stopwatch.GetTimestamp();
         host.Context.RunFrame();

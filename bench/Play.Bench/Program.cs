@@ -9,7 +9,7 @@ namespace Zeph.Play.Bench;
 /// (the game keeps state in statics, and a fresh process starts clean); the window cases run under xvfb-run when
 /// there is no display. It reports and exits 0 whatever the figures; only a case that fails to run gives 1.
 /// usage: Zeph.Play.Bench [case ...]   (cases: headless-lanerunner headless-testtrack headless-chase headless-stealth
-/// window-lanerunner window-testtrack window-chase window-stealth)
+/// headless-frontend window-lanerunner window-testtrack window-chase window-stealth)
 /// </summary>
 public static class Program
 {
@@ -21,6 +21,7 @@ public static class Program
         new("headless-testtrack", false, HeadlessPlay.TestTrack),
         new("headless-chase", false, HeadlessPlay.Chase),
         new("headless-stealth", false, HeadlessPlay.Stealth),
+        new("headless-frontend", false, FrontendPlay.Menus),
         new("window-lanerunner", true, WindowPlay.LaneRunner),
         new("window-testtrack", true, WindowPlay.TestTrack),
         new("window-chase", true, WindowPlay.Chase),

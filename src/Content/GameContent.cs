@@ -6,11 +6,11 @@ namespace Zeph.Content;
 public static class GameContent
 {
     /// <summary>The scene the program opens when none is named.</summary>
-    public const string StartScene = DemoScene.Name;
+    public const string StartScene = StartUpScenes.SplashScene;
 
     public static void Register()
     {
-        // The first registered scene is the default start scene.
+        // The first registered scene is the engine's default; the program starts on StartScene.
         ContentRegistry.RegisterScene(DemoScene.Name, DemoScene.Build);
         GameLayers.Register();
         UiSkin.Register();
@@ -28,6 +28,7 @@ public static class GameContent
         ChaseContent.Register();
         StealthContent.Register();
         ResultsContent.Register();
+        FrontendContent.Register();
         ContentRegistry.RegisterScene(UiDemoScene.Name, UiDemoScene.Build);
         ContentRegistry.RegisterScene(PopupDemoScene.Name, PopupDemoScene.Build);
         ContentRegistry.RegisterScene(TestTrackScene.Name, TestTrackScene.Build);

@@ -1,4 +1,5 @@
 using Zeph.Game.Assets;
+using Zeph.Game.Frontend;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
@@ -73,6 +74,17 @@ internal static class GameStatics
         BrinewayCamera.ResetStatics();
         HWGameManager.ResetStatics();
         SingletonInstances.ResetStatics();
+
+        // The front end's screens.
+        DownloadingScreen.ResetStatics();
+        MainMenu.ResetStatics();
+        LevelSelect.ResetStatics();
+        CharacterSelection.ResetStatics();
+        PopupDialogFree.ResetStatics();
+        MoviePlayer.ResetStatics();
+        PreTutorialMovieMenu.ResetStatics();
+        PopupInfo.ResetStatics();
+        ScareCardsSelection.ResetStatics();
 
         // Services and tools.
         WebManager.ResetStatics();

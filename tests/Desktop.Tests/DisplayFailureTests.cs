@@ -66,8 +66,8 @@ public sealed partial class DisplayFailureTests
             Assert.True(result.ExitCode == 0, "The program's window run failed: " + result.Describe());
             Assert.True(File.Exists(shot), "The program saved no screenshot: " + result.Describe());
             // The console: the program's own lines and warnings, none of the sound library's probing.
-            Assert.Contains("Zeph Arcade: starting 'Demo' in a window; data folder ", result.Output);
-            Assert.Contains("Zeph Arcade: stopped in 'Demo' after 5 frames: the 5 frames asked for were run", result.Output);
+            Assert.Contains("Zeph Arcade: starting 'Splash' in a window; data folder ", result.Output);
+            Assert.Contains("Zeph Arcade: stopped in 'Splash' after 5 frames: the 5 frames asked for were run", result.Output);
             Assert.DoesNotContain("ALSA lib", result.Output);
         }
         finally

@@ -186,6 +186,49 @@ public static class ResultsContent
             new Vector2(70f, 70f), "icon_play").Root;
     }
 
+    /// <summary>
+    /// Builds the level-up window "LevelUpScreen" under the parent and returns it: the player's level with a
+    /// segmented bar and a star, and a button going on.
+    /// </summary>
+    public static CP_LevelUpScreen BuildLevelUpScreen(SceneObject parent)
+    {
+        var atlas = InGameUiWidgets.Atlas();
+        var root = InGameUiWidgets.WindowRoot(GameUIManager.kLevelUpScreenWindow, TallyDepth + 2);
+        root.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        var window = root.AddComponent<CP_LevelUpScreen>();
+        InGameUiWidgets.Backdrop(root.Transform, atlas, 0.6f);
+        InGameUiWidgets.Panel(root.Transform, atlas, new Vector2(640f, 420f), opaque: true);
+        var title = InGameUiWidgets.Label(root.Transform, "Title", "Tally_Level", new Vector3(0f, 140f, 0f), UiSkin.TitleSize);
+        title.Color = UiSkin.Gold;
+        InGameUiWidgets.Localized(title, "Tally_Level");
+        window._labelLevel = InGameUiWidgets.Label(root.Transform, "LevelLabel", "1", new Vector3(0f, 60f, 0f), UiSkin.CounterSize);
+
+        var bars = InGameUiWidgets.Child("Bars", root.Transform, new Vector3(0f, -30f, 0f));
+        for (int i = 0; i < 5; i++)
+        {
+            var segment = InGameUiWidgets.Child("Bar_" + i, bars.Transform, new Vector3(-120f + 60f * i, 0f, 0f));
+            InGameUiWidgets.Sprite<UiSlicedSprite>(segment.Transform, "Segment", atlas, "progress_foreground", Vector3.Zero, new Vector2(52f, 24f), 4);
+        }
+        var skill = bars.AddComponent<SkillBar>();
+        skill.Bars = bars;
+        skill.WantedValue = 4;
+        skill.BarsStartColor = UiSkin.Coin;
+        skill.BarsEndColor = UiSkin.Warning;
+
+        var starObject = InGameUiWidgets.Child("Star", root.Transform, new Vector3(220f, 60f, 0f));
+        var track = InGameUiWidgets.Sprite<UiSprite>(starObject.Transform, "StarSlider", atlas, "star_empty", Vector3.Zero, new Vector2(72f, 72f), 4);
+        var fill = InGameUiWidgets.Sprite<UiFilledSprite>(starObject.Transform, "StarFill", atlas, "star_filled", new Vector3(0f, 0f, -0.5f), new Vector2(72f, 72f), 5);
+        var slider = track.SceneObject.AddComponent<UiSlider>();
+        slider.Foreground = fill;
+        var filled = InGameUiWidgets.Sprite<UiSprite>(starObject.Transform, "StarFilled", atlas, "star_filled", new Vector3(0f, 0f, -1f), new Vector2(72f, 72f), 6);
+        var star = starObject.AddComponent<Star>();
+        star._slider = slider;
+        star._filledSprite = filled.SceneObject;
+
+        InGameUiWidgets.Button(root.Transform, "ButtonNext", atlas, "", new Vector3(0f, -140f, -1f), window.Next, new Vector2(120f, 80f), "icon_play");
+        return window;
+    }
+
     // ----- dialogs -----
 
     private static SceneObject BuildPopupDialogBuy()

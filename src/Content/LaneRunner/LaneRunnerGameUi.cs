@@ -41,7 +41,7 @@ public static class LaneRunnerGameUi
         var pause = InGameUiContent.BuildPauseMenu(manager);
         pause.Transform.SetParent(root.Transform, false);
         var tally = ResultsContent.BuildTallyScreen(root);
-        var levelUp = BuildPlaceholder(root.Transform, GameUIManager.kLevelUpScreenWindow);
+        var levelUp = ResultsContent.BuildLevelUpScreen(root);
         manager.WindowList = [hud, pause.GetComponent<UIWindow>()!, tally, levelUp];
         return root;
     }
@@ -192,12 +192,6 @@ public static class LaneRunnerGameUi
     }
 
     // The level-up screen is drawn by the front end; here an empty window.
-    private static UIWindow BuildPlaceholder(Transform parent, string name)
-    {
-        var root = InGameUiWidgets.WindowRoot(name, HudDepth + 5);
-        root.Transform.SetParent(parent, false);
-        return root.AddComponent<UIWindow>();
-    }
 
     private static Transform Anchor(Transform parent, string name, UiPivot side)
     {

@@ -1,14 +1,17 @@
 using Zeph.Engine.Core;
+using Zeph.Engine.Input;
 using Zeph.Engine.Platform;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Frontend;
 
 /// <summary>
-/// The splash screen: brings up the delivery services, declares the delivery finished (every asset ships with the
-/// game), shows a delivered localized splash picture when the local asset path list knows one, then loads its next
-/// scene once its timer has run out.
+/// The splash screen: brings up the audio manager (and with it localization and the options) and the delivery
+/// services, declares the delivery finished (every asset ships with the game), shows a delivered localized splash
+/// picture when the local asset path list knows one, then loads its next scene once its timer has run out. Back
+/// quits the application in every state.
 /// </summary>
 public class DevSplash : SceneLoader
 {
@@ -30,11 +33,14 @@ public class DevSplash : SceneLoader
     protected override void BeforeFirstFrame()
     {
         base.BeforeFirstFrame();
+        AudioManager.Instantiate();
         _state = State.Start;
     }
 
     protected override void FrameStep()
     {
+        if (DeviceInput.GetKeyUp(DeviceInput.BackKey))
+            Application.Quit();
         switch (_state)
         {
             case State.Start:
@@ -55,6 +61,22 @@ public class DevSplash : SceneLoader
                 base.FrameStep();
                 break;
         }
+    }
+
+    /// <summary>An update-check result for the splash; nothing registers it on this platform.</summary>
+    public void CheckForUpdateResult(bool isNewAssetAvailable, int size, int availableSpace)
+    {
+        ZephWrapper.CheckForUpdateResult -= CheckForUpdateResult;
+        _startDownload = isNewAssetAvailable;
+        if (!isNewAssetAvailable)
+            Finish();
+    }
+
+    /// <summary>Hides the activity indicator and goes to the scene loader's wait; nothing calls it on this platform.</summary>
+    public void Finish()
+    {
+        IndicatorPluginBinding.IndicatorHide();
+        _state = State.Finish;
     }
 
     /// <summary>Nothing is delivered on this platform: the download is declared finished at once.</summary>

@@ -52,6 +52,23 @@ public class IdleBreakController : Behaviour
     private void SetBreak(int number, bool value)
     {
         if (_animator.IsAlive() && _animator.Controller is not null)
-            _animator.SetBool(kIdleBreakParameter + number.ToString(CultureInfo.InvariantCulture), value);
+            _animator.SetBool(ParameterName(number), value);
+    }
+
+    // The flag names, made once: the break is cleared every frame.
+    private string[] _parameterNames = [];
+
+    private string ParameterName(int number)
+    {
+        if (number < 0 || number > 64)
+            return kIdleBreakParameter + number.ToString(CultureInfo.InvariantCulture);
+        if (number >= _parameterNames.Length)
+        {
+            var names = new string[number + 1];
+            for (int i = 0; i < names.Length; i++)
+                names[i] = kIdleBreakParameter + i.ToString(CultureInfo.InvariantCulture);
+            _parameterNames = names;
+        }
+        return _parameterNames[number];
     }
 }

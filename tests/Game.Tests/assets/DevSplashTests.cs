@@ -1,4 +1,5 @@
 using System.Text;
+using Zeph.Content;
 using Zeph.Engine.Core;
 using Zeph.Engine.Rendering;
 using Zeph.Engine.Ui;
@@ -29,8 +30,12 @@ public class DevSplashTests
         picture.AddComponent<ImageLoader>().camera = camera;
     };
 
-    private static void PackagedPicture() =>
+    /// <summary>The packaged picture, and the audio configuration the splash's audio manager loads.</summary>
+    private static void PackagedPicture()
+    {
         ContentRegistry.RegisterAsset(PackagedSplash, static () => new Texture(8, 4) { Name = PackagedSplash });
+        AudioManagerConfigTemplate.Register();
+    }
 
     private static byte[] SavedSplashEntry(string path) => Encoding.UTF8.GetBytes(
         "<?xml version=\"1.0\" encoding=\"utf-8\"?><LocalAssetPathDatas><Datas><LocalAssetPathData><FileName>" + DeliveredSplash

@@ -2,6 +2,7 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Engine.Platform;
+using Zeph.Game.Frontend;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
@@ -13,7 +14,7 @@ namespace Zeph.Game.Tests;
 /// a death by the third urchin and the pause menu's quit, the second one coming while the first is under way, a few
 /// units before the end block. The second chance is used up first, so the clock and the third urchin kill at once.
 /// Whatever the order, the run ends once, on the results screen: as a win when the runner reached the end block alive,
-/// as a loss when it died, wherever it stopped. The menus are not built, so a quit goes nowhere and the run plays on.
+/// as a loss when it died, wherever it stopped. A quit before the end leaves the run for the main menu instead.
 /// </summary>
 public sealed class BrinewayEndPathTests
 {
@@ -58,9 +59,18 @@ public sealed class BrinewayEndPathTests
         else
             StepUntilJustBeforeTheEndBlock(fixture);
         Take(fixture, first);
-        Take(fixture, second);
+        if (SceneDirector.ActiveSceneName != MenuScenes.MainMenu)
+            Take(fixture, second);
+        if (SceneDirector.ActiveSceneName == MenuScenes.MainMenu)
+        {
+            // A quit while the run was still on leaves it for the main menu: it never ends, and no results are recorded.
+            Assert.Contains(EndPath.Quit, new[] { first, second });
+            Assert.False(GameData.Instance.CurrentRunData.Played);
+            Assert.Equal(gamesBefore, player.NumberOfGamesSinceLastCard);
+            Assert.Empty(UnexpectedErrors(fixture));
+            return;
+        }
 
-        // A quit goes nowhere here, so the other path decides.
         var decisive = first != EndPath.Quit ? first : second;
         bool win = decisive == EndPath.EndBlock;
         fixture.StepUntil(() => manager.CurrentGameState == BrinewayGameManager.GameState.EndScreen, 1500, "the results");
@@ -235,8 +245,8 @@ public sealed class BrinewayEndPathTests
     }
 
     /// <summary>
-    /// The pause menu's home button, confirmed; the menu scene is missing, so the run is resumed. Once the run has
-    /// ended the HUD and its pause are gone, and there is no quitting.
+    /// The pause menu's home button, confirmed: the run is left for the main menu. Once the run has ended the HUD
+    /// and its pause are gone, and there is no quitting.
     /// </summary>
     private static void Quit(LaneRunnerHost fixture)
     {
@@ -254,12 +264,10 @@ public sealed class BrinewayEndPathTests
         menu.Home();
         fixture.Host.Step();
         menu.ConfirmHome(true);
-        fixture.StepUntil(static () => !GameFlowManager.IsPaused(), 30, "the run to resume");
-        Assert.Contains(fixture.Host.Errors(), static e => e.Contains("'MainMenu' is not registered", StringComparison.Ordinal));
+        fixture.StepUntil(static () => SceneDirector.ActiveSceneName == MenuScenes.MainMenu && !GameFlowManager.IsPaused(), 120, "the main menu");
     }
 
-    // The test host has no bundle catalogue, and the menus a quit would open are not built.
+    // The test host has no bundle catalogue.
     private static List<string> UnexpectedErrors(LaneRunnerHost fixture) =>
-        fixture.Host.Errors().Where(static e => !e.Contains("bundle", StringComparison.OrdinalIgnoreCase)
-            && !e.Contains("'MainMenu' is not registered", StringComparison.Ordinal)).ToList();
+        fixture.Host.Errors().Where(static e => !e.Contains("bundle", StringComparison.OrdinalIgnoreCase)).ToList();
 }
