@@ -26,9 +26,6 @@ public sealed class ResultsWindowLanguageTests
     // Each stop is looked at a while longer, once its tweens are over.
     private const int SettleFrames = 30;
 
-    private const string NoLatinInCjkFont = "The CJK font of fonts-droid-fallback has no Latin letters, digits or ASCII punctuation: "
-        + "scores, stage numbers and names are not drawn in Chinese, Japanese and Korean";
-
     [Theory]
     [InlineData(nameof(SystemLanguage.German), "German")]
     [InlineData(nameof(SystemLanguage.Russian), "Russian")]
@@ -37,26 +34,32 @@ public sealed class ResultsWindowLanguageTests
     [InlineData(nameof(SystemLanguage.Spanish), "Spanish")]
     [InlineData(nameof(SystemLanguage.Dutch), "Dutch")]
     [InlineData(nameof(SystemLanguage.Portuguese), "BrazilianPortuguese")]
-    [InlineData(nameof(SystemLanguage.Japanese), "Japanese", Skip = NoLatinInCjkFont)]
-    public void EveryCharacterOfTheResultsHasItsGlyphAndFitsItsLabel(string language, string pack) =>
-        WindowProcess.Run(typeof(ResultsWindowLanguageTests), nameof(ShowResults), language, pack, true);
-
-    [Theory]
     [InlineData(nameof(SystemLanguage.Japanese), "Japanese")]
-    [InlineData(nameof(SystemLanguage.Korean), "Korean", Skip = "The CJK font of fonts-droid-fallback has almost none of the Hangul syllables: "
-        + "no Korean text is drawn")]
-    public void CjkResultsAreDrawnWithTheCjkFontAndFitTheirLabels(string language, string pack) =>
-        WindowProcess.Run(typeof(ResultsWindowLanguageTests), nameof(ShowResults), language, pack, false);
+    [InlineData(nameof(SystemLanguage.Korean), "Korean")]
+    [InlineData(nameof(SystemLanguage.ChineseSimplified), "Chinese_Simple")]
+    public void EveryCharacterOfTheResultsHasItsGlyphAndFitsItsLabel(string language, string pack) =>
+        WindowProcess.Run(typeof(ResultsWindowLanguageTests), nameof(ShowResults), language, pack);
 
     // In the window process.
-    private static void ShowResults(string languageName, string pack, bool everyGlyph)
+    private static void ShowResults(string languageName, string pack)
     {
         var language = Enum.Parse<SystemLanguage>(languageName);
-        bool cjk = language is SystemLanguage.Japanese or SystemLanguage.Korean or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
-        // The files .ci/setup installs: fonts-droid-fallback's and fonts-dejavu-core's.
-        string font = cjk ? LocalizationContent.CjkFontCandidates[0] : UiFont.DefaultFontCandidates[0];
+        // The files .ci/setup installs: fonts-nanum's, fonts-droid-fallback's and fonts-dejavu-core's.
+        string font = language switch
+        {
+            SystemLanguage.Korean => LocalizationContent.KoreanFontCandidates[0],
+            SystemLanguage.Japanese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => LocalizationContent.CjkFontCandidates[0],
+            _ => UiFont.DefaultFontCandidates[0],
+        };
         Assert.True(File.Exists(font), font + " is not installed (.ci/setup installs it).");
-        using var run = new DesktopRun(GameContent.Register, ResultsDemoScene.Name, frames: 1, fixedFrameTime: FrameTime, language: language);
+        // Chinese takes its script from the country.
+        string? country = language switch
+        {
+            SystemLanguage.ChineseSimplified => "CN",
+            SystemLanguage.ChineseTraditional => "TW",
+            _ => null,
+        };
+        using var run = new DesktopRun(GameContent.Register, ResultsDemoScene.Name, frames: 1, fixedFrameTime: FrameTime, language: language, localeCountry: country);
         var host = run.Host;
         var faults = new SortedSet<string>(StringComparer.Ordinal);
         var fonts = new HashSet<string?>();
@@ -76,8 +79,7 @@ public sealed class ResultsWindowLanguageTests
                 foreach (var shown in labels)
                 {
                     fonts.Add(shown.Label.ActiveFont.FontPath);
-                    if (everyGlyph)
-                        CheckGlyphs(shown.Label, faults);
+                    CheckGlyphs(shown.Label, faults);
                     checkedLabels++;
                 }
             }
@@ -116,13 +118,27 @@ public sealed class ResultsWindowLanguageTests
         return roots;
     }
 
+    /// <summary>Each character comes from a file of the label's font that maps it to a glyph of its own.</summary>
     private static void CheckGlyphs(UiLabel label, SortedSet<string> faults)
     {
-        string path = label.ActiveFont.FontPath!;
-        var missing = label.ProcessedText.Where(c => c >= ' ' && !FontCharacters.Of(path).Contains(c)).Distinct().ToArray();
+        var font = label.ActiveFont;
+        var missing = label.ProcessedText.Where(c => c >= ' ' && !Drawn(font, c)).Distinct().ToArray();
         if (missing.Length > 0)
-            faults.Add(label.SceneObject.Name + " \"" + label.Text + "\" has no glyph for \"" + new string(missing) + "\" in " + path);
+            faults.Add(label.SceneObject.Name + " \"" + label.Text + "\" has no glyph for \"" + new string(missing) + "\" in " + string.Join(", ", font.Files));
     }
+
+    private static bool Drawn(UiFont font, char c)
+    {
+        int file = font.FileOf(c);
+        if (file < 0)
+            return false;
+        string path = font.Files[file];
+        if (!s_maps.TryGetValue(path, out var map))
+            s_maps[path] = map = FontCharacterMap.Read(File.ReadAllBytes(path))!;
+        return map[c] != 0;
+    }
+
+    private static readonly Dictionary<string, ushort[]> s_maps = new(StringComparer.Ordinal);
 
     private static UiCamera Camera() => GameUIManager.Instance!.SceneObject.Transform.Root.GetComponentInChildren<UiCamera>()!;
 
