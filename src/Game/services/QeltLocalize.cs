@@ -43,6 +43,9 @@ public class QeltLocalize : Behaviour
             _widget = GetComponent<UiWidget>();
     }
 
+    // Enabled in a frame step, the label is drawn before the next frame's first-frame hooks: it takes its text now.
+    protected override void OnEnabled() => Localize();
+
     protected override void BeforeFirstFrame()
     {
         QeltLocalization.Instance.Register(this);
