@@ -6,9 +6,10 @@ using Zeph.Game.Services;
 namespace Zeph.Tests.Shared;
 
 /// <summary>
-/// Whether the labels a screen shows fit: each keeps all its text (no line dropped, no wider than its wrap width),
-/// stays inside the smallest button or panel around its centre (or the screen) and clear of the other labels there.
-/// Labels moving or fading in with a tween, parked off the screen or still showing their key are left out.
+/// Whether the labels a screen shows fit: each shows its localized text, not its key, keeps all of it (no line
+/// dropped, no wider than its wrap width), stays inside the smallest button or panel around its centre (or the
+/// screen) and clear of the other labels there.
+/// Labels moving or fading in with a tween or parked off the screen are left out.
 /// </summary>
 internal static class LabelFit
 {
@@ -29,7 +30,7 @@ internal static class LabelFit
                 .ToList();
             foreach (var label in root.GetComponentsInChildren<UiLabel>())
             {
-                if (!label.IsActiveAndEnabled || string.IsNullOrWhiteSpace(label.Text) || Moving(label.Transform) || AwaitsItsText(label))
+                if (!label.IsActiveAndEnabled || string.IsNullOrWhiteSpace(label.Text) || Moving(label.Transform))
                     continue;
                 var (min, max) = ScreenRect(label, camera);
                 if (max.X <= 0f || max.Y <= 0f || min.X >= screen.X || min.Y >= screen.Y)
@@ -51,6 +52,8 @@ internal static class LabelFit
         {
             var label = shown.Label;
             string name = label.SceneObject.Name + " \"" + label.Text + "\"";
+            if (label.SceneObject.GetComponents<QeltLocalize>().Any(localize => localize.Key == label.Text))
+                faults.Add(name + " shows its key");
             if (Squeezed(string.Concat(label.Lines)) != Squeezed(label.Text))
                 faults.Add(name + " shows only \"" + label.ProcessedText + "\"");
             if (label.LineWidth > 0 && label.PrintedSize.X > label.LineWidth + 0.5f)
@@ -77,10 +80,6 @@ internal static class LabelFit
     /// <summary>The text without its spaces and line breaks: what wrapping leaves of it.</summary>
     private static string Squeezed(string text) => text.Replace("\\n", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal)
         .Replace("\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal);
-
-    /// <summary>A label shown this frame whose key is put on it before its first frame.</summary>
-    private static bool AwaitsItsText(UiLabel label) =>
-        label.SceneObject.GetComponents<QeltLocalize>().Any(localize => localize.Key == label.Text);
 
     private static bool Moving(Transform transform)
     {

@@ -43,8 +43,13 @@ public class QeltLocalize : Behaviour
             _widget = GetComponent<UiWidget>();
     }
 
-    // Enabled in a frame step, the label is drawn before the next frame's first-frame hooks: it takes its text now.
-    protected override void OnEnabled() => Localize();
+    // Enabled in a frame step, the label is drawn before the next frame's first-frame hooks: it takes its text now,
+    // from the service it starts if none runs yet.
+    protected override void OnEnabled()
+    {
+        QeltLocalization.Instance.Register(this);
+        Localize();
+    }
 
     protected override void BeforeFirstFrame()
     {

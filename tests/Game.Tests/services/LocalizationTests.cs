@@ -459,14 +459,18 @@ public sealed class LocalizationTests
         }
     }
 
-    [Fact]
-    public void ALabelActivatedInAFrameStepHasItsTextInThatFrame()
+    // With another label localized before, and as the scene's first localized label (no service running yet).
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALabelActivatedInAFrameStepHasItsTextInThatFrame(bool otherLabel)
     {
         UiLabel? label = null;
         ActivateInFrameStep? opener = null;
         using var host = Start(scene: () =>
         {
-            AddLabel("Menu", "Name");
+            if (otherLabel)
+                AddLabel("Menu", "Name");
             // Built as the content builds a popup: its label shows the key until it is localized.
             var popup = new SceneObject("Popup");
             popup.SetActive(false);
