@@ -5,9 +5,10 @@ using Zeph.Engine.Ui;
 namespace Zeph.Engine.Desktop;
 
 /// <summary>
-/// Glyph atlases of the label fonts, loaded from the same files the core read the metrics from. Characters a
-/// text needs that an atlas lacks are added and the atlas rebuilt. Without a file, DejaVu Sans from the system
-/// fonts, else the window library's built-in font.
+/// Glyph atlases of the label fonts' files, loaded from the same files the core read the metrics from. Characters a
+/// text needs that an atlas lacks are added and the atlas rebuilt; a font of several files adds to each file's atlas
+/// only the characters that file draws. Without a file, DejaVu Sans from the system fonts, else the window library's
+/// built-in font.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -31,7 +32,12 @@ internal sealed class FontCache : IDisposable
     private bool _systemDefaultSearched;
 
     /// <summary>The atlas for a font file (null path: the backend's default), holding every character of the text.</summary>
-    public Atlas Get(string? path, ReadOnlySpan<char> text)
+    public Atlas Get(string? path, ReadOnlySpan<char> text) => Get(path, text, null, 0);
+
+    /// <summary>The atlas of one file of a font, holding every character of the text the font draws from that file.</summary>
+    public Atlas Get(UiFont font, int file, ReadOnlySpan<char> text) => Get(font.Files[file], text, font, file);
+
+    private Atlas Get(string? path, ReadOnlySpan<char> text, UiFont? font, int file)
     {
         path ??= SystemDefault();
         if (path is null || !File.Exists(path))
@@ -45,21 +51,23 @@ internal sealed class FontCache : IDisposable
                 atlas.Codepoints.Add(c);
             foreach (int c in "–—‘’“”•…€™")
                 atlas.Codepoints.Add(c);
-            AddMissing(atlas, text);
+            AddMissing(atlas, text, font, file);
             Load(atlas, path);
             _byPath[path] = atlas;
             return atlas;
         }
-        if (AddMissing(atlas, text))
+        if (AddMissing(atlas, text, font, file))
             Load(atlas, path);
         return atlas;
     }
 
-    private bool AddMissing(Atlas atlas, ReadOnlySpan<char> text)
+    private bool AddMissing(Atlas atlas, ReadOnlySpan<char> text, UiFont? font, int file)
     {
         _missing.Clear();
         foreach (char ch in text)
         {
+            if (font is not null && font.FileOf(ch) != file)
+                continue;
             if (ch >= 32 && !char.IsSurrogate(ch) && !atlas.Codepoints.Contains(ch))
                 _missing.Add(ch);
         }

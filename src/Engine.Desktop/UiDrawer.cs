@@ -109,33 +109,40 @@ internal sealed class UiDrawer
         if (lineHeight <= 0f)
             return;
         var metrics = font.Metrics;
-        var atlas = _fonts.Get(font.FontPath, text);
-        var f = atlas.Font;
-        // The atlas height spans ascent to descent, so that part of the line is the glyphs' pixel size.
-        float pixelSize = lineHeight * (metrics.Ascent + metrics.Descent);
-        float scale = pixelSize * atlas.PixelScale;
         float squeeze = item.ScaleX;
         var topLeft = item.ScreenCorners[1];
-        float penX = topLeft.X;
-        float top = _screenHeight - topLeft.Y;
+        float lineTop = _screenHeight - topLeft.Y;
         var tint = ToRaylib(item.Color);
-        float pad = f.GlyphPadding;
-        for (int i = 0; i < text.Length; i++)
+        int fileCount = font.Files.Count;
+        // One pass per file: each character is drawn from the file its font says, at the pen the core's metrics give.
+        for (int file = 0; file < Math.Max(1, fileCount); file++)
         {
-            char ch = text[i];
-            if (ch > ' ' && atlas.GlyphIndex.TryGetValue(ch, out int index))
+            var atlas = fileCount == 0 ? _fonts.Get(null, text) : _fonts.Get(font, file, text);
+            var own = fileCount == 0 ? metrics : font.FileMetrics(file);
+            var f = atlas.Font;
+            // The atlas height spans the file's ascent to descent; its glyphs take the line's em size and baseline.
+            float em = metrics.EmHeight / own.EmHeight;
+            float scale = lineHeight * em * (own.Ascent + own.Descent) * atlas.PixelScale;
+            float top = lineTop + lineHeight * (metrics.Ascent - own.Ascent * em);
+            float penX = topLeft.X;
+            float pad = f.GlyphPadding;
+            for (int i = 0; i < text.Length; i++)
             {
-                var glyph = f.Glyphs[index];
-                var rec = f.Recs[index];
-                var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
-                var dest = new Rectangle(
-                    penX + (glyph.OffsetX - pad) * scale * squeeze,
-                    top + (glyph.OffsetY - pad) * scale,
-                    source.Width * scale * squeeze,
-                    source.Height * scale);
-                Raylib.DrawTexturePro(f.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, tint);
+                char ch = text[i];
+                if (ch > ' ' && (fileCount == 0 || font.FileOf(ch) == file) && atlas.GlyphIndex.TryGetValue(ch, out int index))
+                {
+                    var glyph = f.Glyphs[index];
+                    var rec = f.Recs[index];
+                    var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+                    var dest = new Rectangle(
+                        penX + (glyph.OffsetX - pad) * scale * squeeze,
+                        top + (glyph.OffsetY - pad) * scale,
+                        source.Width * scale * squeeze,
+                        source.Height * scale);
+                    Raylib.DrawTexturePro(f.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, tint);
+                }
+                penX += metrics.GetAdvance(ch) * lineHeight * squeeze;
             }
-            penX += metrics.GetAdvance(ch) * lineHeight * squeeze;
         }
     }
 

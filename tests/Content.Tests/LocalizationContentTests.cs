@@ -272,32 +272,57 @@ public sealed partial class LocalizationContentTests
         Assert.True(localization.IsCurrentLanguageMediaSupported);
         Assert.Equal([UiFont.Default], localization.fonts);
         Assert.All(
-            new[] { localization.chineseSimpleFontPath, localization.chineseTradFontPath, localization.japaneseFontPath, localization.koreanFontPath },
+            new[] { localization.chineseSimpleFontPath, localization.chineseTradFontPath, localization.japaneseFontPath },
             path => Assert.Equal(LocalizationContent.CjkFontPath, path));
+        Assert.Equal(LocalizationContent.KoreanFontPath, localization.koreanFontPath);
         Assert.Equal("Etappe {0}", localization.GetValue("CP_Message_Stage"));
         Assert.Empty(host.Log.Errors);
     }
 
     [Theory]
-    [InlineData("Japanese", true)]
-    [InlineData("Korean", true)]
-    [InlineData("Chinese_Traditional", true)]
-    [InlineData("French", false)]
-    public void OrientalLanguagesDrawTheUiFontWithTheCjkFont(string language, bool replaced)
+    [InlineData("Japanese", LocalizationContent.CjkFontPath)]
+    [InlineData("Korean", LocalizationContent.KoreanFontPath)]
+    [InlineData("Chinese_Traditional", LocalizationContent.CjkFontPath)]
+    [InlineData("French", null)]
+    public void OrientalLanguagesDrawTheUiFontWithTheirOwnFont(string language, string? fontPath)
     {
         using var host = Start();
         var localization = QeltLocalization.Instance;
         localization.CurrentLanguage = language;
 
         var replacement = UiFont.Default.Replacement;
-        if (replaced)
+        if (fontPath is not null)
         {
             Assert.NotNull(replacement);
-            Assert.Same(PackagedResources.Load<UiFont>(LocalizationContent.CjkFontPath), replacement);
+            Assert.Same(PackagedResources.Load<UiFont>(fontPath), replacement);
         }
         else
         {
             Assert.Null(replacement);
         }
+    }
+
+    [Theory]
+    [InlineData("Japanese", LocalizationContent.CjkFontPath, "ス")]
+    [InlineData("Chinese_Simple", LocalizationContent.CjkFontPath, "关")]
+    [InlineData("Chinese_Traditional", LocalizationContent.CjkFontPath, "關")]
+    [InlineData("Korean", LocalizationContent.KoreanFontPath, "가")]
+    public void EveryCharacterOfAnOrientalPackHasItsGlyphInTheFileThatDrawsIt(string language, string fontPath, string ownScript)
+    {
+        using var host = Start();
+        var font = PackagedResources.Load<UiFont>(fontPath)!;
+        string ui = UiFont.DefaultFontCandidates.FirstOrDefault(File.Exists) ?? "";
+        Assert.True(font.Files.Count == 2, fontPath + " draws from " + string.Join(", ", font.Files) + " (.ci/setup installs the fonts).");
+        var maps = font.Files.Select(file => FontCharacterMap.Read(File.ReadAllBytes(file))!).ToArray();
+
+        // Latin letters and digits keep the UI font; the language's own script comes from its font.
+        Assert.Equal(ui, font.Files[0]);
+        Assert.All("0123456789Az", c => Assert.Equal(0, font.FileOf(c)));
+        Assert.Equal(1, font.FileOf(ownScript[0]));
+        var missing = ReadPack(language).Values.SelectMany(text => text)
+            .Where(c => c >= ' ' && (font.FileOf(c) < 0 || maps[font.FileOf(c)][c] == 0))
+            .Distinct().ToArray();
+        Assert.True(missing.Length == 0, language + " has no glyph for \"" + new string(missing) + "\"");
+        Assert.Empty(host.Log.Warnings);
     }
 }

@@ -12,7 +12,7 @@ internal sealed class DesktopRun : IDisposable
     private readonly string _folder;
 
     public DesktopRun(Action registerContent, string startScene, int frames, bool audio = false, double? fixedFrameTime = null,
-        IWindowInput? input = null, SystemLanguage language = SystemLanguage.English)
+        IWindowInput? input = null, SystemLanguage language = SystemLanguage.English, string? localeCountry = null)
     {
         // A crash in the window library would end the whole test run: windows open in a window process only.
         Assert.True(WindowProcess.IsWindowProcess, "A window opens only in a window process: run the test's body with WindowProcess.Run.");
@@ -35,6 +35,7 @@ internal sealed class DesktopRun : IDisposable
             FixedFrameTime = fixedFrameTime,
             WindowInput = input,
             Language = language,
+            LocaleCountry = localeCountry,
         });
     }
 

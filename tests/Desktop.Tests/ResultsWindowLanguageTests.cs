@@ -1,6 +1,5 @@
 using Zeph.Content;
 using Zeph.Engine.Core;
-using Zeph.Engine.Desktop;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Native;
 using Zeph.Engine.Platform;
@@ -8,6 +7,7 @@ using Zeph.Engine.Ui;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
+using Zeph.Tests.Shared;
 
 namespace Zeph.Desktop.Tests;
 
@@ -26,9 +26,6 @@ public sealed class ResultsWindowLanguageTests
     // Each stop is looked at a while longer, once its tweens are over.
     private const int SettleFrames = 30;
 
-    private const string NoLatinInCjkFont = "The CJK font of fonts-droid-fallback has no Latin letters, digits or ASCII punctuation: "
-        + "scores, stage numbers and names are not drawn in Chinese, Japanese and Korean";
-
     [Theory]
     [InlineData(nameof(SystemLanguage.German), "German")]
     [InlineData(nameof(SystemLanguage.Russian), "Russian")]
@@ -37,26 +34,32 @@ public sealed class ResultsWindowLanguageTests
     [InlineData(nameof(SystemLanguage.Spanish), "Spanish")]
     [InlineData(nameof(SystemLanguage.Dutch), "Dutch")]
     [InlineData(nameof(SystemLanguage.Portuguese), "BrazilianPortuguese")]
-    [InlineData(nameof(SystemLanguage.Japanese), "Japanese", Skip = NoLatinInCjkFont)]
-    public void EveryCharacterOfTheResultsHasItsGlyphAndFitsItsLabel(string language, string pack) =>
-        WindowProcess.Run(typeof(ResultsWindowLanguageTests), nameof(ShowResults), language, pack, true);
-
-    [Theory]
     [InlineData(nameof(SystemLanguage.Japanese), "Japanese")]
-    [InlineData(nameof(SystemLanguage.Korean), "Korean", Skip = "The CJK font of fonts-droid-fallback has almost none of the Hangul syllables: "
-        + "no Korean text is drawn")]
-    public void CjkResultsAreDrawnWithTheCjkFontAndFitTheirLabels(string language, string pack) =>
-        WindowProcess.Run(typeof(ResultsWindowLanguageTests), nameof(ShowResults), language, pack, false);
+    [InlineData(nameof(SystemLanguage.Korean), "Korean")]
+    [InlineData(nameof(SystemLanguage.ChineseSimplified), "Chinese_Simple")]
+    public void EveryCharacterOfTheResultsHasItsGlyphAndFitsItsLabel(string language, string pack) =>
+        WindowProcess.Run(typeof(ResultsWindowLanguageTests), nameof(ShowResults), language, pack);
 
     // In the window process.
-    private static void ShowResults(string languageName, string pack, bool everyGlyph)
+    private static void ShowResults(string languageName, string pack)
     {
         var language = Enum.Parse<SystemLanguage>(languageName);
-        bool cjk = language is SystemLanguage.Japanese or SystemLanguage.Korean or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
-        // The files .ci/setup installs: fonts-droid-fallback's and fonts-dejavu-core's.
-        string font = cjk ? LocalizationContent.CjkFontCandidates[0] : UiFont.DefaultFontCandidates[0];
+        // The files .ci/setup installs: fonts-nanum's, fonts-droid-fallback's and fonts-dejavu-core's.
+        string font = language switch
+        {
+            SystemLanguage.Korean => LocalizationContent.KoreanFontCandidates[0],
+            SystemLanguage.Japanese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => LocalizationContent.CjkFontCandidates[0],
+            _ => UiFont.DefaultFontCandidates[0],
+        };
         Assert.True(File.Exists(font), font + " is not installed (.ci/setup installs it).");
-        using var run = new DesktopRun(GameContent.Register, ResultsDemoScene.Name, frames: 1, fixedFrameTime: FrameTime, language: language);
+        // Chinese takes its script from the country.
+        string? country = language switch
+        {
+            SystemLanguage.ChineseSimplified => "CN",
+            SystemLanguage.ChineseTraditional => "TW",
+            _ => null,
+        };
+        using var run = new DesktopRun(GameContent.Register, ResultsDemoScene.Name, frames: 1, fixedFrameTime: FrameTime, language: language, localeCountry: country);
         var host = run.Host;
         var faults = new SortedSet<string>(StringComparer.Ordinal);
         var fonts = new HashSet<string?>();
@@ -71,13 +74,12 @@ public sealed class ResultsWindowLanguageTests
                 host.Step();
                 if (reached())
                     after++;
-                var labels = SettledLabels();
+                var labels = LabelFit.SettledLabels(ResultsRoots(), Camera());
+                LabelFit.Check(labels, Camera(), faults);
                 foreach (var shown in labels)
                 {
                     fonts.Add(shown.Label.ActiveFont.FontPath);
-                    CheckFit(shown, labels, host, faults);
-                    if (everyGlyph)
-                        CheckGlyphs(shown.Label, faults);
+                    CheckGlyphs(shown.Label, faults);
                     checkedLabels++;
                 }
             }
@@ -88,7 +90,7 @@ public sealed class ResultsWindowLanguageTests
         // The offer's title, on top of everything, shows its text in its colour.
         Assert.True(host.SaveScreenshot(), "The screenshot was not saved.");
         var title = PopupDialogBuy.Instance!.LabelTitle!;
-        var (min, max) = ScreenRect(title, Camera());
+        var (min, max) = LabelFit.ScreenRect(title, Camera());
         int ink = InkPixels(run.Decode(), min, max, title.Color);
         Assert.True(ink > (max.X - min.X) * (max.Y - min.Y) * 0.03f, $"The offer's title \"{title.Text}\" shows only {ink} pixels of its colour.");
 
@@ -105,106 +107,40 @@ public sealed class ResultsWindowLanguageTests
         Assert.Equal(0, host.Log.Count(LogLevel.Error));
     }
 
-    private sealed record Shown(UiLabel Label, Vector2 Min, Vector2 Max, UiWidget? Frame);
-
-    /// <summary>The labels with text that the results window and the offer show, none of them moving or fading in.</summary>
-    private static List<Shown> SettledLabels()
+    /// <summary>The results window and, while it is open, the offer over it.</summary>
+    private static List<SceneObject> ResultsRoots()
     {
         var roots = new List<SceneObject>();
         if (GameUIManager.Instance?.FindWindow(GameUIManager.kTallyScreenWindow) is { } tally)
             roots.Add(tally.SceneObject);
         if (PopupDialogBuy.PopupActive)
             roots.Add(PopupDialogBuy.Instance!.SceneObject);
-        var camera = Camera();
-        var screen = new Vector2(camera.PixelRect.Width, camera.PixelRect.Height);
-        var shown = new List<Shown>();
-        foreach (var root in roots)
-        {
-            var frames = root.GetComponentsInChildren<UiSlicedSprite>().Where(sprite => sprite.IsActiveAndEnabled && !Moving(sprite.Transform)).ToList();
-            foreach (var label in root.GetComponentsInChildren<UiLabel>())
-            {
-                if (!label.IsActiveAndEnabled || string.IsNullOrWhiteSpace(label.Text) || Moving(label.Transform) || AwaitsItsText(label))
-                    continue;
-                var (min, max) = ScreenRect(label, camera);
-                // Parked off the screen until it slides in.
-                if (max.X <= 0f || max.Y <= 0f || min.X >= screen.X || min.Y >= screen.Y)
-                    continue;
-                var centre = (min + max) * 0.5f;
-                // The smallest button or panel around the label's centre; none: the screen.
-                var frame = frames.Select(sprite => (Sprite: sprite, Rect: ScreenRect(sprite, camera)))
-                    .Where(f => Inside(centre, centre, f.Rect.Min, f.Rect.Max))
-                    .OrderBy(f => (f.Rect.Max.X - f.Rect.Min.X) * (f.Rect.Max.Y - f.Rect.Min.Y))
-                    .Select(f => f.Sprite)
-                    .FirstOrDefault();
-                shown.Add(new Shown(label, min, max, frame));
-            }
-        }
-        return shown;
+        return roots;
     }
 
-    private static void CheckFit(Shown shown, List<Shown> all, DesktopHost host, SortedSet<string> faults)
-    {
-        var label = shown.Label;
-        string name = label.SceneObject.Name + " \"" + label.Text + "\"";
-        if (Squeezed(string.Concat(label.Lines)) != Squeezed(label.Text))
-            faults.Add(name + " shows only \"" + label.ProcessedText + "\"");
-        if (label.LineWidth > 0 && label.PrintedSize.X > label.LineWidth + 0.5f)
-            faults.Add(name + " is wider than its line width " + label.LineWidth);
-        var (frameMin, frameMax) = shown.Frame is { } frame
-            ? ScreenRect(frame, Camera())
-            : (Vector2.Zero, new Vector2(host.Options.ScreenWidth, host.Options.ScreenHeight));
-        if (!Inside(shown.Min, shown.Max, frameMin - Vector2.One, frameMax + Vector2.One))
-            faults.Add(name + " runs out of " + (shown.Frame?.SceneObject.Name ?? "the screen"));
-        foreach (var other in all)
-        {
-            if (!ReferenceEquals(other.Label, label) && ReferenceEquals(other.Frame, shown.Frame) && Overlap(shown, other) > 1f)
-                faults.Add(name + " runs into " + other.Label.SceneObject.Name + " \"" + other.Label.Text + "\"");
-        }
-    }
-
+    /// <summary>Each character comes from a file of the label's font that maps it to a glyph of its own.</summary>
     private static void CheckGlyphs(UiLabel label, SortedSet<string> faults)
     {
-        string path = label.ActiveFont.FontPath!;
-        var missing = label.ProcessedText.Where(c => c >= ' ' && !FontCharacters.Of(path).Contains(c)).Distinct().ToArray();
+        var font = label.ActiveFont;
+        var missing = label.ProcessedText.Where(c => c >= ' ' && !Drawn(font, c)).Distinct().ToArray();
         if (missing.Length > 0)
-            faults.Add(label.SceneObject.Name + " \"" + label.Text + "\" has no glyph for \"" + new string(missing) + "\" in " + path);
+            faults.Add(label.SceneObject.Name + " \"" + label.Text + "\" has no glyph for \"" + new string(missing) + "\" in " + string.Join(", ", font.Files));
     }
 
-    /// <summary>The text without its spaces and line breaks: what wrapping leaves of it.</summary>
-    private static string Squeezed(string text) => text.Replace("\\n", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal)
-        .Replace("\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal);
-
-    /// <summary>A label shown this frame whose key is put on it before its first frame.</summary>
-    private static bool AwaitsItsText(UiLabel label) =>
-        label.SceneObject.GetComponents<QeltLocalize>().Any(localize => localize.Key == label.Text);
-
-    private static bool Moving(Transform transform)
+    private static bool Drawn(UiFont font, char c)
     {
-        for (var t = transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject.GetComponents<UiTween>().Any(tween => tween.IsActiveAndEnabled))
-                return true;
-        }
-        return false;
+        int file = font.FileOf(c);
+        if (file < 0)
+            return false;
+        string path = font.Files[file];
+        if (!s_maps.TryGetValue(path, out var map))
+            s_maps[path] = map = FontCharacterMap.Read(File.ReadAllBytes(path))!;
+        return map[c] != 0;
     }
+
+    private static readonly Dictionary<string, ushort[]> s_maps = new(StringComparer.Ordinal);
 
     private static UiCamera Camera() => GameUIManager.Instance!.SceneObject.Transform.Root.GetComponentInChildren<UiCamera>()!;
-
-    private static (Vector2 Min, Vector2 Max) ScreenRect(UiWidget widget, UiCamera camera)
-    {
-        var corners = widget.WorldCorners.Select(camera.WorldToScreen).ToArray();
-        return (new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)), new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y)));
-    }
-
-    private static bool Inside(Vector2 min, Vector2 max, Vector2 frameMin, Vector2 frameMax) =>
-        min.X >= frameMin.X && min.Y >= frameMin.Y && max.X <= frameMax.X && max.Y <= frameMax.Y;
-
-    private static float Overlap(Shown a, Shown b)
-    {
-        float width = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X);
-        float height = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y);
-        return MathF.Min(width, height);
-    }
 
     /// <summary>Pixels in the rectangle (screen pixels, y up as the picture's rows) near the colour.</summary>
     private static int InkPixels(Picture picture, Vector2 min, Vector2 max, Color color)

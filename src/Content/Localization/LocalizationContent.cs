@@ -8,12 +8,16 @@ namespace Zeph.Content;
 
 /// <summary>
 /// The localization service's template: the twelve language packs (files under "Localization/"), no language
-/// without voice media, the UI font as the font that takes the oriental replacement, and the system CJK font.
+/// without voice media, the UI font as the font that takes the oriental replacement, and the system CJK and Korean
+/// fonts, each after the UI font in its chain so that Latin letters and digits keep the UI font's glyphs.
 /// </summary>
 public static class LocalizationContent
 {
-    /// <summary>Resource path of the replacement font for Chinese, Japanese and Korean.</summary>
+    /// <summary>Resource path of the replacement font for Chinese and Japanese.</summary>
     public const string CjkFontPath = "Fonts/CJK";
+
+    /// <summary>Resource path of the replacement font for Korean (the CJK font has almost no Hangul syllables).</summary>
+    public const string KoreanFontPath = "Fonts/Korean";
 
     /// <summary>Folder of the pack files in the packaged resources.</summary>
     public const string PackFolder = "Localization/";
@@ -33,10 +37,18 @@ public static class LocalizationContent
         "/usr/share/fonts/droid/DroidSansFallbackFull.ttf",
     ];
 
+    /// <summary>Where the Korean font is looked for, first match wins (read at run time, never shipped).</summary>
+    public static readonly IReadOnlyList<string> KoreanFontCandidates =
+    [
+        "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
+        "/usr/share/fonts/nanum/NanumGothic.ttf",
+    ];
+
     public static void Register()
     {
         ContentRegistry.RegisterTemplate(QeltLocalization.kLocalizationResourcePath, BuildTemplate);
-        ContentRegistry.RegisterAsset(CjkFontPath, CreateCjkFont);
+        ContentRegistry.RegisterAsset(CjkFontPath, () => CreateFont("CJK", CjkFontCandidates, "fonts-droid-fallback"));
+        ContentRegistry.RegisterAsset(KoreanFontPath, () => CreateFont("Korean", KoreanFontCandidates, "fonts-nanum"));
     }
 
     private static SceneObject BuildTemplate()
@@ -59,18 +71,20 @@ public static class LocalizationContent
         localization.chineseSimpleFontPath = CjkFontPath;
         localization.chineseTradFontPath = CjkFontPath;
         localization.japaneseFontPath = CjkFontPath;
-        localization.koreanFontPath = CjkFontPath;
+        localization.koreanFontPath = KoreanFontPath;
         return root;
     }
 
-    private static UiFont CreateCjkFont()
+    /// <summary>The first installed candidate after the UI font's file in a chain; else the built-in metrics.</summary>
+    private static UiFont CreateFont(string name, IReadOnlyList<string> candidates, string package)
     {
-        foreach (string candidate in CjkFontCandidates)
+        string? file = candidates.FirstOrDefault(File.Exists);
+        if (file is null)
         {
-            if (File.Exists(candidate))
-                return UiFont.FromFile("CJK", candidate);
+            EngineLog.Warning($"The {name} font (package {package}) is not installed; its texts use the built-in font metrics.");
+            return new UiFont(name, UiFontMetrics.Fallback);
         }
-        EngineLog.Warning("The CJK font (package fonts-droid-fallback) is not installed; oriental texts use the built-in font metrics.");
-        return new UiFont("CJK", UiFontMetrics.Fallback);
+        string? ui = UiFont.DefaultFontCandidates.FirstOrDefault(File.Exists);
+        return ui is null ? UiFont.FromFile(name, file) : UiFont.FromChain(name, [ui, file], 1);
     }
 }

@@ -53,7 +53,7 @@ public sealed class UiDrawItem
     /// <summary>Quad corners (text: the line box) on the screen through <see cref="Camera"/>.</summary>
     public Vector2[] ScreenCorners { get; } = new Vector2[4];
 
-    /// <summary>Text: the resolved font (draw with its <see cref="UiFont.FontPath"/>, or the backend font when null).</summary>
+    /// <summary>Text: the resolved font (each character drawn from the file of <see cref="UiFont.Files"/> its <see cref="UiFont.FileOf"/> names; no files: the backend font).</summary>
     public UiFont? Font { get; internal set; }
 
     /// <summary>Text: the characters of the line (they stay valid until the list is built again).</summary>

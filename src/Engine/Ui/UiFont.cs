@@ -24,13 +24,41 @@ public sealed class UiFont : EngineObject
     private static readonly ConcurrentDictionary<string, UiFontMetrics?> s_fileCache = new(StringComparer.Ordinal);
 
     private UiFont? _replacement;
+    private readonly UiFontMetrics[] _fileMetrics;
+    private readonly sbyte[]? _fileOf;
 
     public UiFont(string name, UiFontMetrics metrics, string? fontPath = null) : base(name)
     {
         ArgumentNullException.ThrowIfNull(metrics);
         Metrics = metrics;
         FontPath = fontPath;
+        Files = fontPath is null ? [] : [fontPath];
+        _fileMetrics = fontPath is null ? [] : [metrics];
     }
+
+    private UiFont(string name, UiFontMetrics metrics, string fontPath, string[] files, UiFontMetrics[] fileMetrics, sbyte[] fileOf)
+        : base(name)
+    {
+        Metrics = metrics;
+        FontPath = fontPath;
+        Files = files;
+        _fileMetrics = fileMetrics;
+        _fileOf = fileOf;
+    }
+
+    /// <summary>The files that draw this font's characters, in the order they are asked (empty for the built-in table).</summary>
+    public IReadOnlyList<string> Files { get; }
+
+    /// <summary>Index in <see cref="Files"/> of the file that draws a character; -1 when no file has its glyph.</summary>
+    public int FileOf(char c)
+    {
+        if (_fileOf is not null)
+            return _fileOf[c];
+        return Files.Count > 0 && Metrics.HasGlyph(c) ? 0 : -1;
+    }
+
+    /// <summary>The metrics of one file of <see cref="Files"/> on its own.</summary>
+    public UiFontMetrics FileMetrics(int file) => _fileMetrics[file];
 
     /// <summary>Metrics of this font itself (labels use <see cref="Resolved"/>'s).</summary>
     public UiFontMetrics Metrics { get; }
@@ -85,6 +113,39 @@ public sealed class UiFont : EngineObject
             return new UiFont(name, UiFontMetrics.Fallback);
         }
         return new UiFont(name, metrics, path);
+    }
+
+    /// <summary>
+    /// A font drawn from a chain of files: each character comes from the first file that has its glyph, and lines
+    /// keep the vertical metrics of the file at <paramref name="main"/> (which becomes <see cref="FontPath"/>).
+    /// Files that cannot be read leave the chain with one warning each; without the main file, as <see cref="FromFile"/>.
+    /// </summary>
+    public static UiFont FromChain(string name, IReadOnlyList<string> paths, int main)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(main);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(main, paths.Count);
+        var files = new List<string>(paths.Count);
+        var metrics = new List<UiFontMetrics>(paths.Count);
+        int mainIndex = -1;
+        for (int i = 0; i < paths.Count; i++)
+        {
+            var read = LoadMetrics(paths[i]);
+            if (read is null)
+            {
+                if (i != main)
+                    EngineLog.Warning($"Font file '{paths[i]}' could not be read; the font '{name}' goes without it.");
+                continue;
+            }
+            if (i == main)
+                mainIndex = files.Count;
+            files.Add(paths[i]);
+            metrics.Add(read);
+        }
+        if (mainIndex < 0)
+            return FromFile(name, paths[main]);
+        var fileOf = new sbyte[0x10000];
+        var chain = UiFontMetrics.Chain(metrics, mainIndex, fileOf);
+        return new UiFont(name, chain, files[mainIndex], [.. files], [.. metrics], fileOf);
     }
 
     /// <summary>The toolkit's default font (DejaVu Sans from the system fonts, or the built-in table).</summary>

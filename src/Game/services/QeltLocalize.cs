@@ -43,6 +43,14 @@ public class QeltLocalize : Behaviour
             _widget = GetComponent<UiWidget>();
     }
 
+    // Enabled in a frame step, the label is drawn before the next frame's first-frame hooks: it takes its text now,
+    // from the service it starts if none runs yet.
+    protected override void OnEnabled()
+    {
+        QeltLocalization.Instance.Register(this);
+        Localize();
+    }
+
     protected override void BeforeFirstFrame()
     {
         QeltLocalization.Instance.Register(this);

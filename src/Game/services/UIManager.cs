@@ -33,6 +33,17 @@ public class UIManager : ManagerSingleton<UIManager>
         set => _startWindow = value ?? "";
     }
 
+    protected override void SetUp()
+    {
+        base.SetUp();
+        // A scene loaded in a frame is drawn before its first-frame hooks: its other windows hide now.
+        foreach (var window in _windowList)
+        {
+            if (window.IsAlive() && window.SceneObject.Name != _startWindow)
+                window.SceneObject.SetActive(false);
+        }
+    }
+
     protected override void BeforeFirstFrame() => ShowWindowInternal(_startWindow, ab_IsStart: true);
 
     public virtual void HideWindow(string asz_Name)

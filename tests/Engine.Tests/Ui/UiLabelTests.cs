@@ -252,6 +252,48 @@ public sealed class UiLabelTests
     }
 
     [Fact]
+    public void AChainTakesEachCharacterFromTheFirstFileWithItsGlyph()
+    {
+        using var ui = new UiScene();
+        // The first file maps A..C at 1000 units per em; the main one B..D at 2000, so its em is two line heights.
+        string first = WriteFont(TestFonts.MinimalTrueType());
+        string main = WriteFont(TestFonts.MinimalTrueType(2000, [(3, 1, TestFonts.Format4(('B', 'D', 1 - 'B', null)))]));
+        try
+        {
+            var font = UiFont.FromChain("Chain", [first, main], 1);
+
+            Assert.Equal(main, font.FontPath);
+            Assert.Equal([first, main], font.Files);
+            Assert.Equal([0, 0, 0, 1, -1], "ABCDE".Select(font.FileOf));
+            // Advances of the first file at the main file's em; none has E: the main file's missing-glyph advance.
+            Assert.Equal([1.2f, 1.4f, 1.4f, 0.7f, 0.5f], "ABCDE".Select(c => MathF.Round(font.GetAdvance(c), 4)));
+            Assert.Equal(0.8f, font.Metrics.Ascent, 5);
+            Assert.Equal(2f, font.Metrics.EmHeight, 5);
+            Assert.True(font.Metrics.HasGlyph('D'));
+            Assert.False(font.Metrics.HasGlyph('E'));
+            Assert.Equal(1f, font.FileMetrics(0).EmHeight, 5);
+            Assert.Empty(ui.Host.Log.Warnings);
+
+            var alone = UiFont.FromChain("Chain", [Path.Combine(Path.GetTempPath(), "no-such-font-" + Guid.NewGuid().ToString("N") + ".ttf"), main], 1);
+            Assert.Equal([main], alone.Files);
+            Assert.Equal([-1, 0, 0], "ABD".Select(alone.FileOf));
+            Assert.Single(ui.Host.Log.Warnings);
+        }
+        finally
+        {
+            File.Delete(first);
+            File.Delete(main);
+        }
+    }
+
+    private static string WriteFont(byte[] font)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "chain-font-" + Guid.NewGuid().ToString("N") + ".ttf");
+        File.WriteAllBytes(path, font);
+        return path;
+    }
+
+    [Fact]
     public void AMissingFontFileFallsBackWithOneWarning()
     {
         using var ui = new UiScene();
@@ -265,14 +307,17 @@ public sealed class UiLabelTests
 
 internal static class TestFonts
 {
-    /// <summary>Where <see cref="MinimalTrueType"/> keeps the offset of its head table (second directory record).</summary>
+    /// <summary>Where <see cref="MinimalTrueType()"/> keeps the offset of its head table (second directory record).</summary>
     public const int HeadOffsetField = 12 + 1 * 16 + 8;
 
-    /// <summary>Where <see cref="MinimalTrueType"/> keeps the offset of its hhea table (third directory record).</summary>
+    /// <summary>Where <see cref="MinimalTrueType()"/> keeps the offset of its hhea table (third directory record).</summary>
     public const int HheaOffsetField = 12 + 2 * 16 + 8;
 
-    /// <summary>Where <see cref="MinimalTrueType"/> keeps the offset of its one character map subtable.</summary>
+    /// <summary>Where <see cref="MinimalTrueType()"/> keeps the offset of its one character map subtable.</summary>
     public const int CmapSubtableOffsetField = 12 + 4 * 16 + 8;
+
+    /// <summary>Where a font of one character map record keeps the group count of its format 12 subtable.</summary>
+    public const int Format12GroupCountField = 12 + 4 * 16 + 12 + 12;
 
     /// <summary>A copy of the font with a big-endian 32-bit value written at the position.</summary>
     public static byte[] WithU32(byte[] font, int at, uint value)
@@ -285,10 +330,16 @@ internal static class TestFonts
     public static UiFontMetrics Metrics(float[] advances) => new(advances, 0.8f, 0.2f, 0f, isFallback: false);
 
     /// <summary>A font file with only head, hhea, hmtx and cmap: units per em 1000, ascender 800, descender -200, A..C mapped to glyphs 1..3, three horizontal metrics (500, 600, 700).</summary>
-    public static byte[] MinimalTrueType()
+    public static byte[] MinimalTrueType() => MinimalTrueType(1000, [(3, 1, Format4(('A', 'C', 1 - 'A', null)))]);
+
+    /// <summary>
+    /// The font of <see cref="MinimalTrueType()"/> with another em size and character map: one record per
+    /// (platform, encoding, subtable), in that order.
+    /// </summary>
+    public static byte[] MinimalTrueType(int unitsPerEm, (int Platform, int Encoding, byte[] Subtable)[] maps)
     {
         var head = new byte[54];
-        Put16(head, 18, 1000);
+        Put16(head, 18, unitsPerEm);
         var hhea = new byte[36];
         Put16(hhea, 4, 800);
         Put16(hhea, 6, unchecked((ushort)-200));
@@ -297,25 +348,71 @@ internal static class TestFonts
         Put16(hmtx, 0, 500);
         Put16(hmtx, 4, 600);
         Put16(hmtx, 8, 700);
-        // cmap: one (3, 1) record pointing at a format 4 table with segments A..C and the final 0xFFFF.
-        var sub = new byte[16 + 4 * 2 * 2];
+        var cmap = new List<byte>(new byte[4 + maps.Length * 8]);
+        var records = new byte[4 + maps.Length * 8];
+        Put16(records, 2, maps.Length);
+        for (int i = 0; i < maps.Length; i++)
+        {
+            Put16(records, 4 + i * 8, maps[i].Platform);
+            Put16(records, 6 + i * 8, maps[i].Encoding);
+            Put32(records, 8 + i * 8, cmap.Count);
+            cmap.AddRange(maps[i].Subtable);
+        }
+        for (int i = 0; i < records.Length; i++)
+            cmap[i] = records[i];
+        return Assemble([("cmap", [.. cmap]), ("head", head), ("hhea", hhea), ("hmtx", hmtx)]);
+    }
+
+    /// <summary>
+    /// A format 4 subtable and its closing 0xFFFF segment: each segment maps its code units by the delta, or with
+    /// glyphs through the glyph array (the delta added to each non-zero one).
+    /// </summary>
+    public static byte[] Format4(params (int First, int Last, int Delta, ushort[]? Glyphs)[] segments)
+    {
+        int count = segments.Length + 1;
+        int arrays = 16 + count * 8;
+        var glyphArray = new List<ushort>();
+        var sub = new byte[arrays + segments.Sum(s => s.Glyphs?.Length ?? 0) * 2];
         Put16(sub, 0, 4);
         Put16(sub, 2, sub.Length);
-        Put16(sub, 6, 4);
-        Put16(sub, 14, 'C');
-        Put16(sub, 16, 0xFFFF);
-        Put16(sub, 20, 'A');
-        Put16(sub, 22, 0xFFFF);
-        Put16(sub, 24, unchecked((ushort)(1 - 'A')));
-        Put16(sub, 26, 1);
-        var cmap = new byte[12 + sub.Length];
-        Put16(cmap, 2, 1);
-        Put16(cmap, 4, 3);
-        Put16(cmap, 6, 1);
-        Put32(cmap, 8, 12);
-        sub.CopyTo(cmap, 12);
+        Put16(sub, 6, count * 2);
+        int ends = 14, starts = ends + count * 2 + 2, deltas = starts + count * 2, offsets = deltas + count * 2;
+        for (int s = 0; s < count; s++)
+        {
+            var (first, last, delta, glyphs) = s < segments.Length ? segments[s] : (0xFFFF, 0xFFFF, 1, null);
+            Put16(sub, ends + s * 2, last);
+            Put16(sub, starts + s * 2, first);
+            Put16(sub, deltas + s * 2, unchecked((ushort)delta));
+            if (glyphs is not null)
+            {
+                int at = offsets + count * 2 + glyphArray.Count * 2;
+                Put16(sub, offsets + s * 2, at - (offsets + s * 2));
+                glyphArray.AddRange(glyphs);
+            }
+        }
+        for (int g = 0; g < glyphArray.Count; g++)
+            Put16(sub, offsets + count * 2 + g * 2, glyphArray[g]);
+        return sub;
+    }
 
-        var tables = new (string Tag, byte[] Data)[] { ("cmap", cmap), ("head", head), ("hhea", hhea), ("hmtx", hmtx) };
+    /// <summary>A format 12 subtable of groups (first and last code point, first glyph).</summary>
+    public static byte[] Format12(params (int First, int Last, int Glyph)[] groups)
+    {
+        var sub = new byte[16 + groups.Length * 12];
+        Put16(sub, 0, 12);
+        Put32(sub, 4, sub.Length);
+        Put32(sub, 12, groups.Length);
+        for (int g = 0; g < groups.Length; g++)
+        {
+            Put32(sub, 16 + g * 12, groups[g].First);
+            Put32(sub, 20 + g * 12, groups[g].Last);
+            Put32(sub, 24 + g * 12, groups[g].Glyph);
+        }
+        return sub;
+    }
+
+    private static byte[] Assemble((string Tag, byte[] Data)[] tables)
+    {
         int offset = 12 + tables.Length * 16;
         var file = new List<byte>();
         var header = new byte[offset];

@@ -447,6 +447,53 @@ public sealed class LocalizationTests
         Assert.Empty(host.Errors());
     }
 
+    /// <summary>Activates its target in its frame step, as a menu opens a popup.</summary>
+    private sealed class ActivateInFrameStep : Behaviour
+    {
+        public SceneObject? Target;
+
+        protected override void FrameStep()
+        {
+            Target?.SetActive(true);
+            Enabled = false;
+        }
+    }
+
+    // With another label localized before, and as the scene's first localized label (no service running yet).
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALabelActivatedInAFrameStepHasItsTextInThatFrame(bool otherLabel)
+    {
+        UiLabel? label = null;
+        ActivateInFrameStep? opener = null;
+        using var host = Start(scene: () =>
+        {
+            if (otherLabel)
+                AddLabel("Menu", "Name");
+            // Built as the content builds a popup: its label shows the key until it is localized.
+            var popup = new SceneObject("Popup");
+            popup.SetActive(false);
+            var obj = new SceneObject("Title");
+            obj.Transform.Parent = popup.Transform;
+            label = obj.AddComponent<UiLabel>();
+            label.Text = "Hello";
+            obj.AddComponent<QeltLocalize>().Key = "Hello";
+            opener = new SceneObject("Opener").AddComponent<ActivateInFrameStep>();
+            opener.Enabled = false;
+            opener.Target = popup;
+        });
+        host.Step(1);
+        opener!.Enabled = true;
+        host.Step(1);
+
+        // The frame that opened the popup draws it.
+        Assert.True(label!.SceneObject.ActiveInHierarchy);
+        Assert.False(opener.Enabled);
+        Assert.Equal("Hello in English", label.Text);
+        Assert.Empty(host.Errors());
+    }
+
     [Fact]
     public void WritingTheKeyLocalizesAtOnce()
     {

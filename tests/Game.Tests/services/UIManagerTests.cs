@@ -62,6 +62,34 @@ public sealed class UIManagerTests
     }
 
     [Fact]
+    public void ASceneLoadedInAFrameDrawsOnlyItsStartWindow()
+    {
+        const string loaded = "WindowsScene";
+        var created = new Dictionary<string, TestWindow>();
+        using var host = ServiceSceneHost.Start(() => { }, () => ContentRegistry.RegisterScene(loaded, () =>
+        {
+            var manager = new SceneObject("UIManager").AddComponent<UIManager>();
+            foreach (var name in Names)
+                created[name] = new SceneObject(name).AddComponent<TestWindow>();
+            manager.WindowList = Names.Select(n => (UIWindow)created[n]).ToList();
+            manager.StartWindow = "HUD";
+        }));
+        host.Step();
+        SceneDirector.Load(loaded);
+        // The swap frame draws the new scene before its first-frame hooks run.
+        host.Step();
+
+        Assert.Equal(loaded, SceneDirector.ActiveSceneName);
+        Assert.True(created["HUD"].SceneObject.ActiveSelf);
+        Assert.False(created["PauseMenu"].SceneObject.ActiveSelf);
+        Assert.False(created["TallyScreen"].SceneObject.ActiveSelf);
+        host.Step();
+        Assert.True(created["HUD"].IsOpenedOrOpening);
+        Assert.Equal(WindowState.Closed, created["TallyScreen"].CurrentWindowState);
+        Assert.Empty(host.Errors());
+    }
+
+    [Fact]
     public void TheStartWindowOpensAndEveryOtherWindowIsDeactivatedAtOnce()
     {
         using var host = StartWithWindows(out _, out var windows);

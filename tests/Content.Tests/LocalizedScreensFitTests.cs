@@ -1,0 +1,110 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+using Zeph.Engine.Native;
+using Zeph.Engine.Ui;
+using Zeph.Game.Runner;
+using Zeph.Game.Services;
+using Zeph.Tests.Shared;
+
+namespace Zeph.Content.Tests;
+
+/// <summary>
+/// The in-game screens that exist today, in each of the twelve languages: the pause menu and its confirmation popup,
+/// the lane runner's HUD and countdown, and its tutorial's lessons. Every label they show keeps its text inside its
+/// button or panel and clear of the other labels there (the desktop draws with the same font metrics).
+/// </summary>
+public sealed class LocalizedScreensFitTests
+{
+    private static readonly (SystemLanguage System, string? Country, string Pack)[] s_languages =
+    [
+        (SystemLanguage.English, "US", "English"),
+        (SystemLanguage.French, "FR", "French"),
+        (SystemLanguage.Italian, "IT", "Italian"),
+        (SystemLanguage.German, "DE", "German"),
+        (SystemLanguage.Spanish, "ES", "Spanish"),
+        (SystemLanguage.Dutch, "NL", "Dutch"),
+        (SystemLanguage.Russian, "RU", "Russian"),
+        (SystemLanguage.ChineseSimplified, "CN", "Chinese_Simple"),
+        (SystemLanguage.ChineseTraditional, "TW", "Chinese_Traditional"),
+        (SystemLanguage.Japanese, "JP", "Japanese"),
+        (SystemLanguage.Korean, "KR", "Korean"),
+        (SystemLanguage.Portuguese, "BR", "BrazilianPortuguese"),
+    ];
+
+    /// <summary>A scene, the stage it starts at (the lane runner's; -1 none) and how many frames it is looked at.</summary>
+    private static readonly (string Scene, int Stage, int Frames)[] s_screens =
+    [
+        (PopupDemoScene.Name, -1, 240),
+        (LaneRunnerScene.Name, 1, 720),
+        (LaneRunnerScene.Name, 0, 3600),
+    ];
+
+    private const int LastLessonFrames = 60;
+
+    /// <summary>The swipes of the tutorial's lessons (screen pixels, y up): left, right, up, down.</summary>
+    private static readonly (Vector2 From, Vector2 To)[] s_lessonSwipes =
+    [
+        (new(800f, 360f), new(480f, 360f)),
+        (new(480f, 360f), new(800f, 360f)),
+        (new(640f, 240f), new(640f, 480f)),
+        (new(640f, 480f), new(640f, 240f)),
+    ];
+
+    public static TheoryData<string, int, int, string> Screens()
+    {
+        var data = new TheoryData<string, int, int, string>();
+        foreach (var (scene, stage, frames) in s_screens)
+        {
+            foreach (var language in s_languages)
+                data.Add(scene, stage, frames, language.Pack);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryLabelFitsItsButtonOrPanel(string scene, int stage, int frames, string pack)
+    {
+        var (system, country, _) = s_languages.Single(language => language.Pack == pack);
+        using var host = GameHarness.Open(scene, new HarnessOptions
+        {
+            Content = GameContent.Register,
+            Engine = options => options with { Language = system, LocaleCountry = country },
+        });
+        if (stage >= 0)
+            GameManager.SelectedDifficulty = stage;
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        int afterLesson = 0;
+        for (int frame = 0; frame < frames && afterLesson < LastLessonFrames; frame++)
+        {
+            // Any open lesson of the tutorial is answered: one swipe a second, each way in turn, up to the last screen,
+            // which is looked at for a while (its button over the whole screen would take a swipe as a tap).
+            bool lastLesson = stage == 0 && seen.Contains(QeltLocalization.Instance.GetValue("Tut_BW_Complete"));
+            if (stage == 0 && !lastLesson && frame % 60 == 59)
+            {
+                var (from, to) = s_lessonSwipes[frame / 60 % s_lessonSwipes.Length];
+                host.Swipe(from, to);
+            }
+            else
+            {
+                host.Step();
+            }
+            if (lastLesson)
+                afterLesson++;
+            foreach (var root in SceneObject.FindAllOfType<UiRoot>())
+            {
+                var camera = root.GetComponentInChildren<UiCamera>() ?? SceneObject.FindAllOfType<UiCamera>().First();
+                var labels = LabelFit.SettledLabels([root.SceneObject], camera);
+                LabelFit.Check(labels, camera, faults);
+                seen.UnionWith(labels.Select(shown => shown.Label.Text));
+            }
+        }
+
+        Assert.True(stage != 0 || afterLesson == LastLessonFrames, "The tutorial's last screen was not reached.");
+        Assert.Equal(pack, QeltLocalization.Instance.CurrentLanguage);
+        Assert.NotEmpty(seen);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        host.AssertNoErrors();
+    }
+}
