@@ -62,7 +62,7 @@ public static class LaneRunnerGameUi
         BuildUrchinGauge(hud, topLeft, atlas);
         BuildClock(hud, top, atlas);
         BuildScores(hud, topRight, atlas);
-        BuildPowerups(hud, topRight, atlas);
+        BuildPowerups(hud._PowerUpIndicators, topRight, atlas);
         BuildStartText(hud, root.Transform);
 
         var pauseButton = InGameUiWidgets.Button(topRight, "PauseButton", atlas, "", new Vector3(-56f, -54f, 0f), hud.Pause,
@@ -72,7 +72,10 @@ public static class LaneRunnerGameUi
     }
 
     // Top left: the run's coins, the player's second chances under them.
-    private static void BuildWallet(BW_GameHUD hud, Transform parent, UiAtlas atlas)
+    private static void BuildWallet(BW_GameHUD hud, Transform parent, UiAtlas atlas) =>
+        (hud._coinsLabel, hud._coinTween, hud._saveLabel) = BuildWallet(parent, atlas);
+
+    internal static (UiLabel Coins, UiTween CoinTween, UiLabel SecondChances) BuildWallet(Transform parent, UiAtlas atlas)
     {
         var wallet = InGameUiWidgets.Child("Wallet", parent, new Vector3(140f, -64f, 0f));
         var background = InGameUiWidgets.Sprite<UiSlicedSprite>(wallet.Transform, "Background", atlas, "panel", new Vector3(0f, 0f, 1f),
@@ -82,8 +85,7 @@ public static class LaneRunnerGameUi
         InGameUiWidgets.Sprite<UiSprite>(wallet.Transform, "CoinIcon", atlas, "icon_coin", new Vector3(-88f, 22f, 0f), new Vector2(48f, 48f), 3);
         var coins = LeftLabel(wallet.Transform, "Coins", "0", new Vector3(-56f, 22f, 0f), UiSkin.TitleSize);
         coins.Color = UiSkin.Coin;
-        hud._coinsLabel = coins;
-        hud._coinTween = Pop(coins.SceneObject, coins.Transform.LocalScale, 1.3f, 0.25f);
+        var coinTween = Pop(coins.SceneObject, coins.Transform.LocalScale, 1.3f, 0.25f);
 
         // The skin may not draw a second-chance icon yet; the retry arrow stands in for it.
         string saves = atlas.GetSprite(SecondChanceSprite) is not null ? SecondChanceSprite : "icon_back";
@@ -91,7 +93,8 @@ public static class LaneRunnerGameUi
             new Vector2(40f, 40f), 3);
         if (saves != SecondChanceSprite)
             savesIcon.Color = UiSkin.Gold;
-        hud._saveLabel = LeftLabel(wallet.Transform, "SecondChances", "0", new Vector3(-56f, -28f, 0f), UiSkin.BodySize);
+        var secondChances = LeftLabel(wallet.Transform, "SecondChances", "0", new Vector3(-56f, -28f, 0f), UiSkin.BodySize);
+        return (coins, coinTween, secondChances);
     }
 
     // Under the wallet: one slot per urchin that may stick, filled as they stick.
@@ -141,27 +144,28 @@ public static class LaneRunnerGameUi
     }
 
     // Top right, left of the pause button: the run's distance score, the stage's high score under it.
-    private static void BuildScores(BW_GameHUD hud, Transform parent, UiAtlas atlas)
+    private static void BuildScores(BW_GameHUD hud, Transform parent, UiAtlas atlas) =>
+        (hud._scoreLabel, hud._scoreTween, hud._highScoreTitleLabel, hud._highScoreLabel) = BuildScores(parent, atlas);
+
+    internal static (UiLabel Score, UiTween ScoreTween, UiLabel HighScoreTitle, UiLabel HighScore) BuildScores(Transform parent, UiAtlas atlas)
     {
         var scores = InGameUiWidgets.Child("Scores", parent, new Vector3(-220f, -64f, 0f));
         var background = InGameUiWidgets.Sprite<UiSlicedSprite>(scores.Transform, "Background", atlas, "panel", new Vector3(0f, 0f, 1f),
             new Vector2(240f, 112f), 1);
         background.Color = UiSkin.Panel;
         var score = RightLabel(scores.Transform, "Score", "0", new Vector3(104f, 22f, 0f), UiSkin.TitleSize);
-        hud._scoreLabel = score;
-        hud._scoreTween = Pop(score.SceneObject, score.Transform.LocalScale, 1.2f, 0.25f);
+        var scoreTween = Pop(score.SceneObject, score.Transform.LocalScale, 1.2f, 0.25f);
 
         var title = LeftLabel(scores.Transform, "HighScoreTitle", "Tally_HighScore", new Vector3(-104f, -28f, 0f), UiSkin.BodySize * 0.75f);
         title.Color = UiSkin.Gold;
         InGameUiWidgets.Localized(title, "Tally_HighScore");
-        hud._highScoreTitleLabel = title;
         var high = RightLabel(scores.Transform, "HighScore", "0", new Vector3(104f, -28f, 0f), UiSkin.BodySize);
         high.Color = UiSkin.Gold;
-        hud._highScoreLabel = high;
+        return (score, scoreTween, title, high);
     }
 
     // Under the scores: the running powerup's icon, one per powerup type, all hidden until one runs.
-    private static void BuildPowerups(BW_GameHUD hud, Transform parent, UiAtlas atlas)
+    internal static void BuildPowerups(SceneObject?[] indicators, Transform parent, UiAtlas atlas)
     {
         string[] sprites = ["powerup_magnet", "powerup_shield", "powerup_bigcoin", "powerup_clock", "powerup_x2", "powerup_speed"];
         var slot = InGameUiWidgets.Child("Powerup", parent, new Vector3(-56f, -164f, 0f));
@@ -172,7 +176,7 @@ public static class LaneRunnerGameUi
                 new Vector2(96f, 96f), 2);
             background.Color = UiSkin.Panel;
             InGameUiWidgets.Sprite<UiSprite>(icon.Transform, "Icon", atlas, sprites[i], Vector3.Zero, new Vector2(72f, 72f), 3);
-            hud._PowerUpIndicators[i] = icon;
+            indicators[i] = icon;
         }
     }
 
@@ -193,7 +197,7 @@ public static class LaneRunnerGameUi
 
     // The level-up screen is drawn by the front end; here an empty window.
 
-    private static Transform Anchor(Transform parent, string name, UiPivot side)
+    internal static Transform Anchor(Transform parent, string name, UiPivot side)
     {
         var anchor = InGameUiWidgets.Child(name, parent, Vector3.Zero);
         anchor.AddComponent<UiAnchor>().Side = side;
@@ -201,7 +205,7 @@ public static class LaneRunnerGameUi
     }
 
     /// <summary>A slider on the bar's group, so showing or hiding the slider takes its icon, track and fill along.</summary>
-    private static UiSlider BarSlider(SceneObject group, UiFilledSprite fill)
+    internal static UiSlider BarSlider(SceneObject group, UiFilledSprite fill)
     {
         // No hit area: the bar shows a value and cannot be dragged.
         var slider = group.AddComponent<UiSlider>();
@@ -209,7 +213,7 @@ public static class LaneRunnerGameUi
         return slider;
     }
 
-    private static UiLabel LeftLabel(Transform parent, string name, string text, Vector3 position, float size)
+    internal static UiLabel LeftLabel(Transform parent, string name, string text, Vector3 position, float size)
     {
         var label = InGameUiWidgets.Label(parent, name, text, position, size);
         label.Pivot = UiPivot.Left;
@@ -218,7 +222,7 @@ public static class LaneRunnerGameUi
         return label;
     }
 
-    private static UiLabel RightLabel(Transform parent, string name, string text, Vector3 position, float size)
+    internal static UiLabel RightLabel(Transform parent, string name, string text, Vector3 position, float size)
     {
         var label = InGameUiWidgets.Label(parent, name, text, position, size);
         label.Pivot = UiPivot.Right;
@@ -235,7 +239,7 @@ public static class LaneRunnerGameUi
     }
 
     /// <summary>A one-shot pop from a larger scale back to the rest scale; idle until played.</summary>
-    private static UiTweenScale Pop(SceneObject target, Vector3 rest, float factor, float duration)
+    internal static UiTweenScale Pop(SceneObject target, Vector3 rest, float factor, float duration)
     {
         var tween = target.AddComponent<UiTweenScale>();
         tween.From = new Vector3(rest.X * factor, rest.Y * factor, rest.Z);
@@ -247,7 +251,7 @@ public static class LaneRunnerGameUi
     }
 
     /// <summary>A slow back-and-forth swell while the clock runs; idle until enabled.</summary>
-    private static UiTweenScale Pulse(SceneObject target, Vector3 rest, float factor, float duration)
+    internal static UiTweenScale Pulse(SceneObject target, Vector3 rest, float factor, float duration)
     {
         var tween = Pop(target, rest, factor, duration);
         tween.From = rest;

@@ -42,9 +42,7 @@ public static class StealthScene
         camera.Transform.Position = PlayerStart + hwCamera.Offset;
         camera.Transform.Rotation = Quaternion.Euler(CameraPitch, 0f, 0f);
 
-        var meter = new SceneObject("Detectometer").AddComponent<Detectometer>();
-
-        StealthGameUi.Build();
+        StealthGameUi.Build(out Detectometer meter);
 
         var librarianTemplate = PackagedResources.Load<Template>(StealthLibrarian.LibrarianPath)!;
         var librarian = librarianTemplate.Instantiate().GetComponent<HWLibrarian>()!;

@@ -18,19 +18,30 @@ public class HWGameFlowTests
         Assert.Equal(HWGame_Data_Level().DetectionLevel, run.Player.FinalFootstepsMultiplier, 5);
         var hud = HW_HUDData.Instance!;
         var seen = new List<int>();
+        int walkingFrom = -1;
+        int frame = 0;
         int frames = run.StepUntil(() =>
         {
+            frame++;
             if (hud.IsStartTimerObjectVisible && !seen.Contains(hud.StartGameTimer))
                 seen.Add(hud.StartGameTimer);
             if (run.FlowState is HWGameManagerState_Game)
                 return true;
-            Assert.IsType<HWMainCharacterState_Intro>(run.PlayerState);
+            // The HUD's second start text lets the player set off, two seconds before play.
+            if (walkingFrom < 0 && run.PlayerState is not HWMainCharacterState_Intro)
+                walkingFrom = frame;
+            if (walkingFrom < 0)
+                Assert.True(hud.StartGameTimer > 2 || !hud.IsStartTimerObjectVisible, "the player stood still through the second start text");
+            else
+                Assert.IsType<HWMainCharacterState_Walk>(run.PlayerState);
             return false;
         }, 400, "play");
         // 0.65 s + 4 s at 50 frames a second.
         Assert.InRange(frames, 231, 235);
-        Assert.Equal([4, 3, 2, 1], seen);
+        // The count-in shows for one frame at its resting 5, with no text, before the timer counts 4 to 1.
+        Assert.Equal([5, 4, 3, 2, 1], seen);
         Assert.False(hud.IsStartTimerObjectVisible);
+        Assert.InRange(frames - walkingFrom, 98, 102);
 
         float startX = run.Player.Transform.Position.X;
         run.Step(100);

@@ -25,7 +25,10 @@ public class OneWayCollisionPlatformTests
 
     private static void StandStill(StealthHost run, Vector3 position)
     {
+        // The player may be walking already; it stops at once instead of slowing down past the spot.
         run.Control.CurrentSpeedState = HWMainCharacterControl.SpeedState.Stop;
+        run.Control.SideSpeed = 0f;
+        run.Control.WantedSideSpeed = 0f;
         run.Player.Transform.Position = position;
         run.Player.RigidBody!.Velocity = Vector3.Zero;
         run.Step(40);

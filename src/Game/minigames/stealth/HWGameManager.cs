@@ -315,7 +315,21 @@ public partial class HWGameManager : GameManager, ITallyStarScores
         UpdatePathGenerator();
         UpdatePowerupSpawns();
         UpdatePowerupTimers(deltaTime);
+        UpdateDetectoMeter();
         UpdateHUD(deltaTime);
+    }
+
+    /// <summary>Feeds the detection meter the librarian's light and the player's detected ratio.</summary>
+    public void UpdateDetectoMeter()
+    {
+        var librarian = Librarian;
+        var player = MainCharacter;
+        if (!DetectoMeter.IsAlive() || librarian is null || player is null)
+            return;
+        var suspect = librarian.GetSuspect(player);
+        var throwOut = librarian.CharacterToThrowOut;
+        bool distraction = throwOut is not null && throwOut != player;
+        DetectoMeter!.UpdateDetectoMeter(distraction, librarian.DetectionLight, suspect?.DetectedRatio ?? 0f);
     }
 
     public void UpdateHUD(float deltaTime)
