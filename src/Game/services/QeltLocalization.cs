@@ -124,6 +124,16 @@ public class QeltLocalization : Behaviour
     public bool TryFormatInt(int value, Span<char> destination, out int written) =>
         value.TryFormat(destination, out written, "N0", CurrentNumberFormatInfo);
 
+    /// <summary>Shows the int form on a label, handing it the characters so that a number changing every frame makes no string.</summary>
+    public void SetFormattedInt(UiLabel label, int value)
+    {
+        Span<char> text = stackalloc char[32];
+        if (TryFormatInt(value, text, out int written))
+            label.SetText(text[..written]);
+        else
+            label.Text = GetFormattedInt(value);
+    }
+
     /// <summary>The float truncated toward zero (limited to the int range), then as the int form.</summary>
     public string GetFormattedInt(float value)
     {

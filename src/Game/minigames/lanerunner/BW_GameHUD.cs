@@ -296,16 +296,11 @@ public class BW_GameHUD : UIWindow
         }
     }
 
-    // The labels take the characters: a score changing every frame makes no string.
     private static void SetNumber(UiLabel? label, int value, QeltLocalization localization)
     {
         if (!label.IsAlive())
             return;
-        Span<char> text = stackalloc char[32];
-        if (localization.TryFormatInt(value, text, out int written))
-            label!.SetText(text[..written]);
-        else
-            label!.Text = localization.GetFormattedInt(value);
+        localization.SetFormattedInt(label!, value);
     }
 
     private void UpdatePowerupIcon(BW_HUDData data)

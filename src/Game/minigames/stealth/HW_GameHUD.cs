@@ -279,7 +279,7 @@ public class HW_GameHUD : UIWindow
         {
             _coinsValue = coins;
             if (_coinsLabel.IsAlive())
-                _coinsLabel!.Text = localization.GetFormattedInt(coins);
+                localization.SetFormattedInt(_coinsLabel!, coins);
             if (_coinTween.IsAlive())
             {
                 _coinTween!.Enabled = true;
@@ -293,7 +293,7 @@ public class HW_GameHUD : UIWindow
         {
             _highScoreValue = best;
             if (_highScoreLabel.IsAlive())
-                _highScoreLabel!.Text = localization.GetFormattedInt(best);
+                localization.SetFormattedInt(_highScoreLabel!, best);
         }
 
         int secondChances = save.CurrentPlayerData.SecondChanceCount;
@@ -301,7 +301,7 @@ public class HW_GameHUD : UIWindow
         {
             _secondChanceCount = secondChances;
             if (_saveLabel.IsAlive())
-                _saveLabel!.Text = localization.GetFormattedInt(secondChances);
+                localization.SetFormattedInt(_saveLabel!, secondChances);
         }
 
         int score = (int)save.CurrentRunData.DistanceScore;
@@ -309,7 +309,7 @@ public class HW_GameHUD : UIWindow
         {
             _scoreValue = score;
             if (_scoreLabel.IsAlive())
-                _scoreLabel!.Text = localization.GetFormattedInt(score);
+                localization.SetFormattedInt(_scoreLabel!, score);
         }
     }
 
