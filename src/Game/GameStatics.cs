@@ -1,4 +1,5 @@
 using Zeph.Game.Assets;
+using Zeph.Game.Chase;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
@@ -70,6 +71,7 @@ internal static class GameStatics
         BW_TutorialManager.ResetStatics();
         PrefabHelper.ResetStatics();
         BrinewayCamera.ResetStatics();
+        ChasePudgeCameraManager.ResetStatics();
         SingletonInstances.ResetStatics();
 
         // Services and tools.
