@@ -199,7 +199,7 @@ public static class LaneRunnerGameUi
         return root.AddComponent<UIWindow>();
     }
 
-    private static Transform Anchor(Transform parent, string name, UiPivot side)
+    internal static Transform Anchor(Transform parent, string name, UiPivot side)
     {
         var anchor = InGameUiWidgets.Child(name, parent, Vector3.Zero);
         anchor.AddComponent<UiAnchor>().Side = side;
@@ -207,7 +207,7 @@ public static class LaneRunnerGameUi
     }
 
     /// <summary>A slider on the bar's group, so showing or hiding the slider takes its icon, track and fill along.</summary>
-    private static UiSlider BarSlider(SceneObject group, UiFilledSprite fill)
+    internal static UiSlider BarSlider(SceneObject group, UiFilledSprite fill)
     {
         // No hit area: the bar shows a value and cannot be dragged.
         var slider = group.AddComponent<UiSlider>();
@@ -215,7 +215,7 @@ public static class LaneRunnerGameUi
         return slider;
     }
 
-    private static UiLabel LeftLabel(Transform parent, string name, string text, Vector3 position, float size)
+    internal static UiLabel LeftLabel(Transform parent, string name, string text, Vector3 position, float size)
     {
         var label = InGameUiWidgets.Label(parent, name, text, position, size);
         label.Pivot = UiPivot.Left;
@@ -224,7 +224,7 @@ public static class LaneRunnerGameUi
         return label;
     }
 
-    private static UiLabel RightLabel(Transform parent, string name, string text, Vector3 position, float size)
+    internal static UiLabel RightLabel(Transform parent, string name, string text, Vector3 position, float size)
     {
         var label = InGameUiWidgets.Label(parent, name, text, position, size);
         label.Pivot = UiPivot.Right;
@@ -241,7 +241,7 @@ public static class LaneRunnerGameUi
     }
 
     /// <summary>A one-shot pop from a larger scale back to the rest scale; idle until played.</summary>
-    private static UiTweenScale Pop(SceneObject target, Vector3 rest, float factor, float duration)
+    internal static UiTweenScale Pop(SceneObject target, Vector3 rest, float factor, float duration)
     {
         var tween = target.AddComponent<UiTweenScale>();
         tween.From = new Vector3(rest.X * factor, rest.Y * factor, rest.Z);
@@ -253,7 +253,7 @@ public static class LaneRunnerGameUi
     }
 
     /// <summary>A slow back-and-forth swell while the clock runs; idle until enabled.</summary>
-    private static UiTweenScale Pulse(SceneObject target, Vector3 rest, float factor, float duration)
+    internal static UiTweenScale Pulse(SceneObject target, Vector3 rest, float factor, float duration)
     {
         var tween = Pop(target, rest, factor, duration);
         tween.From = rest;
