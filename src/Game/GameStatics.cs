@@ -72,6 +72,7 @@ internal static class GameStatics
         PrefabHelper.ResetStatics();
         BrinewayCamera.ResetStatics();
         ChasePudgeCameraManager.ResetStatics();
+        DissapearWhenRidingPudge.ResetStatics();
         SingletonInstances.ResetStatics();
 
         // Services and tools.

@@ -465,6 +465,7 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
 
         BecomeTransparentWhenBehindMC.sCameraTransform = Camera.Main?.Transform;
         BecomeTransparentWhenBehindMC.sMainCharacterTransform = body.Transform;
+        DissapearWhenRidingPudge.sMainCharacter = control;
         Coin.CoinsActiveDelegate = CoinsShouldBeActive;
         Collectable.CollectablesActiveDelegate = CollectablesShouldBeActive;
 
