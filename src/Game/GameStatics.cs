@@ -1,4 +1,5 @@
 using Zeph.Game.Assets;
+using Zeph.Game.Chase;
 using Zeph.Game.Frontend;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;
@@ -73,6 +74,8 @@ internal static class GameStatics
         PrefabHelper.ResetStatics();
         BrinewayCamera.ResetStatics();
         HWGameManager.ResetStatics();
+        ChasePudgeCameraManager.ResetStatics();
+        DissapearWhenRidingPudge.ResetStatics();
         SingletonInstances.ResetStatics();
 
         // The front end's screens.

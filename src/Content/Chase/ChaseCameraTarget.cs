@@ -3,19 +3,19 @@ using Zeph.Game.Chase;
 
 namespace Zeph.Content;
 
-/// <summary>Points the scene's riding camera at the chase player once the manager has made it.</summary>
+/// <summary>Gives the rig's zooming cameras the mascot once the manager has spawned it.</summary>
 public sealed class ChaseCameraTarget : Behaviour
 {
-    public TrackCameraRig? Rig;
+    public ChasePudgeCameraManager? Director;
+    private Transform? _pudge;
 
     protected override void FrameStep()
     {
-        if (!Rig.IsAlive() || Rig.Target.IsAlive())
+        var pudge = ChasePudgeGameManager.Instance?.GetPudge();
+        if (!Director.IsAlive() || pudge is null || ReferenceEquals(pudge.Transform, _pudge))
             return;
-        var player = ChasePudgeGameManager.Instance?.GetMainCharacter();
-        if (player is null || ChasePudgeGameManager.Instance is not { IsInited: true })
-            return;
-        Rig.Target = player.Transform;
-        Rig.Snap();
+        _pudge = pudge.Transform;
+        foreach (var lerp in Director.GetComponentsInChildren<CP_LerpCamera>(true))
+            lerp._pudgeTransform = _pudge;
     }
 }

@@ -10,7 +10,7 @@ namespace Zeph.Content;
 
 /// <summary>
 /// The chase's obstacles: a dustbin and a stack of crates in the road. Each has a trigger zone with two senders, a
-/// hit for the player and a dodge for the mascot, which hops over it.
+/// hit for the player and a dodge for the mascot, which hops over it. The dustbin carries an idle trash-can obstacle object.
 /// </summary>
 public static class ChaseObstacles
 {
@@ -38,7 +38,8 @@ public static class ChaseObstacles
         else
         {
             var metal = ChasePalette.Flat("Bin", ChasePalette.Bin);
-            TrackPalette.AddShape(root.Transform, "Bin", Primitives.Cylinder(0.45f, 1.1f, 16), metal, new Vector3(0f, 0.55f, 0f), Quaternion.Identity, Vector3.One, GameLayers.Object);
+            var bin = TrackPalette.AddShape(root.Transform, "Bin", Primitives.Cylinder(0.45f, 1.1f, 16), metal, new Vector3(0f, 0.55f, 0f), Quaternion.Identity, Vector3.One, GameLayers.Object);
+            AddTrashCan(root.Transform, bin.Transform);
             TrackPalette.AddShape(root.Transform, "Lid", Primitives.Cylinder(0.5f, 0.08f, 16), ChasePalette.Flat("BinLid", ChasePalette.Roof),
                 new Vector3(0f, 1.14f, 0f), Quaternion.Identity, Vector3.One, GameLayers.Object);
         }
@@ -52,6 +53,22 @@ public static class ChaseObstacles
         var dodgeObject = TrackPalette.AddEmpty(zone.Transform, "DodgeSender", Vector3.Zero, Quaternion.Identity, GameLayers.Trigger);
         AddSender(dodgeObject.Transform, "Sender", dodgeObject.AddComponent<PudgeEventList>(), (int)PudgeEventList.eEvents.ke_Dodge);
         return root;
+    }
+
+    /// <summary>The bin's obstacle object: idle, with the tipped-over pose its triggered state would move to.</summary>
+    private static void AddTrashCan(Transform root, Transform model)
+    {
+        var holder = TrackPalette.AddEmpty(root, "TrashCan", Vector3.Zero, Quaternion.Identity, GameLayers.Object);
+        holder.SetActive(false);
+        var tipped = TrackPalette.AddEmpty(root, "TippedPose", new Vector3(0f, 0.45f, 0.6f), Quaternion.Euler(80f, 0f, 0f), GameLayers.Object);
+        var can = holder.AddComponent<ChasePudge_TrashCan>();
+        can.mo_Model = model;
+        can.mo_ModelEndPosition = tipped.Transform;
+        var control = holder.AddComponent<ChasePudgeObstacle_Control>();
+        control.mo_ControlledObject = can;
+        control.mo_StartState = holder.AddComponent<ChasePudgeObstacleState_Idle>();
+        holder.AddComponent<ChasePudgeObstacleState_Triggered>();
+        holder.SetActive(true);
     }
 
     private static void AddSender(Transform parent, string name, Qelt_EventList list, int eventId)

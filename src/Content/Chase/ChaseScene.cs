@@ -7,7 +7,7 @@ using Zeph.Game.Services;
 namespace Zeph.Content;
 
 /// <summary>
-/// "ChasePudge_GameplaySetup": the chase's manager, a camera riding behind the player, the pools, the input
+/// "ChasePudge_GameplaySetup": the chase's manager, the camera rig, the pools, the input
 /// controller, a light, the afternoon sky and the window manager "CP_GameUI". The manager loads the stage's
 /// generator and the mascot rig itself.
 /// </summary>
@@ -26,12 +26,7 @@ public static class ChaseScene
         SceneKit.AddSun(new Vector3(50f, -30f, 0f), 1.15f);
 
         var camera = SceneKit.AddMainCamera(60f, farClip: 450f);
-        var rig = camera.SceneObject.AddComponent<TrackCameraRig>();
-        rig.Distance = 10f;
-        rig.Height = 5.5f;
-        rig.LookAhead = 14f;
-        rig.Smoothing = 5f;
-        camera.SceneObject.AddComponent<ChaseCameraTarget>().Rig = rig;
+        ChaseCameraRig.Build(camera);
 
         ChaseGameUi.Build();
 

@@ -71,19 +71,22 @@ public class ChaseBotRunTests
         using var chase = ChaseHost.LoadAndEnterRun(1);
         chase.StepIntoPlay();
         int cooldown = 0;
-        bool rode = false;
+        bool rode = false, ridingCamera = false;
         chase.StepUntil(() =>
         {
             Play(chase, ref cooldown);
             rode |= chase.Control.StatusFlags.GetFlag(ChasePudgeMCControl.eStatusFlags.ke_RidingPudge);
+            ridingCamera |= ChasePudgeCameraManager.Instance?.CurrentName == ChasePudgeCameraManager.kCameraRiding;
             return chase.Manager.State >= ChasePudgeGameManager.eState.ke_EndTransitionIn;
         }, 6000, "the run to be decided");
         Assert.True(rode);
+        Assert.True(ridingCamera, "the ride switches to the riding camera");
         Assert.True(chase.Manager.Win, "the ride timer ran out before the clock");
 
         chase.StepUntil(() => chase.Manager.State == ChasePudgeGameManager.eState.ke_EndGameScreens, 3000, "the results");
         Assert.IsType<ChasePudgeMCState_End>(chase.Control.GetCurrentState());
         Assert.IsType<PudgeState_End>(chase.PudgeControl.GetCurrentState());
+        Assert.Equal(ChasePudgeCameraManager.kCameraEndWin, ChasePudgeCameraManager.Instance!.CurrentName);
         var run = GameData.Instance.CurrentRunData;
         Assert.True(run.Win);
         Assert.Equal(5000, run.DifficultyBonus);

@@ -173,10 +173,16 @@ public partial class ChasePudgeGameManager
         _chasePudgeMCControl?.StatusFlags.SetFlag(ChasePudgeMCControl.eStatusFlags.ke_EndSequence);
         pudge.DisableFX();
         pudge.StatusFlags.SetFlag(Pudge.eStatusFlags.ke_EndSequence);
+        _chasePudgeCamera?.DisableUpdate();
         if (_win)
         {
+            _chasePudgeCamera?.StartCameraWin();
             _chasePudgeMCControl?.StatusFlags.SetFlag(ChasePudgeMCControl.eStatusFlags.ke_Win);
             pudge.StatusFlags.SetFlag(Pudge.eStatusFlags.ke_Win);
+        }
+        else
+        {
+            _chasePudgeCamera?.StartCameraFail();
         }
         PlayJingle();
     }

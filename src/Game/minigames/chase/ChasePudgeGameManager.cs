@@ -93,6 +93,7 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
     private ChasePudgeMCController? _chasePudgeMCController;
     private ChasePudgeMC? _mainCharacter;
     private GameUIManager? _HUD;
+    private ChasePudgeCameraManager? _chasePudgeCamera;
     private bool _inited;
     private Timer _gameTimer = new();
     private Timer _rideTimer = new();
@@ -329,6 +330,7 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
         if (CP_HUDData.Instance is CP_HUDData hud)
             hud.IsGameTimerVisible = !IsTutorialLevel;
         _HUD = GameUIManager.Instance;
+        _chasePudgeCamera = ChasePudgeCameraManager.Instance;
         SimpleObjectSpawnable.CanSpawnRequest += RequestSpawnableSpawn;
         MultiCollectableSpawner.CanSpawnRequest = RequestMultiCollectableSpawnerSpawn;
         _isNearEndGame = false;
@@ -406,6 +408,7 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
         data.ResetMinigameData();
         _difficultyLevel = SelectedDifficulty;
         TrackGenerator.Instance!.InitLevel(kAllEnvironments, SelectedDifficulty);
+        _chasePudgeCamera?.StartCamera();
 
         var body = _mainCharacter;
         var control = _chasePudgeMCControl;
@@ -420,6 +423,8 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
 
         _state = eState.ke_Start;
         _stateTimer.Start(ChasePudgeGameManager_Data.Instance.DelayBeforeGameStart);
+        if (_chasePudgeCamera.IsAlive())
+            _chasePudgeCamera.TargetControl = control;
 
         control.StatusFlags.ClearAllFlags();
         control.Reset();
@@ -460,6 +465,7 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
 
         BecomeTransparentWhenBehindMC.sCameraTransform = Camera.Main?.Transform;
         BecomeTransparentWhenBehindMC.sMainCharacterTransform = body.Transform;
+        DissapearWhenRidingPudge.sMainCharacter = control;
         Coin.CoinsActiveDelegate = CoinsShouldBeActive;
         Collectable.CollectablesActiveDelegate = CollectablesShouldBeActive;
 
