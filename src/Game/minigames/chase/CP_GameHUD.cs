@@ -250,7 +250,7 @@ public class CP_GameHUD : UIWindow
         {
             _coinsValue = coins;
             if (_coinsLabel.IsAlive())
-                _coinsLabel.Text = localization.GetFormattedInt(coins);
+                localization.SetFormattedInt(_coinsLabel, coins);
             if (_coinTween.IsAlive())
             {
                 _coinTween.Enabled = true;
@@ -264,7 +264,7 @@ public class CP_GameHUD : UIWindow
         {
             _highScoreValue = best;
             if (_highScoreLabel.IsAlive())
-                _highScoreLabel.Text = localization.GetFormattedInt(best);
+                localization.SetFormattedInt(_highScoreLabel, best);
         }
 
         int secondChances = save.CurrentPlayerData.SecondChanceCount;
@@ -272,7 +272,7 @@ public class CP_GameHUD : UIWindow
         {
             _secondChanceCount = secondChances;
             if (_secondChanceCountLabel.IsAlive())
-                _secondChanceCountLabel.Text = localization.GetFormattedInt(secondChances);
+                localization.SetFormattedInt(_secondChanceCountLabel, secondChances);
         }
 
         // Distance points accumulate as fractions; the label shows the whole points.
@@ -281,7 +281,7 @@ public class CP_GameHUD : UIWindow
         {
             _scoreValue = score;
             if (_scoreLabel.IsAlive())
-                _scoreLabel.Text = localization.GetFormattedInt(score);
+                localization.SetFormattedInt(_scoreLabel, score);
         }
     }
 
