@@ -13,7 +13,8 @@ public sealed class AudioSource : Behaviour
     // Positions within this many sample frames of the end count as the end, against float frame-time drift.
     private const double EndTolerance = 1e-4;
 
-    private readonly List<OneShot> _oneShots = [];
+    // Room for a few overlapping shots from the start, so a pooled object's first shot allocates nothing.
+    private readonly List<OneShot> _oneShots = new(4);
     private AudioClip? _clip;
     private bool _playing;
     private bool _paused;

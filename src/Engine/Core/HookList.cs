@@ -13,6 +13,9 @@ internal sealed class HookList
 
     public static IComparer<Behaviour> PhaseOrder { get; } = new PhaseOrderComparer();
 
+    /// <summary>The same order for sorting: a list sorted by a comparer makes a delegate of it on every sort.</summary>
+    public static Comparison<Behaviour> PhaseComparison { get; } = PhaseOrder.Compare;
+
     public void Add(Behaviour behaviour)
     {
         if (_orderDirty)
@@ -56,7 +59,7 @@ internal sealed class HookList
         }
         if (_orderDirty)
         {
-            _all.Sort(PhaseOrder);
+            _all.Sort(PhaseComparison);
             _orderDirty = false;
         }
     }

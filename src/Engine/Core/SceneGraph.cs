@@ -110,7 +110,7 @@ internal sealed class SceneGraph
         if (!frame.Dormant)
         {
             var list = frame.Behaviours;
-            list.Sort(HookList.PhaseOrder);
+            list.Sort(HookList.PhaseComparison);
             for (int i = 0; i < list.Count; i++)
             {
                 var behaviour = list[i];
@@ -237,7 +237,7 @@ internal sealed class SceneGraph
         var running = _pendingRunning;
         for (int i = 0; i < running.Count; i++)
             running[i].PendingQueued = false;
-        running.Sort(HookList.PhaseOrder);
+        running.Sort(HookList.PhaseComparison);
         for (int i = 0; i < running.Count; i++)
         {
             var behaviour = running[i];
@@ -306,7 +306,7 @@ internal sealed class SceneGraph
             if (b.EnabledNotified && !b.IsDestroyed)
                 _behaviourSnapshot.Add(b);
         }
-        _behaviourSnapshot.Sort(HookList.PhaseOrder);
+        _behaviourSnapshot.Sort(HookList.PhaseComparison);
         return _behaviourSnapshot;
     }
 

@@ -10,6 +10,9 @@ namespace Zeph.Engine.Physics;
 /// </summary>
 internal sealed class ContactPass
 {
+    // A comparison, not the comparer: sorting by a comparer makes a delegate of it on every sort.
+    private static readonly Comparison<PairEvent> s_eventOrder = PairEventOrder.Instance.Compare;
+
     private readonly PhysicsModule _module;
     private readonly List<Collider> _live = [];
     private Collider[] _sweep = [];
@@ -209,7 +212,7 @@ internal sealed class ContactPass
             if (StillEligible(record))
                 _events.Add(new PairEvent(key, EventKind.Exit, record));
         }
-        _events.Sort(PairEventOrder.Instance);
+        _events.Sort(s_eventOrder);
     }
 
     /// <summary>A pair that ended while both sides stayed eligible separated (exit); otherwise it just ends.</summary>

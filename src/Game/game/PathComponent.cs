@@ -29,6 +29,7 @@ public class PathComponent : Behaviour, IPathElement
     private int _exoticIndex;
     private int _countRepeatIndex = -1;
     private bool _isNoEndingBlock;
+    private readonly List<MultiCollectableSpawner> _multiSpawners = [];
 
     /// <summary>Obstacles on the block, counted by the chase's statistics (a scene value).</summary>
     public int NumberOfObstacles;
@@ -296,7 +297,7 @@ public class PathComponent : Behaviour, IPathElement
             if (spawner.IsStateManagedByPathComponent())
                 spawner.Preload();
         }
-        foreach (var multi in CachedGameObject.GetComponentsInChildren<MultiCollectableSpawner>(false))
+        foreach (var multi in ActiveMultiSpawners())
             multi.Spawn();
     }
 
@@ -314,7 +315,7 @@ public class PathComponent : Behaviour, IPathElement
             if (spawner.IsAlive() && spawner.IsStateManagedByPathComponent())
                 spawner.Reinit();
         }
-        foreach (var multi in CachedGameObject.GetComponentsInChildren<MultiCollectableSpawner>(false))
+        foreach (var multi in ActiveMultiSpawners())
             multi.Spawn();
     }
 
@@ -332,7 +333,15 @@ public class PathComponent : Behaviour, IPathElement
             if (spawner.IsAlive() && spawner.IsStateManagedByPathComponent())
                 spawner.DisableSpawner();
         }
-        foreach (var multi in CachedGameObject.GetComponentsInChildren<MultiCollectableSpawner>(false))
+        foreach (var multi in ActiveMultiSpawners())
             multi.Unspawn();
+    }
+
+    /// <summary>The active multi-collectable spawners below the block, gathered again at each call into one list.</summary>
+    private List<MultiCollectableSpawner> ActiveMultiSpawners()
+    {
+        _multiSpawners.Clear();
+        CachedGameObject.GetComponentsInChildren(_multiSpawners, false);
+        return _multiSpawners;
     }
 }

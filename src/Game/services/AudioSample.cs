@@ -80,23 +80,50 @@ public class AudioSample : Behaviour, IPlayableAudio
 
     public bool IsPlaying() => _audioSamplePlayer is not null && _audioSamplePlayer.IsPlaying();
 
+    /// <summary>The own source comes with the component, so a first play adds nothing to the object.</summary>
+    protected override void SetUp() => EnsureSource();
+
     protected override void OnDestroyed() => SetCurrentSample(null);
 
-    private void Resolve()
+    private void EnsureSource()
     {
         if (!_audioSource.IsAlive())
             _audioSource = SceneObject.GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
-        string path = Path ?? "";
-        if (path != _lastPath)
-        {
-            _lastPath = path;
-            _audioNode = AudioManager.Instance?.GetAudioNode(path);
-            _isGroup = _audioNode is AudioDataGroup;
-            if (!_isGroup)
-                SetCurrentSample(_audioNode as AudioDataSample);
-        }
+    }
+
+    /// <summary>
+    /// Resolves the path and makes the player before the first play, as a pooled object should: a sample's, or a
+    /// group's when it has one sample only (a larger group still draws at every play). A path not in the tree yet is
+    /// left to the first play.
+    /// </summary>
+    public void Prepare()
+    {
+        EnsureSource();
+        if (AudioManager.Instance?.GetAudioNode(Path ?? "") is null)
+            return;
+        ResolvePath();
+        if (_isGroup && _audioNode is AudioDataGroup { Samples.Count: 1 } group)
+            SetCurrentSample(group.GetRandomSample());
+    }
+
+    private void Resolve()
+    {
+        EnsureSource();
+        ResolvePath();
         if (_isGroup && _audioNode is AudioDataGroup group)
             SetCurrentSample(group.GetRandomSample());
+    }
+
+    private void ResolvePath()
+    {
+        string path = Path ?? "";
+        if (path == _lastPath)
+            return;
+        _lastPath = path;
+        _audioNode = AudioManager.Instance?.GetAudioNode(path);
+        _isGroup = _audioNode is AudioDataGroup;
+        if (!_isGroup)
+            SetCurrentSample(_audioNode as AudioDataSample);
     }
 
     private AudioSamplePlayer? PlayerForPlay()

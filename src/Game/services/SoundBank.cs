@@ -24,6 +24,7 @@ public class SoundBank : Behaviour
                 continue;
             var sample = SceneObject.AddComponent<AudioSample>();
             sample.Path = soundGroup._path;
+            sample.Prepare();
             _soundBankSampleDictionary[soundGroup._name] = sample;
         }
     }

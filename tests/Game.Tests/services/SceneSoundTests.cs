@@ -1,3 +1,4 @@
+using Zeph.Engine.Audio;
 using Zeph.Engine.Core;
 using Zeph.Game.Services;
 
@@ -140,6 +141,9 @@ public sealed class SceneSoundTests
 
         var samples = obj.GetComponents<AudioSample>();
         Assert.Equal(["SFX.UI", "Music.Menu.MenuTune"], samples.Select(s => s.Path));
+        // The samples share the object's one source, there before any sound plays.
+        var source = Assert.Single(obj.GetComponents<AudioSource>());
+        Assert.All(samples, s => Assert.Same(source, s.Source));
         Assert.Same(samples[0], bank.GetAudioNode("Beep"));
 
         bank.Play("Beep");
@@ -152,5 +156,26 @@ public sealed class SceneSoundTests
         Assert.Null(bank.GetAudioNode("Unknown"));
         bank.Play("Unknown");
         Assert.Equal(2, host.Warnings().Count(w => w.Contains("'Unknown'", StringComparison.Ordinal)));
+    }
+    [Fact]
+    public void ASoundBankPreparesItsPlayersBeforeTheFirstPlayAndAGroupOfSeveralStillDrawsAtPlay()
+    {
+        using var host = AudioHost.Start();
+        var obj = new SceneObject("Coin");
+        obj.SetActive(false);
+        var bank = obj.AddComponent<SoundBank>();
+        bank._soundGroups = [new SoundGroup("Sample", "Music.Menu.MenuTune"), new SoundGroup("One", "Music.Menu"), new SoundGroup("Several", "SFX.UI")];
+        obj.SetActive(true);
+
+        var tune = AudioHost.Sample("Music.Menu.MenuTune");
+        Assert.Same(tune, bank.GetAudioNode("Sample")!.CurrentAudioDataSample);
+        Assert.Same(tune, bank.GetAudioNode("One")!.CurrentAudioDataSample);
+        Assert.Equal(tune.AbsoluteVolume, bank.GetAudioNode("One")!.Volume, 5);
+        Assert.Null(bank.GetAudioNode("Several")!.CurrentAudioDataSample);
+
+        bank.Play("One");
+        Assert.True(bank.GetAudioNode("One")!.Source!.IsPlaying);
+        bank.Play("Several");
+        Assert.Contains(bank.GetAudioNode("Several")!.CurrentAudioDataSample, AudioHost.Group("SFX.UI").Samples);
     }
 }

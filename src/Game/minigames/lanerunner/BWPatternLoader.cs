@@ -38,6 +38,8 @@ public class BWPatternLoader : Behaviour
     private readonly SplinePattern[] _splines = new SplinePattern[kNumSplines];
     private PathComponent? _attachedPathComponent;
     private readonly List<Spawnable> _spawnedObjects = [];
+    private readonly List<BWPatterns.DictionaryEntry> _codes = [];
+    private readonly List<Coin> _coins = [];
     private List<CollectableType> _collectableSpawnerTypes = [];
     private List<Transform> _collectableSpawnLocations = [];
     private int _slotCount;
@@ -180,7 +182,9 @@ public class BWPatternLoader : Behaviour
                 var anchor = _splines[lane][slot];
                 if (data is null)
                     continue;
-                foreach (var entry in data.GetRandomCodes())
+                _codes.Clear();
+                data.GetRandomCodes(_codes);
+                foreach (var entry in _codes)
                 {
                     string path = ForcedUrchinPath(entry.Prefab, zone, manager.UrchinResourcePaths);
                     if (!anchor.IsAlive())
@@ -237,7 +241,9 @@ public class BWPatternLoader : Behaviour
         if (takeRotation)
             transform.LocalRotation = Quaternion.Identity;
         copy.Reinit();
-        foreach (var coin in copy.SceneObject.GetComponentsInChildren<Coin>(true))
+        _coins.Clear();
+        copy.SceneObject.GetComponentsInChildren(_coins, true);
+        foreach (var coin in _coins)
             coin.ZeroOutY = false;
         _spawnedObjects.Add(copy);
         return true;

@@ -29,13 +29,19 @@ public class BWPatterns : Behaviour
         public List<DictionaryEntry> GetRandomCodes()
         {
             var codes = new List<DictionaryEntry>(EntryGroups.Count);
+            GetRandomCodes(codes);
+            return codes;
+        }
+
+        /// <summary>The same draw, added to the given list (a loader reuses one for every slot).</summary>
+        public void GetRandomCodes(List<DictionaryEntry> codes)
+        {
             foreach (var group in EntryGroups)
             {
                 if (group.Entries.Count == 0)
                     continue;
                 codes.Add(group.Entries[EngineRandom.Range(0, group.Entries.Count)]);
             }
-            return codes;
         }
     }
 

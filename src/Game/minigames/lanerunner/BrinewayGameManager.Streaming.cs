@@ -325,6 +325,10 @@ public partial class BrinewayGameManager
         return index >= unlocks.Count || unlocks[index] == -1;
     }
 
+    // Reused by every block's request: the candidates left after the disabled kinds, and the test removing them.
+    private readonly List<CollectableType> _remainingCollectables = [];
+    private Predicate<CollectableType>? _disableItemType;
+
     public bool RequestMultiCollectableSpawnerSpawn(List<CollectableType> candidates, out CollectableType item)
     {
         item = CollectableType.Count;
@@ -332,13 +336,15 @@ public partial class BrinewayGameManager
         if (collector is null || collector.ActivePowerupType != PowerupType.None)
             return false;
 
-        var remaining = new List<CollectableType>(candidates);
+        var remaining = _remainingCollectables;
+        remaining.Clear();
+        remaining.AddRange(candidates);
         if (remaining.Contains(CollectableType.Count))
         {
             EngineLog.Error(string.Format("CollectableSpawner with CollectableType.Count found in scene, we can give you a script to select problem in editor easily if you need to find it : {0}", CollectableType.Count));
             return false;
         }
-        remaining.RemoveAll(CheckConditionToDisableItemType);
+        remaining.RemoveAll(_disableItemType ??= CheckConditionToDisableItemType);
         if (remaining.Count == 0)
             return false;
 
