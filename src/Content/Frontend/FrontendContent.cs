@@ -9,7 +9,7 @@ public static class FrontendContent
         StartUpScenes.Register();
         MainMenuScene.Register();
         SelectionScenes.Register();
-        StorePlaceholderScene.Register();
+        StoreScene.Register();
         MovieScenes.Register();
         SettingsScenes.Register();
         InfoPopupContent.Register();
