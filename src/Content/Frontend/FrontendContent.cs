@@ -14,5 +14,6 @@ public static class FrontendContent
         SettingsScenes.Register();
         InfoPopupContent.Register();
         ScareCardsScene.Register();
+        PopupContent.Register();
     }
 }
