@@ -104,9 +104,10 @@ public static class StoreScene
         InGameUiWidgets.Button(capsule.LockedCoinsObject.Transform, "ButtonBuy", skin, "", Vector3.Zero, capsule.OnBuyClicked, new Vector2(260f, 80f), "icon_coin");
         capsule.UnlockedObject = InGameUiWidgets.Child("Unlocked", root, bottom);
         InGameUiWidgets.Sprite<UiSprite>(capsule.UnlockedObject.Transform, "Owned", skin, "star_filled", new Vector3(0f, 50f, 0f), new Vector2(56f, 56f), 5);
+        FrontendKit.Label(capsule.UnlockedObject.Transform, "LabelMaxed", "IAP_AllreadyMaxed", new Vector3(0f, -10f, 0f), UiSkin.BodySize);
 
-        // One price label for both: the price on the buy button, "already maxed" under the owned star.
-        capsule.LabelPrice = FrontendKit.Label(root, "LabelPrice", "", new Vector3(20f, -148f, -2f), UiSkin.BodySize, UiSkin.BackgroundBottom);
+        // The price shows on the buy button, so only while the level is for sale.
+        capsule.LabelPrice = FrontendKit.Label(capsule.LockedCoinsObject.Transform, "LabelPrice", "", new Vector3(20f, 2f, -1f), UiSkin.BodySize, UiSkin.BackgroundBottom);
         capsule.LabelPrice.LineWidth = 200;
         capsule.LabelPrice.MaxLineCount = 1;
         capsule.LabelPrice.Depth = 6;
