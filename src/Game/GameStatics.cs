@@ -84,6 +84,8 @@ internal static class GameStatics
         LevelSelect.ResetStatics();
         CharacterSelection.ResetStatics();
         PopupDialogFree.ResetStatics();
+        EnterTextPopup.ResetStatics();
+        FullScreenEndLevelImage.ResetStatics();
         MoviePlayer.ResetStatics();
         PreTutorialMovieMenu.ResetStatics();
         PopupInfo.ResetStatics();

@@ -9,10 +9,11 @@ public static class FrontendContent
         StartUpScenes.Register();
         MainMenuScene.Register();
         SelectionScenes.Register();
-        StorePlaceholderScene.Register();
+        StoreScene.Register();
         MovieScenes.Register();
         SettingsScenes.Register();
         InfoPopupContent.Register();
         ScareCardsScene.Register();
+        PopupContent.Register();
     }
 }

@@ -92,7 +92,7 @@ public static class UiSkin
             PaintCoin(canvas, x, y, 30f);
             var star = SkinCanvas.Star(x + 32, y + 32, 12, 5);
             canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.Polygon(px, py, star), Color.White);
-        }, "Icon_Big_Coin");
+        }, "Icon_Big_Coin", "store_bigcoin");
         Icon("star_filled", (x, y) =>
         {
             var star = SkinCanvas.Star(x + 32, y + 30, 30, 13);
@@ -114,32 +114,32 @@ public static class UiSkin
             canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.Segment(px, py, cx + 16, cy, cx + 16, y + 18, 6f), Warning);
             canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.Segment(px, py, cx - 16, y + 16, cx - 16, y + 10, 6f), Card);
             canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.Segment(px, py, cx + 16, y + 16, cx + 16, y + 10, 6f), Card);
-        }, "TallyBox_Magnet");
+        }, "TallyBox_Magnet", "store_magnet");
         Icon("powerup_shield", (x, y) =>
         {
             Vector2[] shield = [new(x + 10, y + 54), new(x + 54, y + 54), new(x + 54, y + 30), new(x + 32, y + 6), new(x + 10, y + 30)];
             canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.Polygon(px, py, shield), Color.FromHex("#4CC9F0"));
             canvas.Fill(x, y, Cell, Cell, (px, py) => MathF.Abs(SkinCanvas.Polygon(px, py, shield) + 5f) - 1.5f, Color.White.WithAlpha(0.8f));
-        }, "TallyBox_Invulnerability");
+        }, "TallyBox_Invulnerability", "store_invulnerability");
         Icon("powerup_clock", (x, y) =>
         {
             canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.Circle(px, py, x + 32, y + 32, 28), Card);
             canvas.Fill(x, y, Cell, Cell, (px, py) => MathF.Abs(SkinCanvas.Circle(px, py, x + 32, y + 32, 26)) - 3f, BackgroundTop);
             canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.Segment(px, py, x + 32, y + 32, x + 32, y + 50, 2.5f), BackgroundTop);
             canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.Segment(px, py, x + 32, y + 32, x + 44, y + 26, 2.5f), Warning);
-        }, "TallyBox_Time");
+        }, "TallyBox_Time", "store_timebonus");
         Icon("powerup_x2", (x, y) =>
         {
             canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.RoundedBox(px, py, x + 32, y + 32, 30, 22, 8), Warning);
             canvas.Fill(x, y, Cell, Cell, (px, py) => MathF.Min(SkinCanvas.Segment(px, py, x + 10, y + 20, x + 26, y + 42, 3f), SkinCanvas.Segment(px, py, x + 10, y + 42, x + 26, y + 20, 3f)), Text);
             Vector2[] two = [new(x + 33, y + 38), new(x + 40, y + 44), new(x + 48, y + 42), new(x + 51, y + 36), new(x + 34, y + 20), new(x + 52, y + 20)];
             canvas.Fill(x, y, Cell, Cell, (px, py) => Polyline(px, py, two, 3f), Text);
-        }, "TallyBox_2X");
+        }, "TallyBox_2X", "store_2x");
         Icon("powerup_speed", (x, y) =>
         {
             Vector2[] bolt = [new(x + 38, y + 60), new(x + 14, y + 30), new(x + 30, y + 30), new(x + 24, y + 4), new(x + 50, y + 38), new(x + 34, y + 38)];
             canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.Polygon(px, py, bolt), Gold);
-        }, "TallyBox_Speed");
+        }, "TallyBox_Speed", "store_speed");
         Icon("TallyBox_saves", (x, y) =>
         {
             // A life ring: white band with four red stripes.
@@ -151,7 +151,7 @@ public static class UiSkin
                 float stripe = MathF.Abs(dx - dy) / 1.414f - 5f;
                 return MathF.Max(ring, stripe);
             }, Warning);
-        });
+        }, "store_save1", "store_save3", "store_save10");
         Icon("Icon_LevelUp", (x, y) =>
         {
             canvas.Fill(x, y, Cell, Cell, (px, py) => SkinCanvas.Circle(px, py, x + 32, y + 32, 29), Color.FromHex("#2A9D8F"));

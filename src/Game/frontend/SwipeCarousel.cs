@@ -47,6 +47,12 @@ public sealed class SwipeCarousel
     /// <summary>Told whenever the current item is set to a new value.</summary>
     public Action? CurrentSelectionChanged;
 
+    /// <summary>Told whenever the wanted item is set to a new value.</summary>
+    public Action? WantedSelectionChanged;
+
+    /// <summary>The item nearest to a strip at a local x; evenly spaced items by default.</summary>
+    public Func<float, int>? NearestItemOf;
+
     public float WantedX => _wantedX;
 
     public Vector3 Speed => _capsulesSpeed;
@@ -73,6 +79,9 @@ public sealed class SwipeCarousel
             _wantedSelection = Clamp(value);
             if (Count > 0)
                 _wantedX = TargetXOf?.Invoke(_wantedSelection) ?? -ItemDistance * _wantedSelection;
+            else
+                _wantedX = 0f;
+            WantedSelectionChanged?.Invoke();
         }
     }
 
@@ -131,7 +140,7 @@ public sealed class SwipeCarousel
             if (!MoveOnlyAboveThreshold || move.SqrMagnitude > kStepThresholdSquared)
                 Strip.LocalPosition = local + move;
         }
-        CurrentSelection = NearestItem(Strip.LocalPosition.X, ItemDistance);
+        CurrentSelection = NearestItemOf?.Invoke(Strip.LocalPosition.X) ?? NearestItem(Strip.LocalPosition.X, ItemDistance);
     }
 
     private int Clamp(int value) => Math.Clamp(value, 0, Math.Max(0, Count - 1));

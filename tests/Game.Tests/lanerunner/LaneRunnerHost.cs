@@ -19,6 +19,9 @@ internal sealed class LaneRunnerHost : IDisposable
 
     private LaneRunnerHost(SceneHarness host) => Host = host;
 
+    /// <summary>The lane runner's helpers over a host that reached the run on its own (the owner disposes the host).</summary>
+    public static LaneRunnerHost Over(SceneHarness host) => new(host);
+
     public SceneHarness Host { get; }
 
     public BrinewayGameManager Manager => BrinewayGameManager.Instance ?? throw new InvalidOperationException("No lane-runner manager.");

@@ -52,9 +52,10 @@ public class SharePopup : UIWindow
 
     public override bool HandlesBackKey => IsOpenedOrOpening;
 
+    /// <summary>Back closes the dialog once it is open and no web view covers it.</summary>
     public override void OnBackKey()
     {
-        if (!IsInTransition)
+        if (!IsInTransition && !(WebManager.IsValid() && WebManager.Instance!.IsActive))
             ClickClose();
     }
 
