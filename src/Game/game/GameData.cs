@@ -390,7 +390,8 @@ public class GameData
         private const int kMinigameCount = (int)GameManager.Minigame.Count;
         private const int kCharacterCount = (int)GameManager.Characters.Count;
         private const int kBoostTypeCount = (int)PowerupType.Count;
-        private const int kUnlockedMinigames = 2;
+        // The three playable mini-games: the chase, the lane runner and the stealth game.
+        private const int kUnlockedMinigames = 3;
 
         /// <summary>Creates missing lists and appends the missing tail of each; existing entries are kept.</summary>
         public void Init()

@@ -37,7 +37,7 @@ public sealed class GameDataTests
         Assert.Equal(1, player.LaunchCount);
         Assert.Equal(GameManager.Characters.Tobbin, player.CurrentCharacter);
         Assert.Equal([0, 0, 0, 0, 0, 0], player.MiniGamesUnlockDifficultyLevel);
-        Assert.Equal([true, true, false, false, false, false], player.RunsBestData.Select(b => b.IsUnlocked));
+        Assert.Equal([true, true, true, false, false, false], player.RunsBestData.Select(b => b.IsUnlocked));
         Assert.All(player.RunsBestData, best => Assert.Equal(31, best.LevelData.Count));
         Assert.Equal([true, false, false, false], player.CharacterLockStatus);
         Assert.Equal([-1, -1, -1, -1, -1, -1], player.BoostUnlockLevel);
