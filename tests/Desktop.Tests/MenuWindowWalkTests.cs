@@ -16,7 +16,7 @@ namespace Zeph.Desktop.Tests;
 
 /// <summary>
 /// The front end in the window from a fresh save, clicked with the mouse: the splash, the intro movie skipped, the main
-/// menu, the store, the settings, about, the game and level selection. Each screen's picture is drawn and is not the
+/// menu, the store, the settings, about, the game, level and character selection. Each screen's picture is drawn and is not the
 /// one before it, and nothing is logged as an error.
 /// </summary>
 public sealed class MenuWindowWalkTests(ITestOutputHelper output)
@@ -171,6 +171,13 @@ public sealed class MenuWindowWalkTests(ITestOutputHelper output)
         StepUntilScene(MenuScenes.LevelSelection);
         Settle();
         Shot(MenuScenes.LevelSelection);
+
+        // The little card at the top opens the character selection.
+        var card = SceneObject.FindFirstOfType<LittleCard>()!.SceneObject;
+        ClickAt(ScreenPoint(card.GetComponentInChildren<UiButton>()?.SceneObject ?? card));
+        StepUntilScene(MenuScenes.CharacterSelect);
+        Settle();
+        Shot(MenuScenes.CharacterSelect);
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.True(Errors(host).Length == 0, Errors(host));
