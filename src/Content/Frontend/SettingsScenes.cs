@@ -109,7 +109,10 @@ public static class SettingsScenes
         var menu = FrontendKit.Window<AboutMenu>(scene, nameof(AboutMenu));
         var root = menu.Transform;
         InGameUiWidgets.Panel(root, scene.Skin, new Vector2(900f, 480f));
-        FrontendKit.Label(root, "Credits", "About_Credits", new Vector3(0f, 160f, -1f), UiSkin.TitleSize, UiSkin.Gold);
+        // Wrapped inside the panel: the credits are wider than it in every language.
+        var credits = InGameUiWidgets.Label(root, "Credits", "About_Credits", new Vector3(0f, 160f, -1f), UiSkin.TitleSize, lineWidth: 860, maxLines: 3);
+        credits.Color = UiSkin.Gold;
+        InGameUiWidgets.Localized(credits, "About_Credits");
         var created = InGameUiWidgets.Label(root, "CreatedWith", "About_CreatedWith", new Vector3(0f, 40f, -1f), UiSkin.BodySize, lineWidth: 800, maxLines: 2);
         menu.createdWithEngineText = InGameUiWidgets.Localized(created, "About_CreatedWith");
         var version = InGameUiWidgets.Label(root, "Version", "About_Version", new Vector3(0f, -60f, -1f), UiSkin.BodySize);
