@@ -386,35 +386,13 @@ public class ChasePudgeMCControl : StateMachine
     }
 
     /// <summary>The speed factor of a running speed boost: eased in, held, eased out.</summary>
-    public float GetSpeedBoostMultiplier()
-    {
-        var collector = ControlledObject?.CachedCollector;
-        if (collector is null || collector.ActivePowerupType != PowerupType.SpeedBoost)
-            return 1f;
-        var settings = ChasePudgeMC_Data.Instance;
-        var timer = collector.ActivePowerupTimer;
-        return GetSpeedBoostMultiplier(Powerup.GetFloatParam2(PowerupType.SpeedBoost), timer.GetTimeElapsed(), timer.GetTimeLeft(),
-            settings.SpeedBoostInTimePercent, settings.SpeedBoostOutTimePercent);
-    }
+    public float GetSpeedBoostMultiplier() => SpeedBoostEasing.GetMultiplier(ControlledObject?.CachedCollector);
 
-    /// <summary>The boost factor with P, te seconds elapsed and tl left; the two limits are seconds of the powerup's timer.</summary>
-    public static float GetSpeedBoostMultiplier(float af_Boost, float af_Elapsed, float af_Left, float af_In, float af_Out)
-    {
-        if (af_Elapsed <= af_In)
-            return EaseOut(af_Elapsed, 1f, af_Boost, 1f - af_In);
-        if (af_Left < af_Out)
-            return EaseOut(af_Left, 1f, af_Boost, af_Out);
-        return 1f + af_Boost;
-    }
+    public static float GetSpeedBoostMultiplier(float af_Boost, float af_Elapsed, float af_Left, float af_In, float af_Out) =>
+        SpeedBoostEasing.GetMultiplier(af_Boost, af_Elapsed, af_Left, af_In, af_Out);
 
-    /// <summary>The quadratic ease-out E(t, start, change, duration); the end value for a zero duration.</summary>
-    public static float EaseOut(float t, float start, float change, float duration)
-    {
-        if (duration == 0f)
-            return start + change;
-        float x = t / duration;
-        return start + change * x * (2f - x);
-    }
+    public static float EaseOut(float t, float start, float change, float duration) =>
+        SpeedBoostEasing.EaseOut(t, start, change, duration);
 
     // ----- hurt -----
 

@@ -485,35 +485,10 @@ public class BrinewayMCControl : StateMachine
     }
 
     /// <summary>The speed factor of a running speed boost: eased in, held, eased out.</summary>
-    public float GetSpeedBoostMultiplier()
-    {
-        var collector = ControlledObject?.CachedCollector;
-        if (collector is null || collector.ActivePowerupType != PowerupType.SpeedBoost)
-            return 1f;
-        var settings = ChasePudgeMC_Data.Instance;
-        var timer = collector.ActivePowerupTimer;
-        return GetSpeedBoostMultiplier(Powerup.GetFloatParam2(PowerupType.SpeedBoost), timer.GetTimeElapsed(), timer.GetTimeLeft(),
-            settings.SpeedBoostInTimePercent, settings.SpeedBoostOutTimePercent);
-    }
+    public float GetSpeedBoostMultiplier() => SpeedBoostEasing.GetMultiplier(ControlledObject?.CachedCollector);
 
-    /// <summary>The boost factor after <paramref name="af_Elapsed"/> seconds with <paramref name="af_Left"/> left.</summary>
-    public static float GetSpeedBoostMultiplier(float af_Boost, float af_Elapsed, float af_Left, float af_In, float af_Out)
-    {
-        if (af_Elapsed <= af_In)
-            return EaseOut(af_Elapsed, 1f, af_Boost, 1f - af_In);
-        if (af_Left < af_Out)
-            return EaseOut(af_Left, 1f, af_Boost, af_Out);
-        return 1f + af_Boost;
-    }
-
-    /// <summary>The quadratic ease-out from start by change over the duration; the end value for a zero duration.</summary>
-    public static float EaseOut(float t, float start, float change, float duration)
-    {
-        if (duration == 0f)
-            return start + change;
-        float x = t / duration;
-        return start - change * x * (x - 2f);
-    }
+    public static float GetSpeedBoostMultiplier(float af_Boost, float af_Elapsed, float af_Left, float af_In, float af_Out) =>
+        SpeedBoostEasing.GetMultiplier(af_Boost, af_Elapsed, af_Left, af_In, af_Out);
 
     /// <summary>Adds the distance score of the frame while the run is playable (not in the tutorial).</summary>
     public void UpdateScore(float af_FrameTime)
