@@ -20,6 +20,7 @@ public abstract class MinigameHUD<TData> : UIWindow where TData : MinigameHUDDat
     public const float kPowerupFlashOnTimePerPeriodPercent = 0.5f;
     public const float kStartBlinkPeriod = 1.5f;
     public const float kEndBlinkPeriod = 0.4f;
+    public const float kTimerSlidePercentForZero = 0.15f;
 
     protected const int kPowerupIndicatorCount = (int)PowerupType.SpeedBoost + 1;
 
@@ -199,6 +200,10 @@ public abstract class MinigameHUD<TData> : UIWindow where TData : MinigameHUDDat
             SetNumber(_scoreLabel, score, localization);
         }
     }
+
+    /// <summary>The clock slider's value for a clock ratio: an empty clock still fills 15 %.</summary>
+    public static float GetClockSliderValue(float af_GameTimerRatio) =>
+        kTimerSlidePercentForZero + (1f - kTimerSlidePercentForZero) * af_GameTimerRatio;
 
     /// <summary>The blink period for the powerup fraction left: 1.5 s at 75 % left down to 0.4 s at the end.</summary>
     public static float GetBlinkPeriod(float af_PercentPowerupLeft)

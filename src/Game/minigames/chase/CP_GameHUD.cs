@@ -17,7 +17,7 @@ public class CP_GameHUD : MinigameHUD<CP_HUDData>
 {
     public const float _timePercentLeftForPowerupFlash = kTimePercentLeftForPowerupFlash;
     public const float _powerupFlashOnTimePerPeriodPercent = kPowerupFlashOnTimePerPeriodPercent;
-    public const float _timerSlidePercentForZero = 0.15f;
+    public const float _timerSlidePercentForZero = kTimerSlidePercentForZero;
     public const float _rideTimerSlidePercentForZero = 0.15f;
 
     public const string kRidingScoreEffectSound = "SFX.Game.Pudge.RidingPudgeScoreEffect";
@@ -77,7 +77,7 @@ public class CP_GameHUD : MinigameHUD<CP_HUDData>
     public void AudioDeviceUnplugged() => OnAudioDeviceUnplugged();
 
     /// <summary>A slider's value for a timer ratio: an empty timer still fills 15 %.</summary>
-    public static float GetSliderValue(float af_Ratio) => _timerSlidePercentForZero + af_Ratio * (1f - _timerSlidePercentForZero);
+    public static float GetSliderValue(float af_Ratio) => GetClockSliderValue(af_Ratio);
 
     public override void UpdateHUD()
     {

@@ -230,44 +230,24 @@ public partial class ChasePudgeGameManager
         CurrentMinigame = Minigame.ChasePudge;
         int stage = SelectedDifficulty;
         var data = GameData.Instance;
-        var player = data.CurrentPlayerData;
-        int chase = (int)Minigame.ChasePudge;
-        if (win && chase < player.MiniGamesUnlockDifficultyLevel.Count && stage >= player.MiniGamesUnlockDifficultyLevel[chase])
-            player.MiniGamesUnlockDifficultyLevel[chase] = Math.Min(kNumDifficulty - 1, stage + 1);
+        if (win)
+            RunScoring.UnlockNextStage(data.CurrentPlayerData, Minigame.ChasePudge, stage);
 
-        var run = data.CurrentRunData;
-        var score = ComputeScore(win, stage, run.Coins, _gameTimer.GetTimeLeft(), _hasUsedSecondChanceThisRun);
-        run.Played = true;
-        run.Win = win;
-        run.CoinScore = score.CoinScore;
-        run.DifficultyBonus = score.DifficultyBonus;
-        run.TimeBonus = score.TimeBonus;
-        int total = data.GetMinigameTotalScore();
-        run.StarCount = win ? GetStarCountForScore(total) : 0;
-        run.TotalScore = total;
+        var score = ComputeScore(win, stage, data.CurrentRunData.Coins, _gameTimer.GetTimeLeft(), _hasUsedSecondChanceThisRun);
+        RunScoring.RecordRun(data, win, score.CoinScore, score.DifficultyBonus, score.TimeBonus, GetStarCountForScore);
 
         if (!IsTutorialLevel)
         {
-            data.AddScore((long)run.DistanceScore);
-            data.AddScore(run.CoinScore);
-            data.AddScore(run.DifficultyBonus);
-            data.AddScore(run.TimeBonus);
+            RunScoring.AddRunScores(data);
             var level = data.GetCurrentCharacterLevelProgression();
             if (level.Level == 0 && ScoreToLevelUp[0] > level.CumulativeScore)
                 data.AddScore(ScoreToLevelUp[0] - level.CumulativeScore);
         }
 
-        var bests = player.RunsBestData;
-        if (chase < bests.Count && stage < bests[chase].LevelData.Count)
-        {
-            var best = bests[chase].LevelData[stage];
-            CP_TallyScreen.sLastHighScore = best.TotalScore;
-            best.MergeBestData(run);
-        }
+        if (RunScoring.MergeIntoBestRecord(data, Minigame.ChasePudge, stage) is int lastBest)
+            CP_TallyScreen.sLastHighScore = lastBest;
         else
-        {
             EngineLog.Error("ChasePudgeGameManager - the save data has no best-run record for stage " + stage);
-        }
         base.EndGame(win);
     }
 

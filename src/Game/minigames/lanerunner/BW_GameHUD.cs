@@ -13,8 +13,6 @@ namespace Zeph.Game.LaneRunner;
 /// </summary>
 public class BW_GameHUD : MinigameHUD<BW_HUDData>
 {
-    public const float kTimerSlidePercentForZero = 0.15f;
-
     public const string kStartTextFirstKey = "BW_StartTextFirst";
     public const string kStartTextSecondKey = "BW_StartTextSecond";
 
@@ -58,10 +56,6 @@ public class BW_GameHUD : MinigameHUD<BW_HUDData>
 
     /// <summary>Presses the input controller's first virtual button.</summary>
     public void Pounce() => InputController.GetInstance()?.ButtonDown(Buttons.eButtonID.ke_A);
-
-    /// <summary>The clock slider's value for a clock ratio: an empty clock still fills 15 %.</summary>
-    public static float GetClockSliderValue(float af_GameTimerRatio) =>
-        kTimerSlidePercentForZero + (1f - kTimerSlidePercentForZero) * af_GameTimerRatio;
 
     /// <summary>The start text's key for the countdown value.</summary>
     public static string GetStartTextKey(int ai_StartGameTimer) => ai_StartGameTimer < 3 ? kStartTextSecondKey : kStartTextFirstKey;

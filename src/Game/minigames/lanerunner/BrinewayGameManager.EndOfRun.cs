@@ -168,20 +168,8 @@ public partial class BrinewayGameManager
         GameUIManager.Instance?.HideWindow(UIManager.kHUDWindow);
 
         int stage = SelectedDifficulty;
-        var player = GameData.Instance.CurrentPlayerData;
-        int brineway = (int)Minigame.Brineway;
-        if (win && !IsTutorialLevel)
-        {
-            if (brineway < player.MiniGamesUnlockDifficultyLevel.Count)
-            {
-                if (stage >= player.MiniGamesUnlockDifficultyLevel[brineway])
-                    player.MiniGamesUnlockDifficultyLevel[brineway] = Math.Min(kNumDifficulty - 1, stage + 1);
-            }
-            else
-            {
-                EngineLog.Error("BrinewayGameManager - the save data has no unlocked stage for the lane runner");
-            }
-        }
+        if (win && !IsTutorialLevel && !RunScoring.UnlockNextStage(GameData.Instance.CurrentPlayerData, Minigame.Brineway, stage))
+            EngineLog.Error("BrinewayGameManager - the save data has no unlocked stage for the lane runner");
 
         var flags = _mainCharacter?.StatusFlags;
         if (!win)
@@ -207,39 +195,16 @@ public partial class BrinewayGameManager
     private void ScoreRun(bool win, int stage)
     {
         var data = GameData.Instance;
-        var run = data.CurrentRunData;
         int urchins = _MCControl?.TotalNumUrchins ?? 0;
-        var score = ComputeScore(win, stage, run.Coins, _gameTimer.GetTimeLeft(), urchins, _hasUsedSecondChanceThisRun, BrineGameManager_Data.Instance);
+        var score = ComputeScore(win, stage, data.CurrentRunData.Coins, _gameTimer.GetTimeLeft(), urchins, _hasUsedSecondChanceThisRun,
+            BrineGameManager_Data.Instance);
+        RunScoring.RecordRun(data, win, score.CoinScore, score.DifficultyBonus, score.TimeBonus, GetStarCountForScore);
+        RunScoring.AddRunScores(data);
 
-        run.Played = true;
-        run.Win = win;
-        run.CoinScore = score.CoinScore;
-        run.DifficultyBonus = score.DifficultyBonus;
-        run.TimeBonus = score.TimeBonus;
-        int total = data.GetMinigameTotalScore();
-        run.StarCount = win ? GetStarCountForScore(total) : 0;
-        run.TotalScore = total;
-
-        data.AddScore((long)run.DistanceScore);
-        data.AddScore(run.CoinScore);
-        data.AddScore(run.DifficultyBonus);
-        data.AddScore(run.TimeBonus);
-
-        var best = BestRecordOf(data, stage);
-        CP_TallyScreen.sLastHighScore = best?.TotalScore ?? 0;
-        best?.MergeBestData(run);
-    }
-
-    private static GameData.RunData? BestRecordOf(GameData data, int stage)
-    {
-        var bests = data.CurrentPlayerData.RunsBestData;
-        int brineway = (int)Minigame.Brineway;
-        if (brineway >= bests.Count || stage < 0 || stage >= bests[brineway].LevelData.Count)
-        {
+        int? lastBest = RunScoring.MergeIntoBestRecord(data, Minigame.Brineway, stage);
+        if (lastBest is null)
             EngineLog.Error("BrinewayGameManager - the save data has no best-run record for stage " + stage);
-            return null;
-        }
-        return bests[brineway].LevelData[stage];
+        CP_TallyScreen.sLastHighScore = lastBest ?? 0;
     }
 
     /// <summary>The coin, stage and time scores of a run.</summary>

@@ -49,34 +49,16 @@ public partial class HWGameManager
     private void ScoreRun(bool win, int stage)
     {
         var data = GameData.Instance;
-        var run = data.CurrentRunData;
         var settings = HWGame_Data.Instance;
-        run.Played = true;
-        run.Win = win;
-        run.CoinScore = (int)(settings.ScorePerCoin * run.Coins);
-        run.DifficultyBonus = win ? (int)(settings.LevelCompletionBonus * stage) : 0;
-        run.TimeBonus = win ? (int)(settings.ScorePerSecondRemaining * _gameTimer.GetTimeLeft()) : 0;
-        run.StarCount = win ? GetStarCountForScore(data.GetMinigameTotalScore()) : 0;
-        run.TotalScore = data.GetMinigameTotalScore();
-        data.AddScore((long)run.DistanceScore);
-        data.AddScore(run.CoinScore);
-        data.AddScore(run.DifficultyBonus);
-        data.AddScore(run.TimeBonus);
-        var best = BestRecordOf(data, stage);
-        CP_TallyScreen.sLastHighScore = best?.TotalScore ?? 0;
-        best?.MergeBestData(run);
-    }
-
-    private static GameData.RunData? BestRecordOf(GameData data, int stage)
-    {
-        var bests = data.CurrentPlayerData.RunsBestData;
-        int index = (int)Minigame.Hushwatch;
-        if (index >= bests.Count || stage < 0 || stage >= bests[index].LevelData.Count)
-        {
+        int coinScore = (int)(settings.ScorePerCoin * data.CurrentRunData.Coins);
+        int difficultyBonus = win ? (int)(settings.LevelCompletionBonus * stage) : 0;
+        int timeBonus = win ? (int)(settings.ScorePerSecondRemaining * _gameTimer.GetTimeLeft()) : 0;
+        RunScoring.RecordRun(data, win, coinScore, difficultyBonus, timeBonus, GetStarCountForScore);
+        RunScoring.AddRunScores(data);
+        int? lastBest = RunScoring.MergeIntoBestRecord(data, Minigame.Hushwatch, stage);
+        if (lastBest is null)
             EngineLog.Error("HWGameManager - the save data has no best-run record for stage " + stage);
-            return null;
-        }
-        return bests[index].LevelData[stage];
+        CP_TallyScreen.sLastHighScore = lastBest ?? 0;
     }
 
     public float GetScoreForStar(int star)
@@ -165,17 +147,7 @@ public partial class HWGameManager
         GameUIManager.Instance?.ShowTallyScreen();
         if (!IsMinigameSuccess)
             return;
-        var unlocked = GameData.Instance.CurrentPlayerData.MiniGamesUnlockDifficultyLevel;
-        int index = (int)Minigame.Hushwatch;
-        int stage = SelectedDifficulty;
-        if (index < unlocked.Count)
-        {
-            if (stage >= unlocked[index])
-                unlocked[index] = Math.Min(kNumDifficulty - 1, stage + 1);
-        }
-        else
-        {
+        if (!RunScoring.UnlockNextStage(GameData.Instance.CurrentPlayerData, Minigame.Hushwatch, SelectedDifficulty))
             EngineLog.Error("HWGameManager - the save data has no unlocked stage for the stealth game");
-        }
     }
 }

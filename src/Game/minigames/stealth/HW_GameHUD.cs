@@ -16,7 +16,6 @@ public class HW_GameHUD : MinigameHUD<HW_HUDData>
     public const float kTimeRatioBeforeBlinking = 0.25f;
     public const float kGameTimerBlinkingInterval = 1.0f;
     public const float kGameTimerBlinkingPercentLength = 0.5f;
-    public const float kTimerSlidePercentForZero = 0.15f;
 
     public const string kStartTextFirstKey = "BW_StartTextFirst";
     public const string kStartTextSecondKey = "BW_StartTextSecond";
@@ -88,10 +87,6 @@ public class HW_GameHUD : MinigameHUD<HW_HUDData>
         }
         base.FrameStep();
     }
-
-    /// <summary>The clock bar's value for a clock ratio: an empty clock still fills 15 %.</summary>
-    public static float GetClockSliderValue(float gameTimerRatio) =>
-        kTimerSlidePercentForZero + (1f - kTimerSlidePercentForZero) * gameTimerRatio;
 
     /// <summary>The count-in text's key: none above 4, the first text at 3 and 4, the second from 2.</summary>
     public static string GetStartTextKey(int startGameTimer) =>
