@@ -97,14 +97,25 @@ public static class StealthObstacles
         }
     }
 
-    // The item root: a spawnable obstacle of the given kind, and a trigger box forwarding to it.
-    private static (SceneObject Root, T Obstacle) Item<T>(string name, float noise) where T : HWObstacle, new()
+    // The item root: a spawnable obstacle of the given kind built from the template at the path.
+    private static (SceneObject Root, T Obstacle) Item<T>(string name, string path, float noise) where T : HWObstacle, new()
     {
         var root = new SceneObject(name) { Layer = GameLayers.Object };
         root.AddComponent<SimpleObjectSpawnable>().OwnItemType = ItemType.Obstacle;
         var obstacle = root.AddComponent<T>();
+        obstacle.Prefab = PackagedResources.Load<Template>(path);
         obstacle.TriggerSoundPower = noise;
         obstacle.SoundToPlayOnCollide = BumpSound;
+        return (root, obstacle);
+    }
+
+    // An item on a kinematic body that slides along the track at the speed once the player is near.
+    private static (SceneObject Root, T Obstacle) SlidingItem<T>(string name, string path, float noise, float speed) where T : HWObstacle_Moving, new()
+    {
+        var (root, obstacle) = Item<T>(name, path, noise);
+        AddKinematicBody(root);
+        obstacle.LerpStyle = HWObstacle_Moving.LerpStyleType.Forward;
+        obstacle.ForwardSideSpeed = speed;
         return (root, obstacle);
     }
 
@@ -130,13 +141,10 @@ public static class StealthObstacles
         return body;
     }
 
-    private static Template? Self(string path) => PackagedResources.Load<Template>(path);
-
     // A stack of books on the floor that topples away when run into, spilling loose pages.
     private static SceneObject BuildBooks()
     {
-        var (root, obstacle) = Item<HWObstacle>("HW_Obstacle", BooksNoise);
-        obstacle.Prefab = Self(ObstaclePath);
+        var (root, obstacle) = Item<HWObstacle>("HW_Obstacle", ObstaclePath, BooksNoise);
         var stack = LaneRunnerCharacters.Child(root.Transform, "Stack", new Vector3(0.3f, FloorY, 0f));
         var cube = Primitives.Cube();
         for (int i = 0; i < 5; i++)
@@ -175,8 +183,7 @@ public static class StealthObstacles
     // A red rug on the floor: steps on it make no noise.
     private static SceneObject BuildCarpet()
     {
-        var (root, carpet) = Item<HWObstacle_Carpet>("HW_Carpet", CarpetNoise);
-        carpet.Prefab = Self(CarpetPath);
+        var (root, carpet) = Item<HWObstacle_Carpet>("HW_Carpet", CarpetPath, CarpetNoise);
         carpet.SoundToPlayOnCollide = "";
         var rug = StealthPalette.Flat("Carpet", StealthPalette.Carpet);
         var trim = StealthPalette.Flat("CarpetTrim", StealthPalette.LampGlow);
@@ -191,8 +198,7 @@ public static class StealthObstacles
     // Loose pale boards: steps on them creak and carry twice as far.
     private static SceneObject BuildCreakyFloor()
     {
-        var (root, floor) = Item<HWObstacle_CreakyFloor>("HW_CreakyFloor", CreakyFloorNoise);
-        floor.Prefab = Self(CreakyFloorPath);
+        var (root, floor) = Item<HWObstacle_CreakyFloor>("HW_CreakyFloor", CreakyFloorPath, CreakyFloorNoise);
         floor.SoundToPlayOnCollide = CreakSound;
         floor.PlayImpactVFX = false;
         var boards = StealthPalette.Flat("CreakyBoards", StealthPalette.CreakyBoards);
@@ -228,8 +234,7 @@ public static class StealthObstacles
     // A cart pushed to and fro across the aisle between two marks.
     private static SceneObject BuildCart()
     {
-        var (root, cart) = Item<HWObstacle_Moving>("HW_Cart", CartNoise);
-        cart.Prefab = Self(CartPath);
+        var (root, cart) = Item<HWObstacle_Moving>("HW_Cart", CartPath, CartNoise);
         cart.LerpStyle = HWObstacle_Moving.LerpStyleType.LerpTime;
         cart.LerpTime = CartLerpTime;
         var start = LaneRunnerCharacters.Child(root.Transform, "Start", new Vector3(-CartSwing, 0f, 0f));
@@ -249,11 +254,7 @@ public static class StealthObstacles
     // A cart that rolls out of the aisle onto the walkway and toward the player once the player is near.
     private static SceneObject BuildRunawayCart()
     {
-        var (root, cart) = Item<HWObstacle_Moving>("HW_RunawayCart", CartNoise);
-        cart.Prefab = Self(RunawayCartPath);
-        AddKinematicBody(root);
-        cart.LerpStyle = HWObstacle_Moving.LerpStyleType.Forward;
-        cart.ForwardSideSpeed = RunawayCartSpeed;
+        var (root, cart) = SlidingItem<HWObstacle_Moving>("HW_RunawayCart", RunawayCartPath, CartNoise, RunawayCartSpeed);
         var rolling = LaneRunnerCharacters.Child(root.Transform, "Rolling", Vector3.Zero).AddComponent<AudioSample>();
         rolling.Path = RollingSound;
         cart.SoundToPlayWhenIdle = rolling;
@@ -287,11 +288,7 @@ public static class StealthObstacles
     // A shaggy book monster waddling toward the player; tap it to trip it up.
     private static SceneObject BuildMonster()
     {
-        var (root, monster) = Item<HWObstacle_MovingMonster>("HW_Monster", MonsterNoise);
-        monster.Prefab = Self(MonsterPath);
-        AddKinematicBody(root);
-        monster.LerpStyle = HWObstacle_Moving.LerpStyleType.Forward;
-        monster.ForwardSideSpeed = MonsterSpeed;
+        var (root, monster) = SlidingItem<HWObstacle_MovingMonster>("HW_Monster", MonsterPath, MonsterNoise, MonsterSpeed);
         AddTrigger(root.Transform, monster, new Vector3(0f, FloorY + 0.6f, 0f), new Vector3(0.9f, 1.2f, 1.2f));
 
         var model = LaneRunnerCharacters.Child(root.Transform, "Model", new Vector3(0f, FloorY, 0f));
@@ -357,8 +354,7 @@ public static class StealthObstacles
     // The library cat pacing between two marks on the floor.
     private static SceneObject BuildPatroller()
     {
-        var (root, obstacle) = Item<HWObstacle>("HW_Patroller", PatrollerNoise);
-        obstacle.Prefab = Self(PatrollerPath);
+        var (root, obstacle) = Item<HWObstacle>("HW_Patroller", PatrollerPath, PatrollerNoise);
         var a = LaneRunnerCharacters.Child(root.Transform, "PointA", new Vector3(-PatrolHalfWidth, FloorY, 0f));
         var b = LaneRunnerCharacters.Child(root.Transform, "PointB", new Vector3(PatrolHalfWidth, FloorY, 0f));
         var cat = LaneRunnerCharacters.Child(root.Transform, "Cat", new Vector3(-PatrolHalfWidth, FloorY, 0f));
