@@ -2,6 +2,7 @@ using Zeph.Content;
 using Zeph.Engine.Animation;
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
+using Zeph.Engine.Physics;
 using Zeph.Game.Stealth;
 using Zeph.Tests.Shared;
 
@@ -71,6 +72,38 @@ public class HWMovingObstacleTests
         run.StepUntil(() => body.Position.Z == 0f, 100, "the cart on the track");
         Assert.False(cart.IsTriggered);
         run.Host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_dynamic_sliding_obstacle_takes_its_speed_along_the_slope_it_stands_on()
+    {
+        const float slope = 20f;
+        using var host = GameHarness.Open(static () =>
+        {
+            var ramp = new SceneObject("Ramp");
+            ramp.Transform.Rotation = Quaternion.Euler(0f, 0f, slope);
+            ramp.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 4f);
+            var cart = new SceneObject("Cart");
+            cart.Transform.Position = ramp.Transform.Rotation * new Vector3(0f, 1f, 0f);
+            cart.Transform.Rotation = ramp.Transform.Rotation;
+            cart.AddComponent<RigidBody>().Constraints = RigidBodyConstraints.FreezeRotation;
+            cart.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.6f, 1f);
+            var moving = cart.AddComponent<HWObstacle_Moving>();
+            moving.LerpStyle = HWObstacle_Moving.LerpStyleType.Forward;
+            moving.ForwardSideSpeed = 2f;
+        });
+        var cart = SceneObject.FindFirstOfType<HWObstacle_Moving>()!;
+        var body = cart.CachedRigidbody ?? cart.GetComponent<RigidBody>()!;
+        var along = new Vector3(MathF.Cos(slope * MathF.PI / 180f), MathF.Sin(slope * MathF.PI / 180f), 0f);
+        for (int i = 0; i < 50; i++)
+        {
+            host.Step();
+            cart.MoveSide(Frame);
+        }
+        // The floor's contacts turn the push from (1, 0, 0) to up the slope.
+        Assert.True(Vector3.Angle(along, cart.CurrentFloorAverage) < 1f, "floor direction " + cart.CurrentFloorAverage);
+        Assert.Equal(2f, Vector3.Dot(body.Velocity, along), 2);
+        host.AssertNoErrors();
     }
 
     [Fact]
