@@ -168,6 +168,38 @@ public class HWMovingObstacleTests
         run.Host.AssertNoErrors();
     }
 
+    // Start depth, frames; at 1 unit a second the track pull and the local offset ease in and stop exactly on target.
+    [Theory]
+    [InlineData(0.5f, 10, 0.3f)]
+    [InlineData(-0.5f, 10, -0.3f)]
+    [InlineData(0.5f, 30, 0f)]
+    [InlineData(-0.5f, 30, 0f)]
+    public void The_hit_tweener_pulls_onto_the_track_and_to_its_offset_without_passing_them(float z, int frames, float expected)
+    {
+        using var host = GameHarness.Open(() =>
+        {
+            var root = new SceneObject("Tweened");
+            var onTrack = new SceneObject("OnTrack");
+            onTrack.Transform.Position = new Vector3(3f, 1f, z);
+            var offset = new SceneObject("Offset");
+            offset.Transform.SetParent(root.Transform, false);
+            var tweener = root.AddComponent<HWHitTweener>();
+            tweener.TransformToSetOnTrack = onTrack.Transform;
+            tweener.TransformToSetLocalOffset = offset.Transform;
+            tweener.LocalOffset = new Vector3(0f, z, 0f);
+        }, new HarnessOptions { FrameTime = StealthHost.FrameTime });
+        host.Step(frames);
+        var tweener = SceneObject.FindFirstOfType<HWHitTweener>()!;
+        var onTrack = tweener.TransformToSetOnTrack!.Position;
+        var offset = tweener.TransformToSetLocalOffset!.LocalPosition;
+        Assert.Equal((3f, 1f), (onTrack.X, onTrack.Y));
+        Assert.Equal(expected, onTrack.Z, 4);
+        Assert.Equal(z - expected, offset.Y, 4);
+        // Once there, exactly there.
+        if (expected == 0f)
+            Assert.Equal((0f, z), (onTrack.Z, offset.Y));
+    }
+
     [Fact]
     public void A_parameter_reset_after_impact_holds_the_trigger_value_for_the_impact_frame_only()
     {
