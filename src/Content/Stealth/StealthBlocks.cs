@@ -60,33 +60,9 @@ public static class StealthBlocks
 
     private static (SceneObject Root, Transform Visuals) Block(string name, float length)
     {
-        var root = new SceneObject(name) { Layer = GameLayers.Environment };
-        var block = root.AddComponent<PathComponent>();
-        root.AddComponent<StaticBatchRoot>();
-        block.PathInInfo = new PathInOutInfo { EnvType = AllEnvironments, Configuration = 0, LocalPosition = Vector3.Zero, LocalRotationEulerAngles = Vector3.Zero };
-        block.PathOutInfo = new PathInOutInfo
-        {
-            EnvType = AllEnvironments,
-            Configuration = 0,
-            LocalPosition = new Vector3(length, 0f, 0f),
-            LocalRotationEulerAngles = Vector3.Zero,
-        };
-        block.Levels = [.. Enumerable.Range(0, GameManager.kNumDifficulty)];
-        block.CameraSide = CameraSideType.Forward;
-        block.IsExoticBlock = false;
-        block.NumberOfObstacles = 0;
-
-        var splineObject = new SceneObject("Spline_MainCharacter");
-        splineObject.Transform.SetParent(root.Transform, false);
-        var spline = splineObject.AddComponent<SplineFrom3DPoint>();
-        spline.SplineTypeMask = (int)SplineType.eMainCharacter;
-        spline.NEWSplineTypeMask = (int)SplineType.eMainCharacter;
-        spline.StartPoint = Vector3.Zero;
-        spline.DataPoint = [new Vector3(length * 0.25f, 0f, 0f), new Vector3(length * 0.5f, 0f, 0f), new Vector3(length * 0.75f, 0f, 0f)];
-        spline.EndPoint = new Vector3(length, 0f, 0f);
-        spline.Slides = 5;
-        spline.UpdateSplineData();
-
+        var root = TrackBlocks.NewBlock(name, AllEnvironments, new Vector3(length, 0f, 0f), 0f);
+        TrackBlocks.AddSpline(root.Transform, "Spline_MainCharacter", (int)SplineType.eMainCharacter, Vector3.Zero,
+            [new Vector3(length * 0.25f, 0f, 0f), new Vector3(length * 0.5f, 0f, 0f), new Vector3(length * 0.75f, 0f, 0f)], new Vector3(length, 0f, 0f));
         var visuals = TrackPalette.AddEmpty(root.Transform, "Visuals", Vector3.Zero, Quaternion.Identity, GameLayers.Environment);
         return (root, visuals.Transform);
     }

@@ -121,6 +121,7 @@ public static class StealthCharacters
         player.NoiseIndicatorObject = noise;
         player.ModelAndAnimatorPrefab = Load(LaneRunnerCharacters.ModelPathPrefix + character).As<Animator>();
         player.FootSoundVFXPrefab = [Load(FootDustPath)];
+        player.ObstacleHitPrefab = Load(StealthObstacles.ImpactPath);
         player.ParticleSnapPoints = snaps;
         player.FlagBoneHookPath = FlagBone;
         player.FlagEndingPosition = Vector3.Zero;

@@ -11,8 +11,9 @@ using Zeph.Game.Stealth;
 namespace Zeph.Content;
 
 /// <summary>
-/// The stealth patterns: the dictionary of codes and the pattern items built so far (the coin), and coin patterns
-/// for every difficulty band. Lines 1 to 3 stack at 2.9, 1.94 and 0.92 above the floor; slots run 2.5 apart.
+/// The stealth patterns: the dictionary of codes, the coin, student and canister items (the obstacles have their own
+/// file), and patterns for every difficulty band. Lines 1 to 3 stack at 2.9, 1.94 and 0.92 above the floor; slots run
+/// 2.5 apart.
 /// </summary>
 public static class StealthPatterns
 {
@@ -39,6 +40,7 @@ public static class StealthPatterns
         ContentRegistry.RegisterTemplate(CoinPath, BuildCoin);
         ContentRegistry.RegisterTemplate(StudentPath, BuildStudent);
         ContentRegistry.RegisterTemplate(CanisterPath, BuildCanister);
+        StealthObstacles.Register();
     }
 
     /// <summary>The slot anchors of a floor block under "Slots": every line 1 to 8, every slot.</summary>
@@ -67,6 +69,7 @@ public static class StealthPatterns
             new HWPatterns.DictionaryEntry { Code = HWPatterns.kStackOfThreeCode, Prefab = CoinPath, UseSlotRotation = false },
             new HWPatterns.DictionaryEntry { Code = "st", Prefab = StudentPath },
             new HWPatterns.DictionaryEntry { Code = "cb", Prefab = CanisterPath },
+            .. StealthObstacles.DictionaryEntries(),
         ];
         var list = new List<HWPatterns.Pattern>();
         foreach (var (suffix, difficulty) in new[] { ("_easy", 0), ("_med", 10), ("_hard", 20) })
@@ -79,12 +82,13 @@ public static class StealthPatterns
             list.Add(Pattern("StudentAlone" + suffix, "students" + suffix, difficulty, ("3", "c c d d st d c c")));
             list.Add(Pattern("Canister" + suffix, "canister" + suffix, difficulty, ("2", "d d c c d d d d"), ("3", "c d d d cb d d c")));
             list.Add(Pattern("CoinsArc" + suffix, "mixed" + suffix, difficulty, ("1", "d d d p d d d d"), ("2", "d d c d c d d d"), ("3", "d c d d d c d d")));
+            StealthObstacles.AddPatterns(list, suffix, difficulty);
         }
         patterns.Patterns = list;
     }
 
     // A pattern from rows of space-separated codes, one entry group per slot, keyed by line number.
-    private static HWPatterns.Pattern Pattern(string name, string type, int difficulty, params (string Line, string Codes)[] rows)
+    internal static HWPatterns.Pattern Pattern(string name, string type, int difficulty, params (string Line, string Codes)[] rows)
     {
         var pattern = new HWPatterns.Pattern { Name = name, PatternType = type, Difficulty = difficulty };
         for (int line = 1; line <= HWPatterns.kNumberOfLines; line++)

@@ -73,25 +73,51 @@ public static class TrackBlocks
         End,
     }
 
-    private static SceneObject Build(string name, TrackShape shape, BlockKind kind)
+    /// <summary>
+    /// A block root on the environment layer whose path runs from the origin to the out end (turned by the yaw), with
+    /// the environment bits at both ends, configuration 0, every stage and the camera forward.
+    /// </summary>
+    internal static SceneObject NewBlock(string name, int envType, Vector3 outPosition, float outYaw)
     {
         var root = new SceneObject(name) { Layer = GameLayers.Environment };
         var block = root.AddComponent<PathComponent>();
         // The deck and the obstacles placed on it stay put on the block: the renderer may draw them merged per
         // material (coins and anything else that moves leave the batch when they first move).
         root.AddComponent<StaticBatchRoot>();
-        block.PathInInfo = new PathInOutInfo { EnvType = AllZones, Configuration = 0, LocalPosition = Vector3.Zero, LocalRotationEulerAngles = Vector3.Zero };
+        block.PathInInfo = new PathInOutInfo { EnvType = envType, Configuration = 0, LocalPosition = Vector3.Zero, LocalRotationEulerAngles = Vector3.Zero };
         block.PathOutInfo = new PathInOutInfo
         {
-            EnvType = AllZones,
+            EnvType = envType,
             Configuration = 0,
-            LocalPosition = shape.Point(1f, 0f),
-            LocalRotationEulerAngles = new Vector3(0f, shape.Turn, 0f),
+            LocalPosition = outPosition,
+            LocalRotationEulerAngles = new Vector3(0f, outYaw, 0f),
         };
         block.Levels = [.. Enumerable.Range(0, GameManager.kNumDifficulty)];
         block.CameraSide = CameraSideType.Forward;
         block.IsExoticBlock = false;
         block.NumberOfObstacles = 0;
+        return root;
+    }
+
+    /// <summary>A baked spline child of the mask from the start point through the three data points to the end.</summary>
+    internal static SplineFrom3DPoint AddSpline(Transform root, string name, int mask, Vector3 start, List<Vector3> data, Vector3 end)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(root, false);
+        var spline = obj.AddComponent<SplineFrom3DPoint>();
+        spline.SplineTypeMask = mask;
+        spline.NEWSplineTypeMask = mask;
+        spline.StartPoint = start;
+        spline.DataPoint = data;
+        spline.EndPoint = end;
+        spline.Slides = 5;
+        spline.UpdateSplineData();
+        return spline;
+    }
+
+    private static SceneObject Build(string name, TrackShape shape, BlockKind kind)
+    {
+        var root = NewBlock(name, AllZones, shape.Point(1f, 0f), shape.Turn);
 
         for (int lane = 0; lane < LaneOffsets.Count; lane++)
             AddLaneSpline(root.Transform, lane, shape);
@@ -109,17 +135,9 @@ public static class TrackBlocks
 
     private static void AddLaneSpline(Transform root, int lane, TrackShape shape)
     {
-        var obj = new SceneObject("Spline_Lane" + (lane + 1));
-        obj.Transform.SetParent(root, false);
-        var spline = obj.AddComponent<SplineFrom3DPoint>();
-        spline.SplineTypeMask = LaneMasks[lane];
-        spline.NEWSplineTypeMask = LaneMasks[lane];
         float offset = LaneOffsets[lane];
-        spline.StartPoint = shape.Point(0f, offset);
-        spline.DataPoint = [shape.Point(0.25f, offset), shape.Point(0.5f, offset), shape.Point(0.75f, offset)];
-        spline.EndPoint = shape.Point(1f, offset);
-        spline.Slides = 5;
-        spline.UpdateSplineData();
+        AddSpline(root, "Spline_Lane" + (lane + 1), LaneMasks[lane], shape.Point(0f, offset),
+            [shape.Point(0.25f, offset), shape.Point(0.5f, offset), shape.Point(0.75f, offset)], shape.Point(1f, offset));
     }
 
     // Pattern anchors "Slot_{lane}_{slot}": five lanes, eight slots 5 apart, facing along the track.

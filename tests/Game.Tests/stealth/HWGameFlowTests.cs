@@ -14,7 +14,11 @@ public class HWGameFlowTests
     {
         using var run = StealthHost.LoadAndEnterRun();
         run.StepUntil(() => run.FlowState is HWGameManagerState_Intro, 50, "the count-in");
-        Assert.Same(run.Player, run.Librarian.Suspects[0].Character);
+        // The player registers once, after the students and canisters of the blocks laid before it.
+        var suspects = run.Librarian.Suspects.Select(static s => s.Character).ToList();
+        Assert.Equal(1, suspects.Count(static c => c is HWMainCharacter));
+        int player = suspects.IndexOf(run.Player);
+        Assert.All(suspects.Take(player), static c => Assert.True(c is HWStudent or HWPunchableCoinBox, c.GetType().Name));
         Assert.Equal(HWGame_Data_Level().DetectionLevel, run.Player.FinalFootstepsMultiplier, 5);
         var hud = HW_HUDData.Instance!;
         var seen = new List<int>();

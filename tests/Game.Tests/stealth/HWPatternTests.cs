@@ -84,7 +84,7 @@ public class HWPatternTests
     {
         using var run = StealthHost.LoadIntoPlay(stage: stage);
         var lists = run.Manager.PatternLists;
-        Assert.Equal(new[] { "canister" + suffix, "coins" + suffix, "mixed" + suffix, "students" + suffix }.Order(), lists.Keys.Order());
+        Assert.Equal(new[] { "canister" + suffix, "coins" + suffix, "mixed" + suffix, "obstacles" + suffix, "students" + suffix }.Order(), lists.Keys.Order());
         Assert.All(lists.Values.SelectMany(static l => l), pattern => Assert.True(pattern.Difficulty <= stage));
         Assert.Contains(Content.StealthPatterns.CoinPath, run.Manager.Patterns!.PatternItemsPrefabs.Keys);
     }
@@ -100,7 +100,7 @@ public class HWPatternTests
         {
             var pattern = loader.CurrentPattern;
             Assert.NotNull(pattern);
-            Assert.Equal(["canister_easy", "coins_easy", "mixed_easy", "students_easy"], loader.SupportedPatternTypesInThisLevel.Order());
+            Assert.Equal(["canister_easy", "coins_easy", "mixed_easy", "obstacles_easy", "students_easy"], loader.SupportedPatternTypesInThisLevel.Order());
             int expected = 0;
             for (int line = 0; line < Content.StealthPatterns.ActiveLines; line++)
             {
@@ -130,10 +130,14 @@ public class HWPatternTests
     public void Walking_through_a_low_coin_credits_it_once()
     {
         using var run = StealthHost.LoadIntoPlay();
-        var coin = SceneObject.FindAllOfType<HWCoin>().Where(static c => c.Transform.Position.Y < 1.5f)
-            .OrderBy(c => c.Transform.Position.X).First(c => c.Transform.Position.X > run.Player.Transform.Position.X + 1f);
-        int before = GameData.Instance.CurrentRunData.Coins;
+        // A low coin standing alone: no other coin (a stack's upper ones included) within reach along the way.
+        var coins = SceneObject.FindAllOfType<HWCoin>();
+        var coin = coins.Where(static c => c.Transform.Position.Y < 1.5f).OrderBy(c => c.Transform.Position.X)
+            .First(c => c.Transform.Position.X > run.Player.Transform.Position.X + 1f
+                && !coins.Any(o => !ReferenceEquals(o, c) && MathF.Abs(o.Transform.Position.X - c.Transform.Position.X) < 2f));
         run.Control.CurrentSpeedState = HWMainCharacterControl.SpeedState.Run;
+        run.StepUntil(() => run.Player.Transform.Position.X > coin.Transform.Position.X - 2f, 1200, "the player to near the coin");
+        int before = GameData.Instance.CurrentRunData.Coins;
         run.StepUntil(() => run.Player.Transform.Position.X > coin.Transform.Position.X + 1f, 600, "the player to pass the coin");
         Assert.Equal(before + 1, GameData.Instance.CurrentRunData.Coins);
         Assert.False(coin.IsModelShown);

@@ -1,0 +1,166 @@
+using Zeph.Content;
+using Zeph.Engine.Mathematics;
+using Zeph.Game.Assets;
+using Zeph.Game.Gamelib;
+using Zeph.Game.Stealth;
+using SoundType = Zeph.Game.Assets.HWLibrarian.SoundType;
+
+namespace Zeph.Game.Tests;
+
+/// <summary>The obstacle items on the real stealth scene: each fires once with its noise, impact and reaction.</summary>
+public class HWObstacleTests
+{
+    public static TheoryData<string, bool, string> Items => new()
+    {
+        { StealthObstacles.ObstaclePath, true, "toppled" },
+        { StealthObstacles.CartPath, true, "stopped" },
+        { StealthObstacles.RunawayCartPath, true, "stopped" },
+        { StealthObstacles.MonsterPath, true, "hit" },
+        { StealthObstacles.PatrollerPath, true, "none" },
+        { StealthObstacles.CarpetPath, false, "none" },
+        { StealthObstacles.CreakyFloorPath, false, "none" },
+    };
+
+    private static int Impacts(HWObstacle obstacle) => obstacle.ImpactTransform!.GetComponentsInChildren<AutoDestructCindrel>(true).Length;
+
+    [Theory]
+    [MemberData(nameof(Items))]
+    public void Running_into_an_item_fires_it_once_with_its_noise_impact_and_reaction(string path, bool impact, string reaction)
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var heard = new ObstacleFixture(run);
+        run.Control.CurrentSpeedState = HWMainCharacterControl.SpeedState.Run;
+        var obstacle = heard.Spawn<HWObstacle>(path, 6f);
+        Assert.False(obstacle.IsTriggered);
+        var stack = obstacle.SceneObject.Transform.Find("Stack");
+        var pages = obstacle.GameObjectsToActivateOnTrigger.FirstOrDefault();
+        Assert.False(pages?.ActiveInHierarchy ?? false);
+        var lerper = (obstacle as HWObstacle_Moving)?.TransformLerper;
+
+        run.StepUntil(() => obstacle.IsTriggered, 300, "the player to run into " + path);
+        var noise = Assert.Single(heard.Of(SoundType.Obstacle));
+        var data = HWGame_Data.Instance;
+        float expected = obstacle.TriggerSoundPower * data.MultiplierObstacleUpRun * data.MultiplierMasterObstacles
+            * HWGame_Data.GetLightMultiplier(noise.Light, SoundType.Obstacle);
+        Assert.Equal(expected, noise.Power, 5);
+        Assert.Equal(impact ? 1 : 0, Impacts(obstacle));
+
+        if (reaction == "hit")
+            Assert.True(((HWObstacle_MovingMonster)obstacle).Model!.GetBool("Hit"));
+
+        // A second contact makes no noise, no effect and no sound.
+        obstacle.HandleOnTriggerEnter(obstacle.Collider!, run.Player.Collider!);
+        Assert.Equal(impact ? 1 : 0, Impacts(obstacle));
+        Assert.Single(heard.Of(SoundType.Obstacle));
+
+        var moving = obstacle as HWObstacle_Moving;
+        var before = moving?.Transform.Position;
+        float? percent = lerper?.Percent;
+        run.Step(25);
+        Assert.Single(heard.Of(SoundType.Obstacle));
+        switch (reaction)
+        {
+            case "toppled":
+                Assert.True(pages!.ActiveInHierarchy);
+                Assert.True(Quaternion.Angle(Quaternion.Identity, stack!.LocalRotation) > 60f, "the stack did not topple");
+                break;
+            case "stopped":
+                Assert.Equal(before, moving!.Transform.Position);
+                Assert.Equal(percent, lerper?.Percent);
+                break;
+        }
+
+        obstacle.Reset();
+        Assert.False(obstacle.IsTriggered);
+        if (reaction == "toppled")
+        {
+            Assert.False(pages!.ActiveInHierarchy);
+            Assert.Equal(0f, Quaternion.Angle(Quaternion.Identity, stack!.LocalRotation), 3);
+        }
+        if (reaction == "hit")
+            Assert.False(((HWObstacle_MovingMonster)obstacle).Model!.GetBool("Hit"));
+        run.Host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_reused_item_is_reset_and_fires_again()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var heard = new ObstacleFixture(run);
+        var obstacle = heard.Spawn<HWObstacle>(StealthObstacles.ObstaclePath, 5f);
+        obstacle.Trigger();
+        Assert.True(obstacle.IsTriggered);
+        obstacle.GetComponent<Runner.Spawnable>()!.Reinit();
+        Assert.False(obstacle.IsTriggered);
+        obstacle.Trigger();
+        Assert.Equal(2, heard.Of(SoundType.Obstacle).Count());
+
+        var copies = obstacle.Instantiate(obstacle.Transform.Parent, new Vector3(50f, 1f, 0f));
+        var copy = Assert.Single(copies);
+        Assert.NotSame(obstacle, copy);
+        Assert.Equal(new Vector3(50f, 1f, 0f), copy.Transform.Position);
+        run.Step();
+        Assert.False(copy.IsTriggered);
+    }
+
+    [Fact]
+    public void Two_overlapping_carpets_quiet_the_steps_by_a_quarter_each_and_leaving_one_removes_its_factor()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var heard = new ObstacleFixture(run);
+        var first = heard.Spawn<HWObstacle_Carpet>(StealthObstacles.CarpetPath, 2f);
+        var second = heard.Spawn<HWObstacle_Carpet>(StealthObstacles.CarpetPath, 4f);
+        var player = run.Player;
+        float level = ObstacleFixture.DetectionLevel;
+        Assert.Equal(level, player.FinalFootstepsMultiplier, 5);
+
+        run.StepUntil(() => player.NumCarpetsInZone == 2, 300, "both carpets");
+        Assert.True(player.IsInCarpetZone);
+        Assert.Equal(level * HWObstacle_Carpet.kNoiseMulplier * HWObstacle_Carpet.kNoiseMulplier, player.FinalFootstepsMultiplier, 5);
+        // Each carpet fires its own small noise once, without an impact effect.
+        Assert.Equal(2, heard.Of(SoundType.Obstacle).Count());
+        Assert.True(first.IsTriggered && second.IsTriggered);
+        Assert.False(first.PlayImpactVFX);
+        Assert.Equal(0, Impacts(first) + Impacts(second));
+
+        int steps = heard.Of(SoundType.FootStep).Count();
+        run.StepUntil(() => player.NumCarpetsInZone == 1, 300, "leaving the first carpet");
+        Assert.Equal(level * HWObstacle_Carpet.kNoiseMulplier, player.FinalFootstepsMultiplier, 5);
+        run.StepUntil(() => player.NumCarpetsInZone == 0, 300, "leaving the second carpet");
+        Assert.Equal(level, player.FinalFootstepsMultiplier, 5);
+        // Steps on carpet make no noise at all.
+        Assert.Equal(steps, heard.Of(SoundType.FootStep).Count());
+        Assert.Equal(2, heard.Of(SoundType.Obstacle).Count());
+        run.Host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_creaky_floor_doubles_the_noise_of_each_step_on_it()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var heard = new ObstacleFixture(run);
+        var player = run.Player;
+        // A long stretch of boards, so several steps land on it.
+        var floor = heard.Spawn<HWObstacle_CreakyFloor>(StealthObstacles.CreakyFloorPath, 4f);
+        floor.Transform.LocalScale = new Vector3(4f, 1f, 1f);
+        var outside = new List<float>();
+        var inside = new List<float>();
+        int seen = 0;
+        run.StepUntil(() =>
+        {
+            foreach (var step in heard.Of(SoundType.FootStep).Skip(seen))
+            {
+                float normalised = step.Power / HWGame_Data.GetLightMultiplier(step.Light, SoundType.FootStep);
+                (player.IsInCreakyFloorZone ? inside : outside).Add(normalised);
+                seen++;
+            }
+            return inside.Count >= 2 && !player.IsInCreakyFloorZone;
+        }, 600, "steps on the boards and off them");
+        Assert.NotEmpty(outside);
+        Assert.All(inside, power => Assert.Equal(outside[0] * HWObstacle_CreakyFloor.kNoiseMulplier, power, 4));
+        Assert.Equal(0, player.NumCreakyFloorsInZone);
+        Assert.Equal(ObstacleFixture.DetectionLevel, player.FinalFootstepsMultiplier, 5);
+        Assert.Single(heard.Of(SoundType.Obstacle));
+        run.Host.AssertNoErrors();
+    }
+}
