@@ -119,10 +119,18 @@ public sealed class MenuWindowWalkTests(ITestOutputHelper output)
         Shot(MenuScenes.Movie, minColours: 6);
         // A click anywhere skips the movie.
         ClickAt(new Vector2(640f, 360f));
+        var movie = last!;
         StepUntilScene(MenuScenes.MainMenu);
-        // The skip leaves the clip playing over the menu until its end.
-        Console.WriteLine($"main menu: the clip plays on: {MoviePlayer.Instance?.IsPlaying}");
-        StepUntil(static () => MoviePlayer.Instance is not { IsPlaying: true }, "The clip's end");
+        // The skip stopped the clip: the menu is drawn, not the movie over it.
+        Assert.False(MoviePlayer.Instance is { IsPlaying: true }, "The skipped clip plays on over the main menu.");
+        for (int i = 0; i < 10; i++)
+            host.Step();
+        Assert.True(host.SaveScreenshot(), "The screenshot of the main menu after the skip was not saved.");
+        var menuAfterSkip = run.Decode();
+        int menuPixels = menuAfterSkip.Width * menuAfterSkip.Height;
+        Console.WriteLine($"main menu after the skip: {menuAfterSkip.DistinctColours()} colours, {menuAfterSkip.SamePixels(movie)} pixels same as the movie");
+        Assert.True(menuAfterSkip.DistinctColours() >= 50, "The main menu after the skip shows the movie's flat colours.");
+        Assert.True(menuAfterSkip.SamePixels(movie) < menuPixels / 2, "The main menu after the skip is still covered by the movie.");
 
         // A fresh save is given its free gift first.
         StepUntil(static () => PopupDialogFree.PopupActive && PopupDialogFree.Instance!.IsOpened, "The free gift");
