@@ -119,19 +119,38 @@ public sealed class MenuWindowWalkTests(ITestOutputHelper output)
         Shot(MenuScenes.Movie, minColours: 6);
         // A click anywhere skips the movie.
         ClickAt(new Vector2(640f, 360f));
+        var movie = last!;
         StepUntilScene(MenuScenes.MainMenu);
-        // The skip leaves the clip playing over the menu until its end.
-        Console.WriteLine($"main menu: the clip plays on: {MoviePlayer.Instance?.IsPlaying}");
-        StepUntil(static () => MoviePlayer.Instance is not { IsPlaying: true }, "The clip's end");
+        // The skip stopped the clip: the menu is drawn, not the movie over it.
+        Assert.False(MoviePlayer.Instance is { IsPlaying: true }, "The skipped clip plays on over the main menu.");
+        for (int i = 0; i < 10; i++)
+            host.Step();
+        Assert.True(host.SaveScreenshot(), "The screenshot of the main menu after the skip was not saved.");
+        var menuAfterSkip = run.Decode();
+        int menuPixels = menuAfterSkip.Width * menuAfterSkip.Height;
+        Console.WriteLine($"main menu after the skip: {menuAfterSkip.DistinctColours()} colours, {menuAfterSkip.SamePixels(movie)} pixels same as the movie");
+        Assert.True(menuAfterSkip.DistinctColours() >= 50, "The main menu after the skip shows the movie's flat colours.");
+        Assert.True(menuAfterSkip.SamePixels(movie) < menuPixels / 2, "The main menu after the skip is still covered by the movie.");
 
         // A fresh save is given its free gift first.
         StepUntil(static () => PopupDialogFree.PopupActive && PopupDialogFree.Instance!.IsOpened, "The free gift");
         Settle();
         Shot("FreeGift");
+        var withGift = last!;
         Click("ButtonOk");
         StepUntil(static () => !PopupDialogFree.PopupActive, "The free gift's closing");
         Settle();
         Shot(MenuScenes.MainMenu);
+        // The gift's backdrop dimmed every button of the menu, the ones beside its panel too.
+        var uiCamera = SceneObject.FindAllOfType<UiCamera>().Where(static c => c.IsLive).OrderByDescending(static c => c.Depth).First();
+        foreach (string button in (string[])["ButtonPlay", "ButtonShop", "ButtonCards", "ButtonSettings"])
+        {
+            var background = SceneObject.Find(button + "Background")!.GetComponent<UiWidget>()!;
+            var (min, max) = LabelFit.ScreenRect(background, uiCamera);
+            float dimmed = Brightness(withGift, min, max), bright = Brightness(last!, min, max);
+            Console.WriteLine($"{button}: {dimmed:0} under the gift, {bright:0} without it");
+            Assert.True(dimmed < bright * 0.75f, $"{button} is not dimmed under the gift's backdrop: {dimmed:0} against {bright:0}.");
+        }
 
         Click("ButtonShop");
         StepUntilScene(MenuScenes.Store);
@@ -183,6 +202,23 @@ public sealed class MenuWindowWalkTests(ITestOutputHelper output)
         Assert.True(Errors(host).Length == 0, Errors(host));
         Assert.Equal(0, host.Log.Count(LogLevel.Exception));
         Assert.Equal(0, host.Log.Count(LogLevel.Error));
+    }
+
+    /// <summary>The mean of the channels' sum over the rectangle (screen pixels, y up as the picture's rows).</summary>
+    private static float Brightness(Picture picture, Vector2 min, Vector2 max)
+    {
+        long sum = 0;
+        int count = 0;
+        for (int y = Math.Max(0, (int)min.Y); y < Math.Min(picture.Height, (int)max.Y); y++)
+        {
+            for (int x = Math.Max(0, (int)min.X); x < Math.Min(picture.Width, (int)max.X); x++)
+            {
+                var (r, g, b) = picture.At(x, y);
+                sum += r + g + b;
+                count++;
+            }
+        }
+        return count == 0 ? 0f : (float)sum / count;
     }
 
     /// <summary>The screen point of an object's centre through the topmost live UI camera.</summary>

@@ -193,7 +193,7 @@ public sealed class WindowLanguageTests
     }
 
     /// <summary>Each character comes from a file of the label's font that maps it to a glyph of its own.</summary>
-    private static void CheckGlyphs(UiLabel label, SortedSet<string> faults)
+    internal static void CheckGlyphs(UiLabel label, SortedSet<string> faults)
     {
         var font = label.ActiveFont;
         var missing = label.ProcessedText.Where(c => c >= ' ' && !Drawn(font, c)).Distinct().ToArray();
@@ -234,7 +234,7 @@ public sealed class WindowLanguageTests
         root.GetComponentsInChildren<QeltLocalize>().First(localize => localize.Key == key).SceneObject.GetComponent<UiLabel>()!;
 
     /// <summary>Pixels in the rectangle (screen pixels, y up as the picture's rows) near the colour.</summary>
-    private static int InkPixels(Picture picture, Vector2 min, Vector2 max, Color color)
+    internal static int InkPixels(Picture picture, Vector2 min, Vector2 max, Color color)
     {
         int count = 0;
         for (int y = Math.Max(0, (int)min.Y); y < Math.Min(picture.Height, (int)max.Y); y++)

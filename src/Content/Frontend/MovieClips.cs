@@ -1,5 +1,6 @@
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Video;
+using Zeph.Game.Frontend;
 
 namespace Zeph.Content;
 
@@ -31,6 +32,21 @@ public static class MovieClips
         clips.Add(new VideoClip("Video_Tutorial_CP", TutorialSeconds, Chase, AudioClipCache.Get("Movie/Run", AudioMusic.Run)));
         clips.Add(new VideoClip("Video_Tutorial_HW", TutorialSeconds, Stealth, AudioClipCache.Get("Movie/Hushmere", AudioMusic.Hushmere)));
         return clips;
+    }
+
+    /// <summary>The subtitle lines of every clip: two per movie, the intro movies sharing theirs.</summary>
+    public static IEnumerable<MovieSubtitle> Subtitles()
+    {
+        foreach (string intro in IntroNames)
+        {
+            yield return new MovieSubtitle(intro, 0.5, 5.5, "Movie_Subtitle_Intro_1");
+            yield return new MovieSubtitle(intro, 6.0, 11.0, "Movie_Subtitle_Intro_2");
+        }
+        foreach (string game in (string[])["BW", "CP", "HW"])
+        {
+            yield return new MovieSubtitle("Video_Tutorial_" + game, 0.5, 5.0, "Movie_Subtitle_" + game + "_1");
+            yield return new MovieSubtitle("Video_Tutorial_" + game, 5.0, 9.5, "Movie_Subtitle_" + game + "_2");
+        }
     }
 
     private static void Intro(IMovieCanvas canvas, double time, int variant)

@@ -27,7 +27,7 @@ public static class MovieScenes
         menu._nextScene = MenuScenes.MainMenu;
         menu._loadingScreenPrefab = MenuScenes.kBlackLoadingScreen;
         menu._movieNames = [.. MovieClips.IntroNames];
-        SkipButton(menu.Skip);
+        Subtitles(SkipButton(menu.Skip));
     }
 
     private static void BuildPreTutorialMovie()
@@ -36,7 +36,7 @@ public static class MovieScenes
         if (!MoviePlayer.IsValid)
             BuildPlayer();
         var menu = new SceneObject(nameof(PreTutorialMovieMenu)).AddComponent<PreTutorialMovieMenu>();
-        SkipButton(menu.Skip);
+        Subtitles(SkipButton(menu.Skip));
     }
 
     /// <summary>The movie player with its clips, camera, sound source and listener.</summary>
@@ -59,8 +59,8 @@ public static class MovieScenes
         player.audioListener = listener;
     }
 
-    /// <summary>An invisible full-screen button over the movie.</summary>
-    private static void SkipButton(Action skip)
+    /// <summary>An invisible full-screen button over the movie, on a UI root of its own above it.</summary>
+    private static Transform SkipButton(Action skip)
     {
         var uiRoot = InGameUiWidgets.UiRootWithCamera("SkipRoot", MoviePlayer.kPlayingDepth + 1f);
         var cover = InGameUiWidgets.Child("ButtonSkip", uiRoot.Transform, Vector3.Zero);
@@ -68,5 +68,23 @@ public static class MovieScenes
         var area = cover.AddComponent<UiHitArea>();
         area.FitWidget = false;
         cover.AddComponent<UiButton>().OnClick.Add(skip);
+        return uiRoot.Transform;
+    }
+
+    /// <summary>The subtitle band along the bottom of the screen: light text on a dark strip, hidden until a line shows.</summary>
+    private static void Subtitles(Transform uiRoot)
+    {
+        var atlas = InGameUiWidgets.Atlas();
+        var root = InGameUiWidgets.Child("Subtitles", uiRoot, Vector3.Zero);
+        var band = InGameUiWidgets.Child("SubtitleBand", root.Transform, new Vector3(0f, -292f, 0f));
+        var strip = InGameUiWidgets.Sprite<UiSlicedSprite>(band.Transform, "Strip", atlas, "panel", new Vector3(0f, 0f, 1f), new Vector2(1180f, 104f), 1);
+        strip.Color = UiSkin.BackgroundBottom.WithAlpha(0.8f);
+        var label = InGameUiWidgets.Label(band.Transform, "SubtitleLabel", "", Vector3.Zero, UiSkin.BodySize, lineWidth: 1120, maxLines: 2);
+        label.Color = UiSkin.Text;
+        band.SetActive(false);
+        var subtitles = root.AddComponent<MovieSubtitles>();
+        subtitles.lines = [.. MovieClips.Subtitles()];
+        subtitles.band = band;
+        subtitles.label = label;
     }
 }

@@ -109,10 +109,13 @@ public abstract class GenericMovieMenu : Behaviour
         Skip();
     }
 
-    /// <summary>Ends the screen without stopping a clip that plays (the skip button's handler).</summary>
+    /// <summary>Stops a clip that plays, picture and sound, and ends the screen (the skip button's handler).</summary>
     public void Skip()
     {
         EngineLog.Info("Skip");
+        // Left playing, the kept player would go on drawing the clip over the next scene until its end.
+        if (MoviePlayer.Instance is { IsPlaying: true } player)
+            player.VideoFinished();
         HandleMovieFinished();
     }
 

@@ -2,15 +2,18 @@ using System.Globalization;
 using System.Xml.Linq;
 using Zeph.Engine.Core;
 using Zeph.Engine.Input;
+using Zeph.Game.Chase;
 using Zeph.Game.Frontend;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Runner;
+using Zeph.Game.Stealth;
 
 namespace Zeph.Game.Tests;
 
 /// <summary>
-/// A fresh save from the program's first scene: the movies, the main menu, one stage of each mini-game in the build
-/// to its results, coins spent in the store, back to the main menu, and the saved file that keeps it all.
+/// A fresh save from the program's first scene: the movies, the main menu, stage 1 of each mini-game in the build won
+/// by a bot and on through its results, coins spent in the store, back to the main menu, and the saved file that
+/// keeps it all.
 /// </summary>
 public sealed class FrontendFullLoopTests
 {
@@ -38,10 +41,9 @@ public sealed class FrontendFullLoopTests
         foreach (var minigame in legs)
             PlayStageOne(game, minigame);
 
-        // Each leg ended on its results and saved its run there.
+        // Each leg was won, which opened its stage 2, and saved its run on its results.
         foreach (var minigame in legs)
-            Assert.True(player.MiniGamesUnlockDifficultyLevel[(int)minigame] >= 1);
-        Assert.Equal(2, player.MiniGamesUnlockDifficultyLevel[(int)GameManager.Minigame.Brineway]);
+            Assert.Equal(2, player.MiniGamesUnlockDifficultyLevel[(int)minigame]);
         Assert.True(player.Coins > 22000, "the runs' coins were lost");
 
         int coins = player.Coins;
@@ -101,14 +103,36 @@ public sealed class FrontendFullLoopTests
         Assert.Equal(1, GameManager.SelectedDifficulty);
         game.Host.StepUntil(() => game.Scene == MenuScenes.GameplaySceneOf(minigame), 900, "the run of " + minigame);
 
-        if (minigame == GameManager.Minigame.Brineway)
+        // A bot plays each stage to a win.
+        switch (minigame)
         {
-            var fixture = LaneRunnerHost.Over(game.Host);
-            fixture.StepIntoPlay();
-            var result = new BrinewayBot(fixture).PlayToTheEnd(MaxRunFrames);
-            Assert.True(result.Won, "the bot lost stage 1: " + result);
+            case GameManager.Minigame.Brineway:
+                var fixture = LaneRunnerHost.Over(game.Host);
+                fixture.StepIntoPlay();
+                var result = new BrinewayBot(fixture).PlayToTheEnd(MaxRunFrames);
+                Assert.True(result.Won, "the bot lost stage 1: " + result);
+                break;
+            case GameManager.Minigame.ChasePudge:
+                game.Host.StepUntil(static () => ChasePudgeGameManager.Instance is { State: ChasePudgeGameManager.eState.ke_Game }, 1500, "the chase to start");
+                var chaser = new ChaseBot();
+                game.Host.StepUntil(() =>
+                {
+                    chaser.Play();
+                    return ChasePudgeGameManager.Instance!.State >= ChasePudgeGameManager.eState.ke_EndTransitionIn;
+                }, MaxRunFrames, "the end of the chase");
+                Assert.True(ChasePudgeGameManager.Instance!.Win, "the bot lost the chase's stage 1");
+                break;
+            case GameManager.Minigame.Hushwatch:
+                game.Host.StepUntil(static () => HWGameManager.Instance?.StateMachine?.GetCurrentState() is HWGameManagerState_Game, 1500, "the stealth stage to start");
+                var sneaker = new StealthBot();
+                game.Host.StepUntil(() =>
+                {
+                    sneaker.Play();
+                    return HWGameManager.Instance!.IsGameEnd;
+                }, MaxRunFrames, "the end of the stealth stage");
+                Assert.True(HWGameManager.Instance!.IsMinigameSuccess, "the bot was caught or ran out of time in the stealth stage 1");
+                break;
         }
-        // Every mini-game ends on the results screen, won or, when its clock runs out, lost.
         StepUntilResults(game);
         var tally = SceneObject.FindFirstOfType<CP_TallyScreen>()!;
         for (int frame = 0; frame < 3000 && tally.CurrentState != CP_TallyScreen.State.FinalResult; frame++)

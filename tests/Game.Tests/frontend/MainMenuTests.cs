@@ -1,5 +1,6 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Input;
+using Zeph.Engine.Ui;
 using Zeph.Game.Frontend;
 using Zeph.Game.Runner;
 
@@ -121,5 +122,45 @@ public sealed class MainMenuTests
         menu.Tap(screen.LittleCard.CardSprite.SceneObject);
         menu.StepUntilScene(MenuScenes.CharacterSelect);
         Assert.Equal(MenuScenes.MainMenu, CharacterSelection.LastSceneName);
+    }
+    // The dialogs the menu opens over itself: the free gift of a new save, and the question Back asks.
+    public static TheoryData<bool> GiftOrExitQuestion => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(GiftOrExitQuestion))]
+    public void ADialogOverTheMenuDrawsItsBackdropOverEveryWidgetOfTheMenuAndOverTheWholeScreen(bool gift)
+    {
+        using var menu = gift ? FrontendHost.Open(MenuScenes.MainMenu) : OpenGiven();
+        if (!gift)
+            menu.Host.Press(Key.Escape);
+        menu.Host.Step(30);
+        var dialog = gift ? PopupDialogFree.Instance!.SceneObject : PopupMenu.Instance!.SceneObject;
+        Assert.True(dialog.ActiveInHierarchy);
+        UiDrawList.Rebuild();
+        var items = UiDrawList.Items;
+        int backdrop = items.ToList().FindIndex(i => i.Widget.SceneObject.Name == "Backdrop" && i.Widget.Transform.IsChildOf(dialog.Transform));
+        Assert.True(backdrop >= 0, "the dialog draws no backdrop");
+        var dim = items[backdrop];
+        var screen = dim.Camera!.PixelRect;
+        Assert.True(dim.ScreenCorners.Min(static c => c.X) <= screen.XMin && dim.ScreenCorners.Max(static c => c.X) >= screen.XMax
+            && dim.ScreenCorners.Min(static c => c.Y) <= screen.YMin && dim.ScreenCorners.Max(static c => c.Y) >= screen.YMax,
+            "the backdrop leaves part of the screen undimmed");
+
+        var drawnAfter = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var widget = items[i].Widget;
+            if (!widget.Transform.IsChildOf(Menu.Transform))
+                continue;
+            seen.Add(widget.SceneObject.Name);
+            // Cameras draw in depth order, each its own items in list order.
+            bool before = items[i].Camera!.Depth < dim.Camera.Depth || (ReferenceEquals(items[i].Camera, dim.Camera) && i < backdrop);
+            if (!before)
+                drawnAfter.Add(widget.SceneObject.Name);
+        }
+        Assert.Empty(drawnAfter);
+        Assert.Superset(new HashSet<string>(StringComparer.Ordinal) { "ButtonPlayBackground", "ButtonShopBackground", "ButtonCardsBackground",
+            "ButtonSettingsBackground", "ButtonSettingsLabel", "CardSprite" }, seen);
     }
 }

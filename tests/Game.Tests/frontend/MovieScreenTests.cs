@@ -27,10 +27,16 @@ public sealed class MovieScreenTests
         Assert.Equal(2, GameData.Instance.CurrentPlayerData.CurrentMovie);
         Assert.Contains(menu.Host.Texts(), static t => t.StartsWith("A video request for [ Video_Intro_03]", StringComparison.Ordinal));
 
+        var player = MoviePlayer.Instance!;
+        Assert.True(player.videoPlayer!.IsPlaying && player.audioSource!.IsPlaying, "the clip plays, picture and sound");
         SceneObject.FindFirstOfType<MovieMenu>()!.Skip();
+        // The skip stops the clip, picture and sound, before the menu comes.
+        Assert.False(player.IsPlaying);
+        Assert.False(player.videoPlayer.IsPlaying);
+        Assert.False(player.audioSource!.IsPlaying);
+        Assert.Equal(MoviePlayer.kIdleDepth, player.movieCamera!.Depth);
         menu.StepUntilScene(MenuScenes.MainMenu);
-        // The skip does not stop the clip; it plays on until it ends.
-        MoviePlayer.Instance!.VideoFinished();
+        Assert.False(player.videoPlayer.IsPlaying);
         SceneDirector.Load(MenuScenes.Movie);
         menu.Host.Step(3);
         Assert.Equal("Video_Intro_01", PlayingClip());

@@ -3,7 +3,6 @@ using Zeph.Engine.Input;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Runner;
 using Zeph.Game.Stealth;
-using Lights = Zeph.Game.Assets.Detectometer.DetectionLights;
 
 namespace Zeph.Game.Tests;
 
@@ -17,15 +16,10 @@ public class HWBotRunTests
         var manager = run.Manager;
         var control = run.Control;
         control.CurrentSpeedState = HWMainCharacterControl.SpeedState.Run;
+        var bot = new StealthBot();
         run.StepUntil(() =>
         {
-            // Upright and running while the librarian is far; crawling on, fast and quiet, when it is near.
-            bool far = run.Librarian.DetectionLight == Lights.Green;
-            if (run.PlayerState is HWMainCharacterState_Walk && !far)
-                control.StanceDown();
-            else if (run.PlayerState is HWMainCharacterState_Crawl && far)
-                control.StanceUp();
-            control.CurrentSpeedState = HWMainCharacterControl.SpeedState.Run;
+            bot.Play();
             return manager.IsGameEnd;
         }, 6000, "the end of the run");
         Assert.True(manager.IsMinigameSuccess, "the bot was caught or ran out of time");
