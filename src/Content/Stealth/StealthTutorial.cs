@@ -33,7 +33,7 @@ public static class StealthTutorial
     public static readonly IReadOnlyList<string> LessonOrder = [Stop, Walk, Crawl, Jump, Coins, Librarian, Canister, Complete];
 
     /// <summary>The manager's windows as listed, start window first.</summary>
-    public static readonly IReadOnlyList<string> WindowNames = [StartWindow, Walk, Stop, Crawl, Jump, Coins, Canister, Librarian, Complete];
+    public static readonly IReadOnlyList<string> WindowNames = [StartWindow, Walk, Stop, Crawl, Jump, Coins, Librarian, Canister, Complete];
 
     public static readonly IReadOnlyList<HW_GameFlowCommand> StartCommands =
         [HW_GameFlowCommand.StartTutorial, HW_GameFlowCommand.HideTimer, HW_GameFlowCommand.StopTimer, HW_GameFlowCommand.DeactivateLibrarianDetection];

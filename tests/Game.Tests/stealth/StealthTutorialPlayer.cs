@@ -40,6 +40,9 @@ internal sealed class StealthTutorialPlayer(StealthHost fixture, bool tapComplet
 
     public int Frames { get; private set; }
 
+    /// <summary>How the run ended the first time it did (won or lost), or none.</summary>
+    public bool? Won { get; private set; }
+
     public void PlayUntil(Func<bool> condition, int maxFrames, string what)
     {
         while (!condition())
@@ -61,6 +64,8 @@ internal sealed class StealthTutorialPlayer(StealthHost fixture, bool tapComplet
         Frames++;
         if (Tutorial() is { } after)
             Watch(after);
+        if (Won is null && HWGameManager.Instance is { IsGameEnd: true } manager)
+            Won = manager.IsMinigameSuccess;
     }
 
     private static HW_TutorialManager? Tutorial() => HW_TutorialManager.IsValid() ? HW_TutorialManager.Instance : null;
