@@ -20,15 +20,18 @@ public sealed class HWTutorialRunTests(ITestOutputHelper output)
     private static int UnlockedStage(GameData save) =>
         save.CurrentPlayerData.MiniGamesUnlockDifficultyLevel[(int)GameManager.Minigame.Hushwatch];
 
-    [Fact]
-    public void AFreshSavePlaysTheTutorialByItsLessonsThenGoesOnToStageOne()
+    // By touch or with the desktop's keys.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFreshSavePlaysTheTutorialByItsLessonsThenGoesOnToStageOne(bool keyboard)
     {
         using var fixture = StealthHost.LoadAndEnterRun(0);
         var tutorialRun = fixture.Manager;
         Assert.True(tutorialRun.IsTutorialLevel);
         Assert.Equal(0, UnlockedStage(GameData.Instance));
 
-        var player = new StealthTutorialPlayer(fixture);
+        var player = new StealthTutorialPlayer(fixture, keyboard);
         player.PlayUntil(static () => GameManager.SelectedDifficulty == 1, MaxTutorialFrames, "the tutorial's end");
         output.WriteLine(player.ToString());
 

@@ -1,4 +1,5 @@
 using Zeph.Content;
+using Zeph.Engine.Input;
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Services;
@@ -8,10 +9,11 @@ namespace Zeph.Game.Tests;
 
 /// <summary>
 /// Plays the stealth tutorial as a player would: answers each pausing lesson with its swipe once the game waits on it,
-/// taps the librarian's note, taps the canister the canister lesson waits on, and taps the completion screen; records
+/// by touch or with the desktop's keys (arrows swipe, Space taps the centre), taps the librarian's note, taps the
+/// canister the canister lesson waits on, and taps the completion screen; records
 /// the screens in the order they opened, the player's speed and stance when each opened, and its swipe answers.
 /// </summary>
-internal sealed class StealthTutorialPlayer(StealthHost fixture, bool tapComplete = true)
+internal sealed class StealthTutorialPlayer
 {
     /// <summary>Frames after a tap screen opens at which it is tapped (past its input freeze).</summary>
     public const int TapFrame = 40;
@@ -24,9 +26,19 @@ internal sealed class StealthTutorialPlayer(StealthHost fixture, bool tapComplet
 
     private static readonly Vector2 Centre = new(640f, 360f);
 
+    private readonly StealthHost fixture;
+    private readonly DesktopInputMapping? _keys;
     private readonly HashSet<UIWindow> _open = [];
+    private Key? _heldKey;
     private readonly Dictionary<string, int> _openedAt = [];
     private int _waited;
+
+    public StealthTutorialPlayer(StealthHost fixture, bool keyboard = false)
+    {
+        this.fixture = fixture;
+        if (keyboard)
+            _keys = new DesktopInputMapping(fixture.Host.Context.GetModule<InputModule>()!, 1280, 720);
+    }
 
     public List<string> Opened { get; } = [];
 
@@ -58,8 +70,14 @@ internal sealed class StealthTutorialPlayer(StealthHost fixture, bool tapComplet
 
     public void Step()
     {
+        if (_heldKey is { } held)
+        {
+            _keys!.KeyUp(held);
+            _heldKey = null;
+        }
         if (Tutorial() is { } before)
             Answer(before);
+        _keys?.Advance((float)StealthHost.FrameTime);
         fixture.Step();
         Frames++;
         if (Tutorial() is { } after)
@@ -106,7 +124,7 @@ internal sealed class StealthTutorialPlayer(StealthHost fixture, bool tapComplet
             {
                 if (_waited == 0 || _waited >= RetryFrames)
                 {
-                    fixture.Host.Input.Swipe(Centre, Centre + direction * SwipeLength, SwipeFrames);
+                    Swipe(screen.GestureType, direction);
                     Answers[name] = Answers.GetValueOrDefault(name) + 1;
                     _waited = 0;
                 }
@@ -117,11 +135,41 @@ internal sealed class StealthTutorialPlayer(StealthHost fixture, bool tapComplet
                 var at = fixture.Manager.MainEngineCamera!.WorldToScreenPoint(canister._input!.Transform.Position);
                 fixture.Host.Input.Tap(new Vector2(at.X, at.Y));
             }
-            else if (open == TapFrame && (name == StealthTutorial.Librarian || (name == StealthTutorial.Complete && tapComplete)))
+            else if (open == TapFrame && name is StealthTutorial.Librarian or StealthTutorial.Complete)
             {
-                fixture.Host.Input.Tap(Centre);
+                TapCentre();
             }
         }
+    }
+
+    private void Swipe(GestureType gesture, Vector2 direction)
+    {
+        if (_keys is null)
+        {
+            fixture.Host.Input.Swipe(Centre, Centre + direction * SwipeLength, SwipeFrames);
+            return;
+        }
+        Press(gesture switch
+        {
+            GestureType.SwipeLeft => Key.LeftArrow,
+            GestureType.SwipeRight => Key.RightArrow,
+            GestureType.SwipeUp => Key.UpArrow,
+            _ => Key.DownArrow,
+        });
+    }
+
+    private void TapCentre()
+    {
+        if (_keys is null)
+            fixture.Host.Input.Tap(Centre);
+        else
+            Press(Key.Space);
+    }
+
+    private void Press(Key key)
+    {
+        _keys!.KeyDown(key);
+        _heldKey = key;
     }
 
     private static Vector2? Direction(GestureType gesture) => gesture switch
