@@ -77,6 +77,16 @@ public sealed class HWTutorialRunTests(ITestOutputHelper output)
         fixture.Host.AssertNoErrors();
     }
 
+    /// <summary>Random touches, keys and Back presses through the tutorial's lessons log no error.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void RandomInputThroughTheTutorialLogsNoError(int seed)
+    {
+        using var fixture = StealthHost.LoadIntoPlay(0);
+        fixture.Host.Monkey(seed, 4000);
+    }
+
     /// <summary>
     /// A tutorial lost to the librarian shows no results: the scene reloads on the tutorial again, from its first
     /// lesson, with the stages untouched.
