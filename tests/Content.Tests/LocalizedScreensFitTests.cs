@@ -2,6 +2,7 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Native;
 using Zeph.Engine.Ui;
+using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
 using Zeph.Tests.Shared;
@@ -10,7 +11,7 @@ namespace Zeph.Content.Tests;
 
 /// <summary>
 /// The in-game screens that exist today, in each of the twelve languages: the pause menu and its confirmation popup,
-/// the lane runner's HUD and countdown, and its tutorial's lessons. Every label they show keeps its text inside its
+/// the lane runner's HUD and countdown, its tutorial's lessons and the stealth tutorial's lessons. Every label they show keeps its text inside its
 /// button or panel and clear of the other labels there (the desktop draws with the same font metrics).
 /// </summary>
 public sealed class LocalizedScreensFitTests
@@ -31,12 +32,16 @@ public sealed class LocalizedScreensFitTests
         (SystemLanguage.Portuguese, "BR", "BrazilianPortuguese"),
     ];
 
-    /// <summary>A scene, the stage it starts at (the lane runner's; -1 none) and how many frames it is looked at.</summary>
-    private static readonly (string Scene, int Stage, int Frames)[] s_screens =
+    /// <summary>
+    /// A scene, its mini-game when the scene needs it set, the stage it starts at (-1 none), how many frames it is looked at and, for a tutorial,
+    /// the text key of its last screen.
+    /// </summary>
+    private static readonly (string Scene, GameManager.Minigame? Game, int Stage, int Frames, string? LastLesson)[] s_screens =
     [
-        (PopupDemoScene.Name, -1, 240),
-        (LaneRunnerScene.Name, 1, 720),
-        (LaneRunnerScene.Name, 0, 3600),
+        (PopupDemoScene.Name, null, -1, 240, null),
+        (LaneRunnerScene.Name, null, 1, 720, null),
+        (LaneRunnerScene.Name, null, 0, 3600, "Tut_BW_Complete"),
+        (StealthScene.Name, GameManager.Minigame.Hushwatch, 0, 6000, "Tut_HW_Complete"),
     ];
 
     private const int LastLessonFrames = 60;
@@ -50,29 +55,38 @@ public sealed class LocalizedScreensFitTests
         (new(640f, 480f), new(640f, 240f)),
     ];
 
-    public static TheoryData<string, int, int, string> Screens()
+    public static TheoryData<string, int, string> Screens()
     {
-        var data = new TheoryData<string, int, int, string>();
-        foreach (var (scene, stage, frames) in s_screens)
+        var data = new TheoryData<string, int, string>();
+        foreach (var (scene, _, stage, _, _) in s_screens)
         {
             foreach (var language in s_languages)
-                data.Add(scene, stage, frames, language.Pack);
+                data.Add(scene, stage, language.Pack);
         }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void EveryLabelFitsItsButtonOrPanel(string scene, int stage, int frames, string pack)
+    public void EveryLabelFitsItsButtonOrPanel(string scene, int stage, string pack)
     {
         var (system, country, _) = s_languages.Single(language => language.Pack == pack);
-        using var host = GameHarness.Open(scene, new HarnessOptions
+        var (_, game, _, frames, lastLessonKey) = s_screens.Single(screen => screen.Scene == scene && screen.Stage == stage);
+        var options = new HarnessOptions
         {
             Content = GameContent.Register,
             Engine = options => options with { Language = system, LocaleCountry = country },
-        });
+        };
+        // A mini-game that reads its stage as its scene is built is loaded from an empty scene, as the menus do.
+        using var host = game is null ? GameHarness.Open(scene, options) : GameHarness.Open("FitTestStart", static () => { }, options);
         if (stage >= 0)
             GameManager.SelectedDifficulty = stage;
+        if (game is { } minigame)
+        {
+            GameManager.CurrentMinigame = minigame;
+            host.Step();
+            GameFlowManager.LoadScene(scene, GameplayLoadingScreens.HushwatchPath);
+        }
         var faults = new SortedSet<string>(StringComparer.Ordinal);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         int afterLesson = 0;
@@ -80,8 +94,10 @@ public sealed class LocalizedScreensFitTests
         {
             // Any open lesson of the tutorial is answered: one swipe a second, each way in turn, up to the last screen,
             // which is looked at for a while (its button over the whole screen would take a swipe as a tap).
-            bool lastLesson = stage == 0 && seen.Contains(QeltLocalization.Instance.GetValue("Tut_BW_Complete"));
-            if (stage == 0 && !lastLesson && frame % 60 == 59)
+            bool lastLesson = lastLessonKey is not null && seen.Contains(QeltLocalization.Instance.GetValue(lastLessonKey));
+            // The stealth player's swipes steer it (and a crawl is slow): there they answer only a lesson that waits.
+            bool answer = game is null || GameFlowManager.IsPaused();
+            if (lastLessonKey is not null && !lastLesson && frame % 60 == 59 && answer)
             {
                 var (from, to) = s_lessonSwipes[frame / 60 % s_lessonSwipes.Length];
                 host.Swipe(from, to);
@@ -101,7 +117,8 @@ public sealed class LocalizedScreensFitTests
             }
         }
 
-        Assert.True(stage != 0 || afterLesson == LastLessonFrames, "The tutorial's last screen was not reached.");
+        Assert.True(lastLessonKey is null || afterLesson == LastLessonFrames,
+            "The tutorial's last screen was not reached; shown: " + string.Join(" | ", seen.Order(StringComparer.Ordinal)) + "; errors: " + string.Join(" | ", host.Errors()));
         Assert.Equal(pack, QeltLocalization.Instance.CurrentLanguage);
         Assert.NotEmpty(seen);
         Assert.True(faults.Count == 0, string.Join("\n", faults));

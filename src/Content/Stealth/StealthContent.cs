@@ -2,7 +2,7 @@ using Zeph.Engine.Core;
 
 namespace Zeph.Content;
 
-/// <summary>Registers the stealth game: its floor kit and generators, characters, librarian, flow machine and scene.</summary>
+/// <summary>Registers the stealth game: its floor kit and generators, characters, librarian, flow machine, tutorial and scene.</summary>
 public static class StealthContent
 {
     public static void Register()
@@ -14,6 +14,8 @@ public static class StealthContent
         StealthCharacters.Register();
         StealthLibrarian.Register();
         StealthFlow.Register();
+        StealthTutorial.Register();
+        StealthTutorialBlocks.Register();
         ContentRegistry.RegisterScene(StealthScene.Name, StealthScene.Build);
     }
 }

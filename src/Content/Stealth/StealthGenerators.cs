@@ -31,9 +31,11 @@ public static class StealthGenerators
     {
         var root = new SceneObject("HW_TrackGenerator" + stage.ToString(CultureInfo.InvariantCulture));
         var generator = root.AddComponent<TrackGenerator>();
-        generator._startingComponentPaths = [.. StealthBlocks.StartPaths];
+        // The tutorial lays its own floors in order, then its end block.
+        bool tutorial = stage == 0;
+        generator._startingComponentPaths = [.. tutorial ? StealthTutorialBlocks.StartPaths : StealthBlocks.StartPaths];
         generator._pathComponentPaths = [.. StealthBlocks.OrdinaryPaths];
-        generator._endingComponentPaths = [.. StealthBlocks.EndPaths];
+        generator._endingComponentPaths = [.. tutorial ? StealthTutorialBlocks.EndPaths : StealthBlocks.EndPaths];
         generator.mi_InitialBlockToSpawnCount = InitialFloorBlockCount;
         generator.IsLoadedFromResources = true;
         generator.IsDebugActivated = false;

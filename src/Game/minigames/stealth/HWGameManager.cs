@@ -245,6 +245,7 @@ public partial class HWGameManager : GameManager, ITallyStarScores
         while (preload.MoveNext())
             yield return preload.Current;
 
+        StartTutorialRun();
         FinishToLoadTrackGeneratorTimeStamp.Add(EngineTime.RealTimeSinceStartup);
 
         _layerObject = PhysicsWorld.NameToLayer("c_Object");

@@ -83,7 +83,12 @@ public class HWMainCharacterController_Human : HWMainCharacterController
     {
         var manager = HWGameManager.Instance;
         if (GameFlowManager.IsPaused() || (manager is not null && manager.IsLockedInput))
+        {
+            // A touch made while the input is held gives no gesture once it is released.
+            if (GetInputControl()?.AssignedTouches is { Count: > 0 })
+                _currentMoveHandled = true;
             return;
+        }
         var control = Control;
         if (control is not null && control.GetCurrentState() is HWMainCharacterState_Intro)
             return;
