@@ -36,6 +36,8 @@ public sealed class AudioClipCacheTests
         int before = AudioClipCache.Count;
 
         AudioClipCache.MakeMissing(counted);
+        foreach (var (name, _) in counted)
+            Assert.True(AudioClipCache.Get(name, _ => throw new InvalidOperationException(name + " was not made")).Samples > 0);
 
         Assert.Equal(3, makes);
         Assert.Equal(before + 3, AudioClipCache.Count);

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Zeph.Engine.Audio;
 using Zeph.Engine.Core;
 
@@ -19,29 +18,17 @@ public static class AudioClipCache
     }
 
     /// <summary>
-    /// Makes the clips of <paramref name="requests"/> that are not made yet, side by side on worker threads (the
-    /// makers are pure synthesis), so a later <see cref="Get"/> finds each one ready.
+    /// Starts making the clips of <paramref name="requests"/> that are not made yet, side by side on worker threads
+    /// (the makers are pure synthesis): each is in the cache at once as a deferred clip, and a read of its samples
+    /// waits only for its own.
     /// </summary>
     public static void MakeMissing(IReadOnlyList<(string Name, Func<string, AudioClip> Make)> requests)
     {
-        var missing = new List<(string Name, Func<string, AudioClip> Make)>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var request in requests)
+        foreach (var (name, make) in requests)
         {
-            if (!TryGet(request.Name, out _) && seen.Add(request.Name))
-                missing.Add(request);
+            if (!TryGet(name, out _))
+                s_clips[name] = AudioClip.Deferred(name, () => make(name));
         }
-        if (missing.Count == 0)
-            return;
-        var made = new AudioClip[missing.Count];
-        // One clip per work item: the long music loops would otherwise queue behind each other.
-        Parallel.ForEach(Partitioner.Create(0, missing.Count, 1), range =>
-        {
-            for (int i = range.Item1; i < range.Item2; i++)
-                made[i] = missing[i].Make(missing[i].Name);
-        });
-        for (int i = 0; i < made.Length; i++)
-            s_clips[missing[i].Name] = made[i];
     }
 
     /// <summary>How many clips have been made so far.</summary>
