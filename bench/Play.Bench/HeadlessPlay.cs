@@ -126,25 +126,9 @@ internal static class HeadlessPlay
     private static bool StealthInPlay() => HWGameManager.Instance?.StateMachine?.GetCurrentState() is HWGameManagerState_Game;
 
     /// <summary>Loads the stealth game and steps from its first frame to its count-in; its start routine is done once the run is built.</summary>
-    private static Loading LoadStealth(HeadlessHost host)
-    {
-        SceneDirector.Load(StealthScene.Name);
-        double swap = TimedFrame(host);
-        var frames = new Samples(MaxLoadingFrames);
-        double cpuStart = ThreadCpu.Milliseconds;
-        double routineCpu = double.NaN;
-        int routineFrames = 0;
-        while (frames.Count < MaxLoadingFrames && HWGameManager.Instance?.StateMachine?.GetCurrentState() is not HWGameManagerState_Intro)
-        {
-            frames.Add(TimedFrame(host));
-            if (routineFrames == 0 && HWGameManager.Instance is { IsLoading: false })
-            {
-                routineFrames = frames.Count;
-                routineCpu = ThreadCpu.Milliseconds - cpuStart;
-            }
-        }
-        return new Loading(swap, frames.Count, ThreadCpu.Milliseconds - cpuStart, frames.Max, routineFrames, routineCpu);
-    }
+    private static Loading LoadStealth(HeadlessHost host) => LoadScene(host, StealthScene.Name,
+        static () => HWGameManager.Instance?.StateMachine?.GetCurrentState() is HWGameManagerState_Intro,
+        static () => HWGameManager.Instance is { IsLoading: false });
 
     private static HeadlessHost Start()
     {
