@@ -26,7 +26,12 @@ internal static class HeadlessPlay
     private const int Reloads = 3;
     private const int MaxLoadingFrames = 1200;
 
-    private sealed record Loading(double SwapMs, int Frames, double Cpu, double Longest, int RoutineFrames, double RoutineCpu);
+    private sealed record Loading(double SwapMs, int Frames, double Cpu, double Longest, int RoutineFrames, double RoutineCpu)
+    {
+        public double SwapJitMs { get; init; }
+
+        public double RoutineJitMs { get; init; }
+    }
 
     public static void LaneRunner() =>
         PlayGameplayScene("headless: lane runner (" + LaneRunnerScene.Name + "), stage 1, 1/60 s frames", LoadLaneRunner, InGame, 600,
@@ -121,25 +126,9 @@ internal static class HeadlessPlay
     private static bool StealthInPlay() => HWGameManager.Instance?.StateMachine?.GetCurrentState() is HWGameManagerState_Game;
 
     /// <summary>Loads the stealth game and steps from its first frame to its count-in; its start routine is done once the run is built.</summary>
-    private static Loading LoadStealth(HeadlessHost host)
-    {
-        SceneDirector.Load(StealthScene.Name);
-        double swap = TimedFrame(host);
-        var frames = new Samples(MaxLoadingFrames);
-        double cpuStart = ThreadCpu.Milliseconds;
-        double routineCpu = double.NaN;
-        int routineFrames = 0;
-        while (frames.Count < MaxLoadingFrames && HWGameManager.Instance?.StateMachine?.GetCurrentState() is not HWGameManagerState_Intro)
-        {
-            frames.Add(TimedFrame(host));
-            if (routineFrames == 0 && HWGameManager.Instance is { IsLoading: false })
-            {
-                routineFrames = frames.Count;
-                routineCpu = ThreadCpu.Milliseconds - cpuStart;
-            }
-        }
-        return new Loading(swap, frames.Count, ThreadCpu.Milliseconds - cpuStart, frames.Max, routineFrames, routineCpu);
-    }
+    private static Loading LoadStealth(HeadlessHost host) => LoadScene(host, StealthScene.Name,
+        static () => HWGameManager.Instance?.StateMachine?.GetCurrentState() is HWGameManagerState_Intro,
+        static () => HWGameManager.Instance is { IsLoading: false });
 
     private static HeadlessHost Start()
     {
@@ -168,10 +157,13 @@ internal static class HeadlessPlay
     private static Loading LoadScene(HeadlessHost host, string scene, Func<bool> done, Func<bool> routineDone)
     {
         SceneDirector.Load(scene);
+        double jitStart = JitMilliseconds;
         double swap = TimedFrame(host);
+        double swapJit = JitMilliseconds - jitStart;
         var frames = new Samples(MaxLoadingFrames);
         double cpuStart = ThreadCpu.Milliseconds;
-        double routineCpu = double.NaN;
+        jitStart = JitMilliseconds;
+        double routineCpu = double.NaN, routineJit = double.NaN;
         int routineFrames = 0;
         while (frames.Count < MaxLoadingFrames && !done())
         {
@@ -180,9 +172,14 @@ internal static class HeadlessPlay
             {
                 routineFrames = frames.Count;
                 routineCpu = ThreadCpu.Milliseconds - cpuStart;
+                routineJit = JitMilliseconds - jitStart;
             }
         }
-        return new Loading(swap, frames.Count, ThreadCpu.Milliseconds - cpuStart, frames.Max, routineFrames, routineCpu);
+        return new Loading(swap, frames.Count, ThreadCpu.Milliseconds - cpuStart, frames.Max, routineFrames, routineCpu)
+        {
+            SwapJitMs = swapJit,
+            RoutineJitMs = routineJit,
+        };
     }
 
     private static void EmitLoading(string section, string when, Loading loading)
@@ -193,7 +190,15 @@ internal static class HeadlessPlay
         Figure.Emit(section, $"first frame to countdown, {when}: longest frame", loading.Longest, "ms");
         Figure.Emit(section, $"preload routine, {when}: frames until done", loading.RoutineFrames, "frames");
         Figure.EmitAtMost(section, $"preload routine, {when}: CPU until done", loading.RoutineCpu, "ms", 150);
+        if (when == "cold")
+        {
+            Figure.Emit(section, "scene load, cold: of the swap frame, compiling code", loading.SwapJitMs, "ms");
+            Figure.Emit(section, "preload routine, cold: of its CPU, compiling code", loading.RoutineJitMs, "ms");
+        }
     }
+
+    /// <summary>Time the JIT has spent compiling on this thread so far.</summary>
+    private static double JitMilliseconds => System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
 
     /// <summary>Warms up, then times frames while <paramref name="playing"/> holds, with the bytes each allocates.</summary>
     private static void MeasureSteadyPlay(HeadlessHost host, string section, Func<bool> playing)

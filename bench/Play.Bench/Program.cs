@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Zeph.Engine.Desktop;
+using Zeph.Game.Runner;
 
 namespace Zeph.Play.Bench;
 
@@ -82,6 +83,8 @@ public static class Program
             Console.Error.WriteLine("unknown case: " + name);
             return 2;
         }
+        // As the program does on start.
+        SaveFilesWarmUp.Start();
         c.Run();
         return 0;
     }

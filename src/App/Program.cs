@@ -4,6 +4,7 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Desktop;
 using Zeph.Engine.Hosting;
 using Zeph.Engine.Platform;
+using Zeph.Game.Runner;
 
 namespace Zeph.App;
 
@@ -31,6 +32,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        SaveFilesWarmUp.Start();
         string? folder = DataFolder(line, out string? problem);
         if (folder is null)
             return DataFolderUnusable($"{GameName}: {problem}.");

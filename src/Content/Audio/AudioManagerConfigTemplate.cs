@@ -30,7 +30,9 @@ public static class AudioManagerConfigTemplate
         root.AddComponent<AudioManagerData>();
         var sources = Child(root, SourcesGroupName);
         var groups = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        foreach (var entry in Samples())
+        var entries = Samples().ToList();
+        AudioClipCache.MakeMissing(entries.ConvertAll(static e => (e.Name, e.Make)));
+        foreach (var entry in entries)
         {
             var group = GroupAt(root, groups, entry.Group);
             var sourceObject = Child(sources, entry.Name);

@@ -6,29 +6,82 @@ namespace Zeph.Engine.Audio;
 /// <summary>Sound as PCM samples in [-1, 1], interleaved by channel.</summary>
 public sealed class AudioClip : EngineObject
 {
-    private readonly float[] _data;
+    private float[] _data;
+    private int _samples;
+    private int _channels;
+    private int _frequency;
+    // Set while another thread makes the samples; the first read takes them over.
+    private Task<AudioClip>? _pending;
 
     private AudioClip(string name, int samples, int channels, int frequency, float[] data) : base(name)
     {
-        Samples = samples;
-        Channels = channels;
-        Frequency = frequency;
+        _samples = samples;
+        _channels = channels;
+        _frequency = frequency;
         _data = data;
     }
 
     /// <summary>Sample frames per channel.</summary>
-    public int Samples { get; }
+    public int Samples
+    {
+        get { Resolve(); return _samples; }
+    }
 
-    public int Channels { get; }
+    public int Channels
+    {
+        get { Resolve(); return _channels; }
+    }
 
     /// <summary>Sample frames per second.</summary>
-    public int Frequency { get; }
+    public int Frequency
+    {
+        get { Resolve(); return _frequency; }
+    }
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)((double)Samples / Frequency);
 
     /// <summary>The interleaved samples, for the mixer.</summary>
-    internal ReadOnlySpan<float> Data => _data;
+    internal ReadOnlySpan<float> Data
+    {
+        get { Resolve(); return _data; }
+    }
+
+    /// <summary>True while the samples of a deferred clip are still being made.</summary>
+    public bool IsPending => Volatile.Read(ref _pending) is { IsCompleted: false };
+
+    /// <summary>
+    /// A clip whose samples <paramref name="make"/> produces on a worker thread from now on (it must touch no scene
+    /// state). The clip can be handed out at once; the first read of its samples or format waits for them. A maker
+    /// that fails leaves a silent, empty clip, with the failure logged.
+    /// </summary>
+    public static AudioClip Deferred(string name, Func<AudioClip> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        var clip = new AudioClip(name, 0, 1, 1, []);
+        clip._pending = Task.Run(make);
+        return clip;
+    }
+
+    private void Resolve()
+    {
+        var pending = Volatile.Read(ref _pending);
+        if (pending is null)
+            return;
+        try
+        {
+            var made = pending.GetAwaiter().GetResult();
+            _data = made._data;
+            _channels = made._channels;
+            _frequency = made._frequency;
+            _samples = made._samples;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, $"The sound \"{RawName}\" could not be made");
+        }
+        Volatile.Write(ref _pending, null);
+    }
 
     /// <summary>A clip from synthesized samples (copied; missing ones are silence).</summary>
     public static AudioClip Create(string name, int samples, int channels, int frequency, float[]? data)
@@ -66,7 +119,7 @@ public sealed class AudioClip : EngineObject
         ArgumentNullException.ThrowIfNull(buffer);
         if (offsetSamples < 0 || offsetSamples >= Samples)
             return false;
-        int start = offsetSamples * Channels;
+        int start = offsetSamples * _channels;
         int count = Math.Min(buffer.Length, _data.Length - start);
         Array.Copy(_data, start, buffer, 0, count);
         Array.Clear(buffer, count, buffer.Length - count);

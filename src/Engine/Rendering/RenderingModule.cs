@@ -21,7 +21,6 @@ public sealed class RenderingModule : EngineModule
     // Every renderer that is active or still counts as visible (and maybe a few that are neither), by Sequence
     // once sorted; the pass drops the ones that are neither.
     private readonly List<Renderer> _tracked = [];
-    private readonly List<Renderer> _pass = [];
     private bool _trackedUnsorted;
     private long _nextSequence;
     private readonly List<Camera> _viewers = [];
@@ -69,30 +68,32 @@ public sealed class RenderingModule : EngineModule
             SortBySequence(_tracked);
             _trackedUnsorted = false;
         }
+        // One walk: drops the renderers that are neither active nor visible and tests the rest. The hooks it raises
+        // may track more renderers; those are appended past the walked ones and wait for the next pass.
         int kept = 0;
-        for (int i = 0; i < _tracked.Count; i++)
+        int walked = _tracked.Count;
+        for (int i = 0; i < walked && i < _tracked.Count; i++)
         {
             var renderer = _tracked[i];
-            if (renderer.VisibleRaw || RenderRegistry<Renderer>.IsActive(renderer))
-                _tracked[kept++] = renderer;
-            else
+            bool active = RenderRegistry<Renderer>.IsActive(renderer);
+            if (!active && !renderer.VisibleRaw)
+            {
                 renderer.InPassList = false;
-        }
-        _tracked.RemoveRange(kept, _tracked.Count - kept);
-        _pass.Clear();
-        _pass.AddRange(_tracked);
-        for (int i = 0; i < _pass.Count; i++)
-        {
-            var renderer = _pass[i];
+                continue;
+            }
+            _tracked[kept++] = renderer;
             if (renderer.IsDestroyed || renderer.Dying)
                 continue;
-            bool visible = IsSeen(renderer);
+            bool visible = active && IsSeen(renderer);
             if (visible == renderer.VisibleRaw)
                 continue;
             renderer.VisibleRaw = visible;
             RaiseVisibility(renderer.RawSceneObject, visible);
         }
-        _pass.Clear();
+        for (int i = walked; i < _tracked.Count; i++)
+            _tracked[kept++] = _tracked[i];
+        if (kept < _tracked.Count)
+            _tracked.RemoveRange(kept, _tracked.Count - kept);
         _viewers.Clear();
     }
 
@@ -129,9 +130,10 @@ public sealed class RenderingModule : EngineModule
             _frustums[i] = _viewers[i].ViewFrustum();
     }
 
+    /// <summary>Whether an active renderer meets a viewer's view volume.</summary>
     private bool IsSeen(Renderer renderer)
     {
-        if (_viewers.Count == 0 || !RenderRegistry<Renderer>.IsActive(renderer))
+        if (_viewers.Count == 0)
             return false;
         var mesh = renderer.GetDrawMesh();
         if (!mesh.IsAlive() || mesh.VertexCount == 0)
@@ -169,7 +171,6 @@ public sealed class RenderingModule : EngineModule
         Cameras.Clear();
         Lights.Clear();
         TextMeshes.Clear();
-        _pass.Clear();
         _viewers.Clear();
         RenderSettings.Reset();
         Lightmaps.Reset();

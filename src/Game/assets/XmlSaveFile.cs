@@ -82,6 +82,21 @@ internal static class XmlSaveFile
         return stream.ToArray();
     }
 
+    /// <summary>
+    /// Builds the record's serializer now (it generates code on first use); a failure is left for the first read or
+    /// write to report.
+    /// </summary>
+    public static void Prepare<T>() where T : class
+    {
+        try
+        {
+            _ = Serializer<T>.Instance;
+        }
+        catch (TypeInitializationException)
+        {
+        }
+    }
+
     private static T? Parse<T>(byte[] bytes) where T : class => SafeXml.Deserialize(Serializer<T>.Instance, bytes) as T;
 
     private static bool IsDataFailure(Exception e) =>
