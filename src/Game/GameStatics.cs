@@ -74,6 +74,7 @@ internal static class GameStatics
         PrefabHelper.ResetStatics();
         BrinewayCamera.ResetStatics();
         HWGameManager.ResetStatics();
+        HW_BlackScreen.ResetStatics();
         ChasePudgeCameraManager.ResetStatics();
         DissapearWhenRidingPudge.ResetStatics();
         SingletonInstances.ResetStatics();
