@@ -50,8 +50,9 @@ public class Powerup : Collectable
     public static void TurnAboutUp(IReadOnlyList<Transform> transforms, float degrees)
     {
         var turn = Quaternion.AngleAxis(degrees, Vector3.Up);
-        foreach (var transform in transforms)
+        for (int i = 0; i < transforms.Count; i++)
         {
+            var transform = transforms[i];
             if (transform.IsAlive())
                 transform.Rotation = turn * transform.Rotation;
         }
