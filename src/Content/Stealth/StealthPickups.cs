@@ -101,7 +101,8 @@ public static class StealthPickups
         coin._input = input;
         coin._modelTransform = model.Transform;
         coin.SoundToPlay = TrackPickups.CoinSoundPath;
-        coin._objectsToDeactivateOnCollect = [model, shadow];
+        // Once taken, its tap zone goes too, so a later tap there reaches the player's controls.
+        coin._objectsToDeactivateOnCollect = [model, shadow, zone];
         coin._objectsToActivateOnCollect = [sparkle.SceneObject];
         return root;
     }

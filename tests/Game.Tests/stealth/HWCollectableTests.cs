@@ -105,6 +105,7 @@ public class HWCollectableTests
         Assert.True(coin.IsCollected);
         Assert.Equal(coins + credited, RunCoins);
         Assert.False(coin._modelTransform!.SceneObject.ActiveSelf);
+        Assert.False(coin._input!.SceneObject.ActiveInHierarchy, "a taken coin keeps no tap zone");
 
         TapOn(run, coin);
         run.Step(10);
