@@ -75,6 +75,7 @@ internal static class GameStatics
         BrinewayCamera.ResetStatics();
         HWGameManager.ResetStatics();
         HW_TutorialManager.ResetStatics();
+        HW_BlackScreen.ResetStatics();
         ChasePudgeCameraManager.ResetStatics();
         DissapearWhenRidingPudge.ResetStatics();
         SingletonInstances.ResetStatics();

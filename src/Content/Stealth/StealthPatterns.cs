@@ -70,6 +70,7 @@ public static class StealthPatterns
             new HWPatterns.DictionaryEntry { Code = "st", Prefab = StudentPath },
             new HWPatterns.DictionaryEntry { Code = "cb", Prefab = CanisterPath },
             .. StealthObstacles.DictionaryEntries(),
+            new HWPatterns.DictionaryEntry { Code = "ct", Prefab = StealthPickups.TappableCoinPath },
         ];
         var list = new List<HWPatterns.Pattern>();
         foreach (var (suffix, difficulty) in new[] { ("_easy", 0), ("_med", 10), ("_hard", 20) })
@@ -83,6 +84,9 @@ public static class StealthPatterns
             list.Add(Pattern("Canister" + suffix, "canister" + suffix, difficulty, ("2", "d d c c d d d d"), ("3", "c d d d cb d d c")));
             list.Add(Pattern("CoinsArc" + suffix, "mixed" + suffix, difficulty, ("1", "d d d p d d d d"), ("2", "d d c d c d d d"), ("3", "d c d d d c d d")));
             StealthObstacles.AddPatterns(list, suffix, difficulty);
+            // Tappable coins up high, out of reach on foot: a tap (or the magnet) takes them.
+            list.Add(Pattern("CoinsHigh" + suffix, "coins" + suffix, difficulty, ("1", "d ct d ct d ct d d"), ("3", "c d d d d d d c")));
+            list.Add(Pattern("TapCoinsArc" + suffix, "mixed" + suffix, difficulty, ("1", "d ct d p d ct d d"), ("3", "d c d st d c d d")));
         }
         patterns.Patterns = list;
     }

@@ -20,9 +20,6 @@ public static class StealthScene
     /// <summary>Where the player stands on the first floor block.</summary>
     public static readonly Vector3 PlayerStart = new(4f, 0.05f, 0f);
 
-    /// <summary>The side camera looks slightly down on the floor.</summary>
-    public const float CameraPitch = 6f;
-
     public static void Build()
     {
         RenderSettings.AmbientColor = Color.FromHex("#3A3F5C");
@@ -38,11 +35,10 @@ public static class StealthScene
         SceneKit.AddSun(new Vector3(35f, -20f, 0f), 0.9f);
 
         var camera = SceneKit.AddMainCamera(45f, farClip: 200f);
-        var hwCamera = camera.SceneObject.AddComponent<HWCamera>();
-        camera.Transform.Position = PlayerStart + hwCamera.Offset;
-        camera.Transform.Rotation = Quaternion.Euler(CameraPitch, 0f, 0f);
+        var hwCamera = StealthCamera.AddTo(camera, PlayerStart);
 
-        StealthGameUi.Build(out Detectometer meter);
+        var ui = StealthGameUi.Build(out Detectometer meter);
+        StealthCamera.AddBlackScreen(ui.Transform);
 
         var librarianTemplate = PackagedResources.Load<Template>(StealthLibrarian.LibrarianPath)!;
         var librarian = librarianTemplate.Instantiate().GetComponent<HWLibrarian>()!;

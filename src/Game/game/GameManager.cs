@@ -153,6 +153,12 @@ public class GameManager : ManagerSingleton<GameManager>
 
     public bool IsActivated => _isActivated;
 
+    /// <summary>Set while the running mini-game takes no pickups (the stealth game's intro, end and second-chance offer).</summary>
+    public virtual bool RefusesPickups => false;
+
+    /// <summary>The player's collector, for pickups that watch what it collects; none by default.</summary>
+    public virtual Collector? PlayerCollector => null;
+
     /// <summary>At most one card per run until <see cref="Reinit"/>.</summary>
     public bool CanSpawnScareCard
     {

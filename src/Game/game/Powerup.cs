@@ -43,9 +43,16 @@ public class Powerup : Collectable
         base.AfterFrame();
         if (GameFlowManager.IsPaused())
             return;
-        var turn = Quaternion.AngleAxis(kRotationSpeed * EngineTime.DeltaTime * EngineMath.Rad2Deg, Vector3.Up);
-        foreach (var transform in _rendererTransforms)
+        TurnAboutUp(_rendererTransforms, kRotationSpeed * EngineTime.DeltaTime * EngineMath.Rad2Deg);
+    }
+
+    /// <summary>Turns each transform about the world up axis through its own position.</summary>
+    public static void TurnAboutUp(IReadOnlyList<Transform> transforms, float degrees)
+    {
+        var turn = Quaternion.AngleAxis(degrees, Vector3.Up);
+        for (int i = 0; i < transforms.Count; i++)
         {
+            var transform = transforms[i];
             if (transform.IsAlive())
                 transform.Rotation = turn * transform.Rotation;
         }

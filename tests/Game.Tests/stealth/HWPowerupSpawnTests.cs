@@ -8,7 +8,7 @@ namespace Zeph.Game.Tests;
 public class HWPowerupSpawnTests
 {
     // All boosts unlocked, and a card owned from a run just played, so the card draw stays out of the way.
-    private static void Unlocked(GameData data, params PowerupType[] types)
+    internal static void Unlocked(GameData data, params PowerupType[] types)
     {
         var levels = data.CurrentPlayerData.BoostUnlockLevel;
         for (int i = 0; i < levels.Count; i++)

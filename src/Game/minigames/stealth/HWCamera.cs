@@ -4,12 +4,29 @@ using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Stealth;
 
-/// <summary>The run's camera: a side view that keeps the player at its offset along x, after each frame.</summary>
-public class HWCamera : Qelt_GameObject
+/// <summary>
+/// The run's camera: its states set where it wants to be, look and have its up; after each frame it glides there,
+/// each axis of its position at its own rate, its directions at a fixed one.
+/// </summary>
+public class HWCamera : StateMachine
 {
-    public Vector3 Offset = new(2f, 3.2f, -15f);
-    public float FollowSharpness = 8f;
+    /// <summary>What is left of a direction's distance to its target after one second.</summary>
+    public const float kDirectionFactor = 0.01f;
 
+    /// <summary>What is left of the distance to the wanted position after one second, per axis.</summary>
+    public float SpeedFactorX = 0.01f;
+    public float SpeedFactorY = 0.01f;
+    public float SpeedFactorZ = 0.01f;
+
+    private Vector3 _position;
+    private Vector3 _at = new(0f, 0f, 1f);
+    private Vector3 _up = Vector3.Up;
+    private Vector3 _wantedPosition;
+    private Vector3 _wantedAt;
+    private Vector3 _wantedUp;
+    private bool _initedPosition;
+    private bool _initedAt;
+    private bool _initedUp;
     private HWGameManager? _gameManager;
 
     public HWGameManager? GameManager
@@ -18,22 +35,108 @@ public class HWCamera : Qelt_GameObject
         set => _gameManager = value;
     }
 
-    /// <summary>Puts the camera at its place beside the player at once.</summary>
-    public void Reset()
+    public Vector3 Position
     {
-        var player = GameManager?.MainCharacter;
-        if (player is not null)
-            Transform.Position = player.Transform.Position + Offset;
+        get => _position;
+        set
+        {
+            _position = value;
+            _wantedPosition = value;
+            _initedPosition = true;
+        }
+    }
+
+    public Vector3 At
+    {
+        get => _at;
+        set
+        {
+            _at = value;
+            _wantedAt = value;
+            _initedAt = true;
+        }
+    }
+
+    public Vector3 Up
+    {
+        get => _up;
+        set
+        {
+            _up = value;
+            _wantedUp = value;
+            _initedUp = true;
+        }
+    }
+
+    /// <summary>Before the position was first given, setting the wanted one places the camera there at once.</summary>
+    public Vector3 WantedPosition
+    {
+        get => _wantedPosition;
+        set
+        {
+            if (_initedPosition)
+                _wantedPosition = value;
+            else
+                Position = value;
+        }
+    }
+
+    public Vector3 WantedAt
+    {
+        get => _wantedAt;
+        set
+        {
+            if (_initedAt)
+                _wantedAt = value;
+            else
+                At = value;
+        }
+    }
+
+    public Vector3 WantedUp
+    {
+        get => _wantedUp;
+        set
+        {
+            if (_initedUp)
+                _wantedUp = value;
+            else
+                Up = value;
+        }
+    }
+
+    public override bool CheckAndExecuteTransition(int ai_Transition) => false;
+
+    /// <summary>Back to where the camera object stands, nothing given yet, and into the start state.</summary>
+    public override void Reset()
+    {
+        _initedPosition = false;
+        _initedAt = false;
+        _initedUp = false;
+        _position = _wantedPosition = Transform.Position;
+        _at = _wantedAt = Transform.Forward;
+        _up = _wantedUp = Transform.Up;
+        base.Reset();
     }
 
     protected override void AfterFrame()
     {
-        var player = GameManager?.MainCharacter;
-        if (player is null)
+        base.AfterFrame();
+        if (GameFlowManager.IsPaused())
             return;
-        var wanted = player.Transform.Position + Offset;
-        float t = 1f - MathF.Exp(-FollowSharpness * EngineTime.DeltaTime);
-        var position = Transform.Position;
-        Transform.Position = new Vector3(position.X + (wanted.X - position.X) * t, wanted.Y, wanted.Z);
+        float dt = EngineTime.DeltaTime;
+        _position = new Vector3(
+            Glide(_position.X, _wantedPosition.X, SpeedFactorX, dt),
+            Glide(_position.Y, _wantedPosition.Y, SpeedFactorY, dt),
+            Glide(_position.Z, _wantedPosition.Z, SpeedFactorZ, dt));
+        float left = MathF.Pow(kDirectionFactor, dt);
+        _at = _wantedAt + (_at - _wantedAt) * left;
+        _up = _wantedUp + (_up - _wantedUp) * left;
+        if (_at.SqrMagnitude > 0f)
+            Transform.Rotation = Quaternion.LookRotation(_at, _up);
+        Transform.Position = _position;
     }
+
+    /// <summary>The value moved towards its target so that factor^dt of the distance is left.</summary>
+    public static float Glide(float value, float wanted, float factor, float dt) => value + (wanted - value) * (1f - MathF.Pow(factor, dt));
 }

@@ -24,6 +24,10 @@ public class HWCoin : Qelt_GameObject
     private Renderer? _model;
     private Vector3 _startPosition;
     private float _phase;
+    private bool _isCollected;
+
+    /// <summary>Touched since its last reset: a coin credits once.</summary>
+    public bool IsCollected => _isCollected;
 
     public bool IsModelShown => _model is null || _model.Enabled;
 
@@ -43,6 +47,7 @@ public class HWCoin : Qelt_GameObject
     public void Reset()
     {
         _phase = 0f;
+        _isCollected = false;
         Transform.LocalPosition = _startPosition;
         _collectedFX?.Stop();
         if (_model is not null)
@@ -64,8 +69,9 @@ public class HWCoin : Qelt_GameObject
     {
         var manager = GameManager ?? HWGameManager.Instance;
         var player = manager?.MainCharacter;
-        if (player is null || !SceneObject.ActiveInHierarchy || !IsModelShown || !ReferenceEquals(other, player.Collider))
+        if (_isCollected || player is null || !SceneObject.ActiveInHierarchy || !IsModelShown || !ReferenceEquals(other, player.Collider))
             return;
+        _isCollected = true;
         player.AddCoin();
         if (_model is not null)
             _model.Enabled = false;

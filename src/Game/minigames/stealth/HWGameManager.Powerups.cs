@@ -58,12 +58,12 @@ public partial class HWGameManager
         int index = (int)type;
         string? path = index < CollectableResourcePaths.Length ? CollectableResourcePaths[index] : null;
         var pickup = SpawnObjectAtPosition(path, slot.GetWorldPosition(), Quaternion.Identity, slot.Parent);
+        pickup?.GetComponentInChildren<HWCollectableShadow>(true)?.CreateShadow(slot.ShadowYPos);
         var collectable = pickup?.GetComponentInChildren<HWCollectable>(true);
-        var zone = pickup?.GetComponentInChildren<ClickableZone>(true);
-        if (collectable is not null && zone is not null)
+        if (collectable?.ClickableZone is { } zone)
         {
             zone.Camera = MainEngineCamera;
-            zone.Click += _ => OnCollectableClick(collectable);
+            collectable.Click += OnCollectableClick;
         }
     }
 

@@ -218,7 +218,10 @@ public class HWPatternLoader : Behaviour
         {
             var item = manager.SpawnObjectAtPosition(entry.Prefab, position, entry.UseSlotRotation ? rotation : Quaternion.Identity, container);
             if (item is not null)
+            {
+                item.GetComponentInChildren<HWCollectableShadow>(true)?.CreateShadow(kYCollectablePos[line]);
                 items.Add(item);
+            }
             else if (!string.IsNullOrEmpty(entry.Prefab))
                 EngineLog.Info("HWPatternLoader tried to load resource " + entry.Prefab + ", but this was not found!\n");
             if (entry.Code != HWPatterns.kStackOfThreeCode)
