@@ -84,8 +84,10 @@ public static class StealthPatterns
             list.Add(Pattern("Canister" + suffix, "canister" + suffix, difficulty, ("2", "d d c c d d d d"), ("3", "c d d d cb d d c")));
             list.Add(Pattern("CoinsArc" + suffix, "mixed" + suffix, difficulty, ("1", "d d d p d d d d"), ("2", "d d c d c d d d"), ("3", "d c d d d c d d")));
             StealthObstacles.AddPatterns(list, suffix, difficulty);
-            // Tappable coins up high, out of reach on foot: a tap (or the magnet) takes them.
-            list.Add(Pattern("CoinsHigh" + suffix, "coins" + suffix, difficulty, ("1", "d ct d ct d ct d d"), ("3", "c d d d d d d c")));
+            // Tappable coins up high, out of reach on foot: a tap (or the magnet) takes them. The easy band keeps its
+            // coins within reach, so the tutorial's coin lesson always has coins to walk into.
+            if (difficulty > 0)
+                list.Add(Pattern("CoinsHigh" + suffix, "coins" + suffix, difficulty, ("1", "d ct d ct d ct d d"), ("3", "c d d d d d d c")));
             list.Add(Pattern("TapCoinsArc" + suffix, "mixed" + suffix, difficulty, ("1", "d ct d p d ct d d"), ("3", "d c d st d c d d")));
         }
         patterns.Patterns = list;
