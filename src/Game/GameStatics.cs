@@ -75,6 +75,7 @@ internal static class GameStatics
         BrinewayCamera.ResetStatics();
         HWGameManager.ResetStatics();
         ChasePudgeCameraManager.ResetStatics();
+        CP_TutorialManager.ResetStatics();
         DissapearWhenRidingPudge.ResetStatics();
         SingletonInstances.ResetStatics();
 

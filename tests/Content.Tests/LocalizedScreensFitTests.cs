@@ -2,6 +2,8 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Native;
 using Zeph.Engine.Ui;
+using Zeph.Game.Chase;
+using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
 using Zeph.Tests.Shared;
@@ -10,8 +12,9 @@ namespace Zeph.Content.Tests;
 
 /// <summary>
 /// The in-game screens that exist today, in each of the twelve languages: the pause menu and its confirmation popup,
-/// the lane runner's HUD and countdown, and its tutorial's lessons. Every label they show keeps its text inside its
-/// button or panel and clear of the other labels there (the desktop draws with the same font metrics).
+/// the lane runner's HUD and countdown, and the lessons of the lane runner's and the chase's tutorials. Every label
+/// they show keeps its text inside its button or panel and clear of the other labels there (the desktop draws with
+/// the same font metrics).
 /// </summary>
 public sealed class LocalizedScreensFitTests
 {
@@ -31,13 +34,17 @@ public sealed class LocalizedScreensFitTests
         (SystemLanguage.Portuguese, "BR", "BrazilianPortuguese"),
     ];
 
-    /// <summary>A scene, the stage it starts at (the lane runner's; -1 none) and how many frames it is looked at.</summary>
+    /// <summary>A scene, the stage it starts at (the mini-game's; -1 none) and how many frames it is looked at.</summary>
     private static readonly (string Scene, int Stage, int Frames)[] s_screens =
     [
         (PopupDemoScene.Name, -1, 240),
         (LaneRunnerScene.Name, 1, 720),
         (LaneRunnerScene.Name, 0, 3600),
+        (ChaseScene.Name, 0, 3600),
     ];
+
+    /// <summary>The text of each tutorial's last screen.</summary>
+    private static string LastLessonKey(string scene) => scene == ChaseScene.Name ? "Tut_CP_Complete" : "Tut_BW_Complete";
 
     private const int LastLessonFrames = 60;
 
@@ -80,8 +87,12 @@ public sealed class LocalizedScreensFitTests
         {
             // Any open lesson of the tutorial is answered: one swipe a second, each way in turn, up to the last screen,
             // which is looked at for a while (its button over the whole screen would take a swipe as a tap).
-            bool lastLesson = stage == 0 && seen.Contains(QeltLocalization.Instance.GetValue("Tut_BW_Complete"));
-            if (stage == 0 && !lastLesson && frame % 60 == 59)
+            bool lastLesson = stage == 0 && seen.Contains(QeltLocalization.Instance.GetValue(LastLessonKey(scene)));
+            if (stage == 0 && scene == ChaseScene.Name && !lastLesson && ChaseTap() is { } tap && frame % 10 == 9)
+            {
+                host.Tap(tap);
+            }
+            else if (stage == 0 && scene == LaneRunnerScene.Name && !lastLesson && frame % 60 == 59)
             {
                 var (from, to) = s_lessonSwipes[frame / 60 % s_lessonSwipes.Length];
                 host.Swipe(from, to);
@@ -106,5 +117,29 @@ public sealed class LocalizedScreensFitTests
         Assert.NotEmpty(seen);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         host.AssertNoErrors();
+    }
+
+    // The chase tutorial's answer: the waiting lesson's tap (its half of the screen), or while riding a tap on the
+    // side away from the lean.
+    private static Vector2? ChaseTap()
+    {
+        if (CP_TutorialManager.IsValid() && GameFlowManager.IsPaused())
+        {
+            foreach (var window in CP_TutorialManager.Instance!.WindowList)
+            {
+                if (window is CP_TutorialScreen { PauseGame: true } screen && screen.IsOpenedOrOpening)
+                {
+                    return screen.GestureType switch
+                    {
+                        GestureType.TapOnLeftScreen => new Vector2(320f, 360f),
+                        GestureType.TapOnRightScreen => new Vector2(960f, 360f),
+                        _ => new Vector2(640f, 360f),
+                    };
+                }
+            }
+        }
+        if (ChasePudgeGameManager.Instance?.GetMainCharacterControl()?.GetCurrentState() is ChasePudgeMCState_RidePudge { CurrentLeanState: not 0 } ride)
+            return new Vector2(ride.CurrentLeanState > 0 ? 320f : 960f, 360f);
+        return null;
     }
 }

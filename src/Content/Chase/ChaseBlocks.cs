@@ -25,6 +25,9 @@ public static class ChaseBlocks
     public const string ParkPath = ResourceFolder + "CP_Park_01";
     public const string PlazaPath = ResourceFolder + "CP_Plaza_01";
     public const string EndPath = ResourceFolder + "CP_End_01";
+    public const string TutorialRoadPath = ResourceFolder + "CP_Tut_Road_01";
+    public const string TutorialParkPath = ResourceFolder + "CP_Tut_Park_01";
+    public const string TutorialPlazaPath = ResourceFolder + "CP_Tut_Plaza_01";
 
     public const float BlockLength = 50f;
     public const float PathHalfWidth = 3f;
@@ -69,9 +72,20 @@ public static class ChaseBlocks
         new("CP_End_01", Straight, Ground.Plaza, Kind.End, [], []),
     ];
 
+    // Stage 0's blocks: coins on the centre line and no obstacles.
+    private static readonly Layout[] s_tutorialLayouts =
+    [
+        new("CP_Tut_Road_01", Straight, Ground.Road, Kind.Ordinary, [], [(0.2f, 0f, 5), (0.6f, 0f, 5)]),
+        new("CP_Tut_Park_01", Straight, Ground.Grass, Kind.Ordinary, [], [(0.3f, 0f, 6)]),
+        new("CP_Tut_Plaza_01", Straight, Ground.Plaza, Kind.Ordinary, [], [(0.15f, 0f, 4), (0.55f, 0f, 4)]),
+    ];
+
     private static TrackShape Straight => new(BlockLength, 0f);
 
     public static IReadOnlyList<string> AllResourcePaths => [.. s_layouts.Select(static l => ResourceFolder + l.Name)];
+
+    /// <summary>Stage 0's obstacle-free blocks (the tutorial's track adds its volumes to copies of them).</summary>
+    public static IReadOnlyList<string> TutorialResourcePaths => [.. s_tutorialLayouts.Select(static l => ResourceFolder + l.Name)];
 
     public static IReadOnlyList<string> StartPaths => [TrackBlocks.AssetPath(StartPath)];
 
@@ -84,7 +98,7 @@ public static class ChaseBlocks
 
     public static void Register()
     {
-        foreach (var layout in s_layouts)
+        foreach (var layout in s_layouts.Concat(s_tutorialLayouts))
             ContentRegistry.RegisterTemplate(ResourceFolder + layout.Name, () => Build(layout));
     }
 

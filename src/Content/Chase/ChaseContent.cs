@@ -2,13 +2,15 @@ using Zeph.Engine.Core;
 
 namespace Zeph.Content;
 
-/// <summary>Registers the chase: its obstacles, blocks, generators, player templates, mascot rig and gameplay scene.</summary>
+/// <summary>Registers the chase: its obstacles, blocks, tutorial, generators, player templates, mascot rig and gameplay scene.</summary>
 public static class ChaseContent
 {
     public static void Register()
     {
         ChaseObstacles.Register();
         ChaseBlocks.Register();
+        ChaseTutorialBlocks.Register();
+        ChaseTutorial.Register();
         ChaseGenerators.Register();
         ChaseCharacters.Register();
         ChasePudgeRig.Register();
