@@ -76,6 +76,8 @@ internal static class GameStatics
         HWGameManager.ResetStatics();
         ChasePudgeCameraManager.ResetStatics();
         CP_TutorialManager.ResetStatics();
+        ChangeCameraTrigger.ResetStatics();
+        CameraInterestPointTrigger.ResetStatics();
         DissapearWhenRidingPudge.ResetStatics();
         SingletonInstances.ResetStatics();
 
