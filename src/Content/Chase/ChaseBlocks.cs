@@ -166,6 +166,13 @@ public static class ChaseBlocks
         }
         if (layout.Kind == Kind.Ordinary)
             TrackBlocks.AddPickupSpawner(root.Transform, shape, 0.9f);
+        if (layout.Name == "CP_Road_02")
+            ChaseProps.AddBunting(root.Transform, "Bunting", shape.Point(0.5f, 0f), shape.Rotation(0.5f), (GroundHalfWidth + 3f) * 2f - 6f);
+        if (layout.Ground == Ground.Plaza && layout.Kind != Kind.Start)
+        {
+            foreach (float side in (float[])[-1f, 1f])
+                ChaseProps.AddBrazier(root.Transform, side < 0f ? "BrazierLeft" : "BrazierRight", shape.Point(0.85f, side * (PathHalfWidth + 1.2f)));
+        }
         if (layout.Volume == CameraVolume.Overhead)
             AddCameraVolume(root.Transform, shape, OverheadFrom, OverheadTo).AddComponent<ChangeCameraTrigger>()._cameraName = ChaseCameraRig.OverheadCameraName;
         else if (layout.Volume == CameraVolume.Fountain)

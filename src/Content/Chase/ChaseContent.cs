@@ -2,7 +2,7 @@ using Zeph.Engine.Core;
 
 namespace Zeph.Content;
 
-/// <summary>Registers the chase: its obstacles, blocks, tutorial, generators, player templates, mascot rig and gameplay scene.</summary>
+/// <summary>Registers the chase: its obstacles, blocks, tutorial, generators, player templates, mascot rig, gameplay scene and props scene.</summary>
 public static class ChaseContent
 {
     public static void Register()
@@ -15,5 +15,6 @@ public static class ChaseContent
         ChaseCharacters.Register();
         ChasePudgeRig.Register();
         ContentRegistry.RegisterScene(ChaseScene.Name, ChaseScene.Build);
+        ContentRegistry.RegisterScene(ChasePropsScene.Name, ChasePropsScene.Build);
     }
 }
