@@ -49,6 +49,8 @@ public static class ChaseTutorial
     public const float TextSize = UiSkin.BodySize * 1.2f;
     public const int TextLineWidth = 560;
 
+    public static readonly TutorialPanelStyle Style = new(PanelDepth, FadeTime, PanelPosition, PanelSize, TextSize, TextLineWidth);
+
     /// <summary>The lean lessons' arrow, on the half of the screen to tap.</summary>
     public const float ArrowX = 380f;
     public static readonly Vector2 ArrowSize = new(140f, 140f);
@@ -147,31 +149,7 @@ public static class ChaseTutorial
         return screen;
     }
 
-    // A screen: its window root, a fade in and out, and the panel with an icon and the localized text.
-    private static CP_TutorialScreen Screen(Transform parent, UiAtlas atlas, string name, string icon, Color iconColor)
-    {
-        var root = InGameUiWidgets.WindowRoot(name, PanelDepth);
-        root.Transform.SetParent(parent, false);
-        var screen = root.AddComponent<CP_TutorialScreen>();
-
-        var fade = root.AddComponent<UiTweenAlpha>();
-        fade.From = 0f;
-        fade.To = 1f;
-        fade.Duration = FadeTime;
-        fade.Enabled = false;
-        screen.Tweens = [fade];
-
-        var box = InGameUiWidgets.Child("Box", root.Transform, PanelPosition);
-        InGameUiWidgets.Panel(box.Transform, atlas, PanelSize, opaque: true);
-        float iconX = -PanelSize.X * 0.5f + 64f;
-        InGameUiWidgets.Sprite<UiSprite>(box.Transform, "Icon", atlas, icon, new Vector3(iconX, 0f, 0f), new Vector2(72f, 72f), 3).Color = iconColor;
-
-        string key = TextKey(name);
-        var text = InGameUiWidgets.Label(box.Transform, "Text", key, new Vector3(40f, 0f, 0f), TextSize, TextLineWidth, maxLines: 2);
-        text.Effect = UiLabelEffect.Shadow;
-        text.EffectColor = UiSkin.BackgroundBottom.WithAlpha(0.8f);
-        text.EffectDistance = new Vector2(2f, -2f);
-        InGameUiWidgets.Localized(text, key);
-        return screen;
-    }
+    // A screen with the tutorial's panel, icon and text.
+    private static CP_TutorialScreen Screen(Transform parent, UiAtlas atlas, string name, string icon, Color iconColor) =>
+        TutorialScreenKit.Screen<CP_TutorialScreen>(parent, atlas, Style, name, TextKey(name), icon, iconColor);
 }

@@ -55,6 +55,8 @@ public static class LaneRunnerTutorial
     public const float TextSize = UiSkin.BodySize * 1.2f;
     public const int TextLineWidth = 560;
 
+    public static readonly TutorialPanelStyle Style = new(PanelDepth, FadeTime, PanelPosition, PanelSize, TextSize, TextLineWidth);
+
     /// <summary>The swipe lessons' arrow, in the middle of the screen, and how far it bobs along its direction.</summary>
     public static readonly Vector3 ArrowPosition = new(0f, 10f, 0f);
     public static readonly Vector2 ArrowSize = new(150f, 150f);
@@ -146,33 +148,7 @@ public static class LaneRunnerTutorial
         return screen;
     }
 
-    // A screen: its window root, a fade in and out, and the panel with an icon and the localized text.
-    private static BW_TutorialScreen Screen(Transform parent, UiAtlas atlas, string name, string icon, Color iconColor, float iconTurn)
-    {
-        var root = InGameUiWidgets.WindowRoot(name, PanelDepth);
-        root.Transform.SetParent(parent, false);
-        var screen = root.AddComponent<BW_TutorialScreen>();
-
-        var fade = root.AddComponent<UiTweenAlpha>();
-        fade.From = 0f;
-        fade.To = 1f;
-        fade.Duration = FadeTime;
-        fade.Enabled = false;
-        screen.Tweens = [fade];
-
-        var box = InGameUiWidgets.Child("Box", root.Transform, PanelPosition);
-        InGameUiWidgets.Panel(box.Transform, atlas, PanelSize, opaque: true);
-        float iconX = -PanelSize.X * 0.5f + 64f;
-        var mark = InGameUiWidgets.Sprite<UiSprite>(box.Transform, "Icon", atlas, icon, new Vector3(iconX, 0f, 0f), new Vector2(72f, 72f), 3);
-        mark.Color = iconColor;
-        mark.Transform.LocalRotation = Quaternion.Euler(0f, 0f, iconTurn);
-
-        string key = TextKey(name);
-        var text = InGameUiWidgets.Label(box.Transform, "Text", key, new Vector3(40f, 0f, 0f), TextSize, TextLineWidth, maxLines: 2);
-        text.Effect = UiLabelEffect.Shadow;
-        text.EffectColor = UiSkin.BackgroundBottom.WithAlpha(0.8f);
-        text.EffectDistance = new Vector2(2f, -2f);
-        InGameUiWidgets.Localized(text, key);
-        return screen;
-    }
+    // A screen with the tutorial's panel, icon and text.
+    private static BW_TutorialScreen Screen(Transform parent, UiAtlas atlas, string name, string icon, Color iconColor, float iconTurn) =>
+        TutorialScreenKit.Screen<BW_TutorialScreen>(parent, atlas, Style, name, TextKey(name), icon, iconColor, iconTurn);
 }
