@@ -118,23 +118,12 @@ public static class ChaseBlocks
     private static SceneObject Build(Layout layout)
     {
         var shape = layout.Shape;
-        var root = new SceneObject(layout.Name) { Layer = GameLayers.Environment };
-        var block = root.AddComponent<PathComponent>();
-        root.AddComponent<StaticBatchRoot>();
-        block.PathInInfo = new PathInOutInfo { EnvType = AllEnvironments, Configuration = 0, LocalPosition = Vector3.Zero, LocalRotationEulerAngles = Vector3.Zero };
-        block.PathOutInfo = new PathInOutInfo
-        {
-            EnvType = AllEnvironments,
-            Configuration = 0,
-            LocalPosition = shape.Point(1f, 0f),
-            LocalRotationEulerAngles = new Vector3(0f, shape.Turn, 0f),
-        };
-        block.Levels = [.. Enumerable.Range(0, GameManager.kNumDifficulty)];
+        var block = TrackBlocks.NewBlock(layout.Name, shape, AllEnvironments);
+        var root = block.SceneObject;
         block.CameraSide = layout.Side;
-        block.IsExoticBlock = false;
         block.NumberOfObstacles = layout.Obstacles.Length;
 
-        AddCentreSpline(root.Transform, shape);
+        TrackBlocks.AddSpline(root.Transform, "Spline_Centre", CentreMask, shape, 0f);
         BuildGround(root.Transform, shape, layout.Ground);
         BuildSides(root.Transform, shape, layout.Ground);
         if (layout.Kind == Kind.Start)
@@ -220,19 +209,6 @@ public static class ChaseBlocks
         var point = TrackPalette.AddEmpty(fountain, "InterestPoint", new Vector3(0f, 2.2f, 0f), Quaternion.Identity);
         var trigger = AddCameraVolume(root, shape, FountainFrom, FountainTo).AddComponent<CameraInterestPointTrigger>();
         trigger._interestPoint = point.Transform;
-    }
-
-    private static void AddCentreSpline(Transform root, TrackShape shape)
-    {
-        var obj = TrackPalette.AddEmpty(root, "Spline_Centre", Vector3.Zero, Quaternion.Identity);
-        var spline = obj.AddComponent<SplineFrom3DPoint>();
-        spline.SplineTypeMask = CentreMask;
-        spline.NEWSplineTypeMask = CentreMask;
-        spline.StartPoint = shape.Point(0f, 0f);
-        spline.DataPoint = [shape.Point(0.25f, 0f), shape.Point(0.5f, 0f), shape.Point(0.75f, 0f)];
-        spline.EndPoint = shape.Point(1f, 0f);
-        spline.Slides = 5;
-        spline.UpdateSplineData();
     }
 
     // The walkable ground: segments with a box collider each, the path in the middle and the verges beside it.

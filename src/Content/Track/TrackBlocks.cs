@@ -75,26 +75,10 @@ public static class TrackBlocks
 
     private static SceneObject Build(string name, TrackShape shape, BlockKind kind)
     {
-        var root = new SceneObject(name) { Layer = GameLayers.Environment };
-        var block = root.AddComponent<PathComponent>();
-        // The deck and the obstacles placed on it stay put on the block: the renderer may draw them merged per
-        // material (coins and anything else that moves leave the batch when they first move).
-        root.AddComponent<StaticBatchRoot>();
-        block.PathInInfo = new PathInOutInfo { EnvType = AllZones, Configuration = 0, LocalPosition = Vector3.Zero, LocalRotationEulerAngles = Vector3.Zero };
-        block.PathOutInfo = new PathInOutInfo
-        {
-            EnvType = AllZones,
-            Configuration = 0,
-            LocalPosition = shape.Point(1f, 0f),
-            LocalRotationEulerAngles = new Vector3(0f, shape.Turn, 0f),
-        };
-        block.Levels = [.. Enumerable.Range(0, GameManager.kNumDifficulty)];
-        block.CameraSide = CameraSideType.Forward;
-        block.IsExoticBlock = false;
-        block.NumberOfObstacles = 0;
+        var root = NewBlock(name, shape, AllZones).SceneObject;
 
         for (int lane = 0; lane < LaneOffsets.Count; lane++)
-            AddLaneSpline(root.Transform, lane, shape);
+            AddSpline(root.Transform, "Spline_Lane" + (lane + 1), LaneMasks[lane], shape, LaneOffsets[lane]);
         AddSlots(root.Transform, shape);
         BuildDeck(root.Transform, shape, kind);
 
@@ -107,14 +91,40 @@ public static class TrackBlocks
         return root;
     }
 
-    private static void AddLaneSpline(Transform root, int lane, TrackShape shape)
+    /// <summary>
+    /// A block's root: a forward-side ordinary block of every stage, joining in and out ends of the environments given
+    /// at the shape's start and end, with no obstacle counted yet.
+    /// </summary>
+    internal static PathComponent NewBlock(string name, TrackShape shape, int environments)
     {
-        var obj = new SceneObject("Spline_Lane" + (lane + 1));
+        var root = new SceneObject(name) { Layer = GameLayers.Environment };
+        var block = root.AddComponent<PathComponent>();
+        // The deck and the obstacles placed on it stay put on the block: the renderer may draw them merged per
+        // material (coins and anything else that moves leave the batch when they first move).
+        root.AddComponent<StaticBatchRoot>();
+        block.PathInInfo = new PathInOutInfo { EnvType = environments, Configuration = 0, LocalPosition = Vector3.Zero, LocalRotationEulerAngles = Vector3.Zero };
+        block.PathOutInfo = new PathInOutInfo
+        {
+            EnvType = environments,
+            Configuration = 0,
+            LocalPosition = shape.Point(1f, 0f),
+            LocalRotationEulerAngles = new Vector3(0f, shape.Turn, 0f),
+        };
+        block.Levels = [.. Enumerable.Range(0, GameManager.kNumDifficulty)];
+        block.CameraSide = CameraSideType.Forward;
+        block.IsExoticBlock = false;
+        block.NumberOfObstacles = 0;
+        return block;
+    }
+
+    /// <summary>A spline of the given types along the shape at a lateral offset, its curve baked.</summary>
+    internal static void AddSpline(Transform root, string name, int mask, TrackShape shape, float offset)
+    {
+        var obj = new SceneObject(name);
         obj.Transform.SetParent(root, false);
         var spline = obj.AddComponent<SplineFrom3DPoint>();
-        spline.SplineTypeMask = LaneMasks[lane];
-        spline.NEWSplineTypeMask = LaneMasks[lane];
-        float offset = LaneOffsets[lane];
+        spline.SplineTypeMask = mask;
+        spline.NEWSplineTypeMask = mask;
         spline.StartPoint = shape.Point(0f, offset);
         spline.DataPoint = [shape.Point(0.25f, offset), shape.Point(0.5f, offset), shape.Point(0.75f, offset)];
         spline.EndPoint = shape.Point(1f, offset);
