@@ -35,18 +35,20 @@ public partial class ChasePudgeGameManager
     private bool IsTutorialRidingTimeOff() =>
         IsTutorialLevel && CP_TutorialManager.IsValid() && !CP_TutorialManager.Instance!.IsRidingTimeActivated;
 
-    // The end screens of the tutorial: a loss plays it again; a win opens the completion window once, and saves.
+    // The end screens of the tutorial: a loss plays it again (asked once: the run waits in its last phase for the
+    // reload); a win opens the completion window once, and saves.
     private bool UpdateTutorialEndScreensIn()
     {
         if (!IsTutorialLevel || _win)
             return false;
+        _state = eState.ke_EndGameScreens;
         RestartLevel(true);
         return true;
     }
 
     private void UpdateTutorialEndScreens()
     {
-        if (!IsTutorialLevel || _stateTimer.IsDone())
+        if (!IsTutorialLevel || !_win || _stateTimer.IsDone())
             return;
         _stateTimer.Update(EngineTime.DeltaTime);
         if (!_stateTimer.IsDone())
