@@ -31,33 +31,20 @@ public static class ChaseTutorial
     /// <summary>Above the game UI's camera, so touches reach the tutorial's button first.</summary>
     public const float UiCameraDepth = ChaseGameUi.UiCameraDepth + 10f;
 
-    /// <summary>Over the HUD (10) and the pause menu (20); under the popups (35 and more).</summary>
-    public const int PanelDepth = 30;
-
     public const float NoteCloseTime = 3.5f;
 
     /// <summary>Game time a lesson stays up once it has let the game go on.</summary>
     public const float LessonCloseTime = 1.5f;
 
     public const float CompleteCloseTime = 6f;
-    public const float CompleteFreezeTime = 0.5f;
-    public const float FadeTime = 0.2f;
 
     /// <summary>The text panel, under the HUD's clock and ride bars and clear of the wallet and scores.</summary>
-    public static readonly Vector3 PanelPosition = new(0f, 175f, 0f);
-    public static readonly Vector2 PanelSize = new(700f, 120f);
-    public const float TextSize = UiSkin.BodySize * 1.2f;
-    public const int TextLineWidth = 560;
-
-    public static readonly TutorialPanelStyle Style = new(PanelDepth, FadeTime, PanelPosition, PanelSize, TextSize, TextLineWidth);
+    public static readonly TutorialPanelStyle Style = TutorialScreenKit.UnderTheHud;
 
     /// <summary>The lean lessons' arrow, on the half of the screen to tap.</summary>
     public const float ArrowX = 380f;
     public static readonly Vector2 ArrowSize = new(140f, 140f);
     public const float ArrowTravel = 30f;
-
-    public static readonly Vector2 ButtonSize = new(300f, 90f);
-    public const string ButtonKey = "Popup_ButtonOk";
 
     /// <summary>The text key of a screen: "CP_Tut_TapLeft" reads "Tut_CP_TapLeft".</summary>
     public static string TextKey(string screenName) => "Tut_CP_" + screenName["CP_Tut_".Length..];
@@ -80,7 +67,7 @@ public static class ChaseTutorial
         manager._tutorialCompleteWindow = Complete;
 
         var atlas = InGameUiWidgets.Atlas();
-        var empty = InGameUiWidgets.WindowRoot(StartWindow, PanelDepth);
+        var empty = InGameUiWidgets.WindowRoot(StartWindow, Style.Depth);
         empty.Transform.SetParent(root.Transform, false);
         var windows = new List<UIWindow> { empty.AddComponent<UIWindow>() };
 
@@ -110,9 +97,9 @@ public static class ChaseTutorial
         var complete = Screen(root.Transform, atlas, Complete, "star_filled", UiSkin.Gold);
         complete.TimerToClose = new GameTimer(CompleteCloseTime, autoRestart: false);
         complete.GestureType = GestureType.TapOnScreen;
-        complete.TimeToFreezeInput = CompleteFreezeTime;
+        complete.TimeToFreezeInput = TutorialScreenKit.CompleteFreezeTime;
         complete._tutorialCommandsExit = [GameFlowCommand.TutorialComplete];
-        InGameUiWidgets.Button(complete.Transform, "NextButton", atlas, ButtonKey, Vector3.Zero, complete.Next, ButtonSize, "icon_play");
+        InGameUiWidgets.Button(complete.Transform, "NextButton", atlas, TutorialScreenKit.ButtonKey, Vector3.Zero, complete.Next, TutorialScreenKit.ButtonSize, "icon_play");
         windows.Add(complete);
 
         manager.WindowList = windows;

@@ -32,30 +32,17 @@ public static class LaneRunnerTutorial
     /// <summary>Above the game UI's camera, so touches reach the tutorial's button first.</summary>
     public const float UiCameraDepth = LaneRunnerGameUi.UiCameraDepth + 10f;
 
-    /// <summary>Over the HUD (10), the results (15) and the pause menu (20); under the popups (35 and more).</summary>
-    public const int PanelDepth = 30;
-
     /// <summary>Game time the two notes stay up.</summary>
     public const float NoteCloseTime = 3.5f;
 
     /// <summary>Game time after which the completion screen ends the tutorial by itself.</summary>
     public const float CompleteCloseTime = 6f;
 
-    /// <summary>Real time during which a tap does not close the completion screen yet.</summary>
-    public const float CompleteFreezeTime = 0.5f;
-
-    public const float FadeTime = 0.2f;
-
     /// <summary>
     /// The text panel: centred under the HUD's clock and progression bars, clear of the urchin gauge on the left and
     /// the scores and powerup on the right.
     /// </summary>
-    public static readonly Vector3 PanelPosition = new(0f, 175f, 0f);
-    public static readonly Vector2 PanelSize = new(700f, 120f);
-    public const float TextSize = UiSkin.BodySize * 1.2f;
-    public const int TextLineWidth = 560;
-
-    public static readonly TutorialPanelStyle Style = new(PanelDepth, FadeTime, PanelPosition, PanelSize, TextSize, TextLineWidth);
+    public static readonly TutorialPanelStyle Style = TutorialScreenKit.UnderTheHud;
 
     /// <summary>The swipe lessons' arrow, in the middle of the screen, and how far it bobs along its direction.</summary>
     public static readonly Vector3 ArrowPosition = new(0f, 10f, 0f);
@@ -64,8 +51,6 @@ public static class LaneRunnerTutorial
 
     /// <summary>The completion screen's button covers the screen centre, where a keyboard's Space taps.</summary>
     public static readonly Vector3 ButtonPosition = Vector3.Zero;
-    public static readonly Vector2 ButtonSize = new(300f, 90f);
-    public const string ButtonKey = "Popup_ButtonOk";
 
     /// <summary>The icon "icon_play" points right; these turns (degrees about the view axis) point it the screen's way.</summary>
     public static float ArrowTurn(GestureType gesture) => gesture switch
@@ -91,7 +76,7 @@ public static class LaneRunnerTutorial
         manager._tutorialCommandOnStart = [BW_GameFlowCommand.StartTutorial, BW_GameFlowCommand.HideUrchinGauge, BW_GameFlowCommand.HideTimer];
 
         var atlas = InGameUiWidgets.Atlas();
-        var empty = InGameUiWidgets.WindowRoot(StartWindow, PanelDepth);
+        var empty = InGameUiWidgets.WindowRoot(StartWindow, Style.Depth);
         empty.Transform.SetParent(root.Transform, false);
         var windows = new List<UIWindow> { empty.AddComponent<UIWindow>() };
 
@@ -113,10 +98,10 @@ public static class LaneRunnerTutorial
         var complete = Screen(root.Transform, atlas, Complete, "star_filled", UiSkin.Gold, 0f);
         complete.TimerToClose = new GameTimer(CompleteCloseTime, autoRestart: false);
         complete.GestureType = GestureType.TapOnScreen;
-        complete.TimeToFreezeInput = CompleteFreezeTime;
+        complete.TimeToFreezeInput = TutorialScreenKit.CompleteFreezeTime;
         complete._tutorialCommandsEnter = [BW_GameFlowCommand.TutorialComplete];
         complete._tutorialCommandsExit = [BW_GameFlowCommand.ConfirmTutorialExit];
-        InGameUiWidgets.Button(complete.Transform, "NextButton", atlas, ButtonKey, ButtonPosition, complete.Next, ButtonSize, "icon_play");
+        InGameUiWidgets.Button(complete.Transform, "NextButton", atlas, TutorialScreenKit.ButtonKey, ButtonPosition, complete.Next, TutorialScreenKit.ButtonSize, "icon_play");
         windows.Add(complete);
 
         manager.WindowList = windows;

@@ -13,6 +13,17 @@ public static class TutorialScreenKit
 {
     public const float IconSize = 72f;
 
+    /// <summary>
+    /// The panel centred under the HUD's top bars, clear of its wallet and scores; over the HUD (10), the results (15)
+    /// and the pause menu (20), under the popups (35 and more).
+    /// </summary>
+    public static readonly TutorialPanelStyle UnderTheHud = new(30, 0.2f, new Vector3(0f, 175f, 0f), new Vector2(700f, 120f), UiSkin.BodySize * 1.2f, 560);
+
+    /// <summary>The completion screens' button, its label and the real time during which a tap does not close them yet.</summary>
+    public static readonly Vector2 ButtonSize = new(300f, 90f);
+    public const string ButtonKey = "Popup_ButtonOk";
+    public const float CompleteFreezeTime = 0.5f;
+
     public static T Screen<T>(Transform parent, UiAtlas atlas, TutorialPanelStyle style, string name, string textKey, string icon, Color iconColor,
         float iconTurn = 0f) where T : GenericTutorialScreen, new()
     {
