@@ -77,6 +77,9 @@ internal static class GameStatics
         HW_TutorialManager.ResetStatics();
         HW_BlackScreen.ResetStatics();
         ChasePudgeCameraManager.ResetStatics();
+        CP_TutorialManager.ResetStatics();
+        ChangeCameraTrigger.ResetStatics();
+        CameraInterestPointTrigger.ResetStatics();
         DissapearWhenRidingPudge.ResetStatics();
         SingletonInstances.ResetStatics();
 

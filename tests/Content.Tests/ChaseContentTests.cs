@@ -58,8 +58,9 @@ public sealed class ChaseContentTests
         for (int stage = 0; stage < GameManager.kNumDifficulty; stage++)
         {
             var generator = PackagedResources.Load<Template>(ChaseGenerators.PathOf(stage))!.Prototype.GetComponent<TrackGenerator>()!;
-            Assert.Equal(ChaseBlocks.StartPaths, generator._startingComponentPaths);
-            Assert.Equal(ChaseBlocks.OrdinaryPaths, generator._pathComponentPaths);
+            // Stage 0 lays the tutorial's track first, then its obstacle-free blocks.
+            Assert.Equal(stage == 0 ? ChaseTutorialBlocks.TrackPaths : ChaseBlocks.StartPaths, generator._startingComponentPaths);
+            Assert.Equal(stage == 0 ? ChaseTutorialBlocks.OrdinaryPaths : ChaseBlocks.OrdinaryPaths, generator._pathComponentPaths);
             Assert.Equal(ChaseBlocks.EndPaths, generator._endingComponentPaths);
             Assert.Equal(10, generator.mi_InitialBlockToSpawnCount);
             Assert.InRange(generator.GeneratePathGroups().Count, 3, 17);

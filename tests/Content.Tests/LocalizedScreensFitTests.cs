@@ -2,6 +2,7 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Native;
 using Zeph.Engine.Ui;
+using Zeph.Game.Chase;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
@@ -11,8 +12,9 @@ namespace Zeph.Content.Tests;
 
 /// <summary>
 /// The in-game screens that exist today, in each of the twelve languages: the pause menu and its confirmation popup,
-/// the lane runner's HUD and countdown, its tutorial's lessons and the stealth tutorial's lessons. Every label they show keeps its text inside its
-/// button or panel and clear of the other labels there (the desktop draws with the same font metrics).
+/// the lane runner's HUD and countdown, and the lessons of the lane runner's, the chase's and the stealth game's
+/// tutorials. Every label they show keeps its text inside its button or panel and clear of the other labels there
+/// (the desktop draws with the same font metrics).
 /// </summary>
 public sealed class LocalizedScreensFitTests
 {
@@ -41,6 +43,7 @@ public sealed class LocalizedScreensFitTests
         (PopupDemoScene.Name, null, -1, 240, null),
         (LaneRunnerScene.Name, null, 1, 720, null),
         (LaneRunnerScene.Name, null, 0, 3600, "Tut_BW_Complete"),
+        (ChaseScene.Name, null, 0, 3600, "Tut_CP_Complete"),
         (StealthScene.Name, GameManager.Minigame.Hushwatch, 0, 6000, "Tut_HW_Complete"),
     ];
 
@@ -97,7 +100,11 @@ public sealed class LocalizedScreensFitTests
             bool lastLesson = lastLessonKey is not null && seen.Contains(QeltLocalization.Instance.GetValue(lastLessonKey));
             // The stealth player's swipes steer it (and a crawl is slow): there they answer only a lesson that waits.
             bool answer = game is null || GameFlowManager.IsPaused();
-            if (lastLessonKey is not null && !lastLesson && frame % 60 == 59 && answer)
+            if (scene == ChaseScene.Name && lastLessonKey is not null && !lastLesson && ChaseTap() is { } tap && frame % 10 == 9)
+            {
+                host.Tap(tap);
+            }
+            else if (scene != ChaseScene.Name && lastLessonKey is not null && !lastLesson && frame % 60 == 59 && answer)
             {
                 var (from, to) = s_lessonSwipes[frame / 60 % s_lessonSwipes.Length];
                 host.Swipe(from, to);
@@ -123,5 +130,29 @@ public sealed class LocalizedScreensFitTests
         Assert.NotEmpty(seen);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         host.AssertNoErrors();
+    }
+
+    // The chase tutorial's answer: the waiting lesson's tap (its half of the screen), or while riding a tap on the
+    // side away from the lean.
+    private static Vector2? ChaseTap()
+    {
+        if (CP_TutorialManager.IsValid() && GameFlowManager.IsPaused())
+        {
+            foreach (var window in CP_TutorialManager.Instance!.WindowList)
+            {
+                if (window is CP_TutorialScreen { PauseGame: true } screen && screen.IsOpenedOrOpening)
+                {
+                    return screen.GestureType switch
+                    {
+                        GestureType.TapOnLeftScreen => new Vector2(320f, 360f),
+                        GestureType.TapOnRightScreen => new Vector2(960f, 360f),
+                        _ => new Vector2(640f, 360f),
+                    };
+                }
+            }
+        }
+        if (ChasePudgeGameManager.Instance?.GetMainCharacterControl()?.GetCurrentState() is ChasePudgeMCState_RidePudge { CurrentLeanState: not 0 } ride)
+            return new Vector2(ride.CurrentLeanState > 0 ? 320f : 960f, 360f);
+        return null;
     }
 }

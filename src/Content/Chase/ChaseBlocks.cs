@@ -3,6 +3,7 @@ using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
 using Zeph.Engine.Rendering;
 using Zeph.Engine.Resources;
+using Zeph.Game.Chase;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 
@@ -12,7 +13,9 @@ namespace Zeph.Content;
 /// The chase's block kit: 50 long on +Z, a 6 wide path with one centre-line spline for the player and the mascot.
 /// A straight start, town streets (two variants and a pair of gentle turns), a park, a plaza and the end block;
 /// ordinary blocks carry coin rows, obstacles in the road (some on the centre line, which the mascot hops over, some
-/// beside it, where a side-step meets them) and one pickup spawner.
+/// beside it, where a side-step meets them) and one pickup spawner. The park is seen from the left side camera; a
+/// road block carries a volume asking for the overhead view, the plaza one pointing the camera at its fountain, and
+/// the start block the intro view the run starts on.
 /// </summary>
 public static class ChaseBlocks
 {
@@ -25,6 +28,9 @@ public static class ChaseBlocks
     public const string ParkPath = ResourceFolder + "CP_Park_01";
     public const string PlazaPath = ResourceFolder + "CP_Plaza_01";
     public const string EndPath = ResourceFolder + "CP_End_01";
+    public const string TutorialRoadPath = ResourceFolder + "CP_Tut_Road_01";
+    public const string TutorialParkPath = ResourceFolder + "CP_Tut_Park_01";
+    public const string TutorialPlazaPath = ResourceFolder + "CP_Tut_Plaza_01";
 
     public const float BlockLength = 50f;
     public const float PathHalfWidth = 3f;
@@ -52,26 +58,47 @@ public static class ChaseBlocks
         End,
     }
 
+    // The camera volume a block carries: none, the overhead view, or the interest point on the plaza's fountain.
+    private enum CameraVolume
+    {
+        None,
+        Overhead,
+        Fountain,
+    }
+
     private sealed record Layout(string Name, TrackShape Shape, Ground Ground, Kind Kind, (float T, float Lateral, string Obstacle)[] Obstacles,
-        (float T, float Lateral, int Count)[] Coins);
+        (float T, float Lateral, int Count)[] Coins, CameraSideType Side = CameraSideType.Forward, CameraVolume Volume = CameraVolume.None);
 
     private static readonly Layout[] s_layouts =
     [
         new("CP_Start_01", Straight, Ground.Road, Kind.Start, [], [(0.6f, 0f, 5)]),
-        new("CP_Road_01", Straight, Ground.Road, Kind.Ordinary, [(0.45f, 0f, ChaseObstacles.BinPath)], [(0.1f, 0f, 5), (0.55f, 0f, 6)]),
+        new("CP_Road_01", Straight, Ground.Road, Kind.Ordinary, [(0.45f, 0f, ChaseObstacles.BinPath)], [(0.1f, 0f, 5), (0.55f, 0f, 6)],
+            Volume: CameraVolume.Overhead),
         new("CP_Road_02", Straight, Ground.Road, Kind.Ordinary, [(0.3f, -2f, ChaseObstacles.CratePath), (0.75f, 2f, ChaseObstacles.BinPath)],
             [(0.28f, 2f, 4), (0.73f, -2f, 4)]),
         new("CP_CurveLeft_01", new TrackShape(BlockLength, -CurveTurn), Ground.Road, Kind.Ordinary, [(0.6f, 2f, ChaseObstacles.BinPath)], [(0.15f, 0f, 6)]),
         new("CP_CurveRight_01", new TrackShape(BlockLength, CurveTurn), Ground.Road, Kind.Ordinary, [(0.4f, -2f, ChaseObstacles.CratePath)], [(0.55f, 0f, 6)]),
-        new("CP_Park_01", Straight, Ground.Grass, Kind.Ordinary, [(0.65f, 0f, ChaseObstacles.CratePath)], [(0.1f, -2f, 3), (0.3f, 0f, 3), (0.5f, 2f, 3)]),
+        new("CP_Park_01", Straight, Ground.Grass, Kind.Ordinary, [(0.65f, 0f, ChaseObstacles.CratePath)], [(0.1f, -2f, 3), (0.3f, 0f, 3), (0.5f, 2f, 3)],
+            Side: CameraSideType.Left),
         new("CP_Plaza_01", Straight, Ground.Plaza, Kind.Ordinary, [(0.35f, -2f, ChaseObstacles.BinPath), (0.7f, 2f, ChaseObstacles.BinPath)],
-            [(0.1f, 0f, 4), (0.45f, 0f, 4), (0.8f, 0f, 4)]),
+            [(0.1f, 0f, 4), (0.45f, 0f, 4), (0.8f, 0f, 4)], Volume: CameraVolume.Fountain),
         new("CP_End_01", Straight, Ground.Plaza, Kind.End, [], []),
+    ];
+
+    // Stage 0's blocks: coins on the centre line and no obstacles.
+    private static readonly Layout[] s_tutorialLayouts =
+    [
+        new("CP_Tut_Road_01", Straight, Ground.Road, Kind.Ordinary, [], [(0.2f, 0f, 5), (0.6f, 0f, 5)]),
+        new("CP_Tut_Park_01", Straight, Ground.Grass, Kind.Ordinary, [], [(0.3f, 0f, 6)]),
+        new("CP_Tut_Plaza_01", Straight, Ground.Plaza, Kind.Ordinary, [], [(0.15f, 0f, 4), (0.55f, 0f, 4)]),
     ];
 
     private static TrackShape Straight => new(BlockLength, 0f);
 
     public static IReadOnlyList<string> AllResourcePaths => [.. s_layouts.Select(static l => ResourceFolder + l.Name)];
+
+    /// <summary>Stage 0's obstacle-free blocks (the tutorial's track adds its volumes to copies of them).</summary>
+    public static IReadOnlyList<string> TutorialResourcePaths => [.. s_tutorialLayouts.Select(static l => ResourceFolder + l.Name)];
 
     public static IReadOnlyList<string> StartPaths => [TrackBlocks.AssetPath(StartPath)];
 
@@ -84,34 +111,26 @@ public static class ChaseBlocks
 
     public static void Register()
     {
-        foreach (var layout in s_layouts)
+        foreach (var layout in s_layouts.Concat(s_tutorialLayouts))
             ContentRegistry.RegisterTemplate(ResourceFolder + layout.Name, () => Build(layout));
     }
 
     private static SceneObject Build(Layout layout)
     {
         var shape = layout.Shape;
-        var root = new SceneObject(layout.Name) { Layer = GameLayers.Environment };
-        var block = root.AddComponent<PathComponent>();
-        root.AddComponent<StaticBatchRoot>();
-        block.PathInInfo = new PathInOutInfo { EnvType = AllEnvironments, Configuration = 0, LocalPosition = Vector3.Zero, LocalRotationEulerAngles = Vector3.Zero };
-        block.PathOutInfo = new PathInOutInfo
-        {
-            EnvType = AllEnvironments,
-            Configuration = 0,
-            LocalPosition = shape.Point(1f, 0f),
-            LocalRotationEulerAngles = new Vector3(0f, shape.Turn, 0f),
-        };
-        block.Levels = [.. Enumerable.Range(0, GameManager.kNumDifficulty)];
-        block.CameraSide = CameraSideType.Forward;
-        block.IsExoticBlock = false;
+        var block = TrackBlocks.NewBlock(layout.Name, shape, AllEnvironments);
+        var root = block.SceneObject;
+        block.CameraSide = layout.Side;
         block.NumberOfObstacles = layout.Obstacles.Length;
 
-        AddCentreSpline(root.Transform, shape);
+        TrackBlocks.AddSpline(root.Transform, "Spline_Centre", CentreMask, shape, 0f);
         BuildGround(root.Transform, shape, layout.Ground);
         BuildSides(root.Transform, shape, layout.Ground);
         if (layout.Kind == Kind.Start)
+        {
             AddArch(root.Transform, shape, 0.1f, "StartArch", Color.FromHex("#2A9D8F"));
+            AddIntroView(root.Transform);
+        }
         else if (layout.Kind == Kind.End)
             AddArch(root.Transform, shape, 0.7f, "FinishArch", Color.FromHex("#E76F51"));
 
@@ -136,20 +155,60 @@ public static class ChaseBlocks
         }
         if (layout.Kind == Kind.Ordinary)
             TrackBlocks.AddPickupSpawner(root.Transform, shape, 0.9f);
+        if (layout.Name == "CP_Road_02")
+            ChaseProps.AddBunting(root.Transform, "Bunting", shape.Point(0.5f, 0f), shape.Rotation(0.5f), (GroundHalfWidth + 3f) * 2f - 6f);
+        if (layout.Ground == Ground.Plaza && layout.Kind != Kind.Start)
+        {
+            foreach (float side in (float[])[-1f, 1f])
+                ChaseProps.AddBrazier(root.Transform, side < 0f ? "BrazierLeft" : "BrazierRight", shape.Point(0.85f, side * (PathHalfWidth + 1.2f)));
+        }
+        if (layout.Volume == CameraVolume.Overhead)
+            AddCameraVolume(root.Transform, shape, OverheadFrom, OverheadTo).AddComponent<ChangeCameraTrigger>()._cameraName = ChaseCameraRig.OverheadCameraName;
+        else if (layout.Volume == CameraVolume.Fountain)
+            AddFountainVolume(root.Transform, shape);
         return root;
     }
 
-    private static void AddCentreSpline(Transform root, TrackShape shape)
+    /// <summary>Where along its block the overhead volume starts and ends (block fractions).</summary>
+    public const float OverheadFrom = 0.25f;
+    public const float OverheadTo = 0.7f;
+
+    /// <summary>Where along the plaza the fountain's interest-point volume starts and ends.</summary>
+    public const float FountainFrom = 0.2f;
+    public const float FountainTo = 0.65f;
+
+    public const float CameraVolumeHeight = 5f;
+
+    /// <summary>The start block's intro view: ahead of the arch, off to the right, looking back at the player's start.</summary>
+    public static readonly Vector3 IntroViewPosition = new(3f, 4f, 40f);
+    public static readonly Vector3 IntroViewLookAt = new(0f, 1f, 58f);
+    public const float IntroViewFov = 52f;
+
+    private static void AddIntroView(Transform root)
     {
-        var obj = TrackPalette.AddEmpty(root, "Spline_Centre", Vector3.Zero, Quaternion.Identity);
-        var spline = obj.AddComponent<SplineFrom3DPoint>();
-        spline.SplineTypeMask = CentreMask;
-        spline.NEWSplineTypeMask = CentreMask;
-        spline.StartPoint = shape.Point(0f, 0f);
-        spline.DataPoint = [shape.Point(0.25f, 0f), shape.Point(0.5f, 0f), shape.Point(0.75f, 0f)];
-        spline.EndPoint = shape.Point(1f, 0f);
-        spline.Slides = 5;
-        spline.UpdateSplineData();
+        var view = TrackPalette.AddEmpty(root, "IntroView", IntroViewPosition, Quaternion.LookRotation(IntroViewLookAt - IntroViewPosition));
+        var camera = view.AddComponent<Camera>();
+        camera.Enabled = false;
+        camera.FieldOfView = IntroViewFov;
+    }
+
+    // A trigger box over the whole ground between two fractions of the block.
+    private static SceneObject AddCameraVolume(Transform root, TrackShape shape, float from, float to)
+    {
+        float middle = (from + to) * 0.5f;
+        var volume = TrackPalette.AddEmpty(root, "CameraVolume", shape.Point(middle, 0f, CameraVolumeHeight * 0.5f), shape.Rotation(middle), GameLayers.Trigger);
+        var box = volume.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(GroundHalfWidth * 2f, CameraVolumeHeight, (to - from) * shape.Length);
+        return volume;
+    }
+
+    private static void AddFountainVolume(Transform root, TrackShape shape)
+    {
+        var fountain = root.Find("Props/Fountain")!;
+        var point = TrackPalette.AddEmpty(fountain, "InterestPoint", new Vector3(0f, 2.2f, 0f), Quaternion.Identity);
+        var trigger = AddCameraVolume(root, shape, FountainFrom, FountainTo).AddComponent<CameraInterestPointTrigger>();
+        trigger._interestPoint = point.Transform;
     }
 
     // The walkable ground: segments with a box collider each, the path in the middle and the verges beside it.

@@ -9,7 +9,8 @@ namespace Zeph.Content;
 
 /// <summary>
 /// The chase's camera rig: the director with its named cameras, each a zooming lerp between a near and a far
-/// reference view carried by the player's camera target.
+/// reference view carried by the player's camera target; the interest-point camera turns to look at its volume's
+/// point, and the overhead camera is the high view a change-camera volume asks for.
 /// </summary>
 public static class ChaseCameraRig
 {
@@ -22,6 +23,7 @@ public static class ChaseCameraRig
     private static readonly View LeftSide = new(new(-4.5f, 3.8f, -6f), new(-6.5f, 5.5f, -9.5f), new(0f, 1f, 8f), 60f);
     private static readonly View Ride = new(new(0f, 3f, -5.5f), new(0f, 3.8f, -7.5f), new(0f, 1.2f, 8f), 64f);
     private static readonly View Win = new(new(2.5f, 2.2f, 7f), new(3f, 2.6f, 8.5f), new(0f, 1f, 0f), 55f);
+    private static readonly View High = new(new(0f, 9f, -5f), new(0f, 11.5f, -8f), new(0f, 0f, 7f), 58f);
     private static readonly View Fail = new(new(0f, 7f, -12f), new(0f, 8f, -15f), new(0f, 0.5f, 10f), 55f);
 
     public static ChasePudgeCameraManager Build(Camera main)
@@ -37,7 +39,10 @@ public static class ChaseCameraRig
         intro.IsNextCamera = true;
         intro.NextCamera = normal;
         var riding = Base(rigObject, ChasePudgeCameraManager.kCameraRiding, main, target, Ride, TransitionTime, withInterest: false);
-        director._cameraListToIgnoreOthers = [riding];
+        var overhead = Base(rigObject, OverheadCameraName, main, target, High, TransitionTime, withInterest: false);
+        var interest = Base(rigObject, CameraInterestPointTriggerName, main, target, Behind, TransitionTime, withInterest: true);
+        // Leaving a volume while riding ends only a volume's camera, never the riding view.
+        director._cameraListToIgnoreOthers = [overhead, interest];
         director.BaseCameras =
         [
             normal,
@@ -48,14 +53,18 @@ public static class ChaseCameraRig
             Base(rigObject, ChasePudgeCameraManager.kCameraRidingOutRight, main, target, Behind, TransitionTime, withInterest: false),
             Base(rigObject, ChasePudgeCameraManager.kCameraEndFail, main, target, Fail, EndTransitionTime, withInterest: false),
             Base(rigObject, ChasePudgeCameraManager.kCameraEndWin, main, target, Win, EndTransitionTime, withInterest: false),
-            Base(rigObject, CameraInterestPointTriggerName, main, target, Behind, TransitionTime, withInterest: true),
+            interest,
+            overhead,
         ];
         director.DisableComponents();
         rigObject.AddComponent<ChaseCameraTarget>().Director = director;
         return director;
     }
 
-    public const string CameraInterestPointTriggerName = "InterestPoint";
+    public const string CameraInterestPointTriggerName = CameraInterestPointTrigger.kDefaultCameraName;
+
+    /// <summary>The high view a change-camera volume asks for.</summary>
+    public const string OverheadCameraName = "Overhead";
 
     private static BaseCamera Base(SceneObject rig, string name, Camera? main, AttachToTransform target, View view, float transition, bool withInterest)
     {

@@ -5,7 +5,10 @@ using Zeph.Game.Runner;
 
 namespace Zeph.Content;
 
-/// <summary>The 31 generator templates "CP_TrackGenerator/TrackGenerator{stage}", all over the chase's one block kit.</summary>
+/// <summary>
+/// The 31 generator templates "CP_TrackGenerator/TrackGenerator{stage}" over the chase's block kit; stage 0 lays the
+/// tutorial's track first and then its obstacle-free blocks.
+/// </summary>
 public static class ChaseGenerators
 {
     public const int InitialBlockCount = 10;
@@ -26,10 +29,11 @@ public static class ChaseGenerators
     {
         var root = new SceneObject("CP_TrackGenerator" + stage.ToString(CultureInfo.InvariantCulture));
         var generator = root.AddComponent<TrackGenerator>();
-        generator._startingComponentPaths = [.. ChaseBlocks.StartPaths];
-        generator._pathComponentPaths = [.. ChaseBlocks.OrdinaryPaths];
+        bool tutorial = stage == 0;
+        generator._startingComponentPaths = [.. tutorial ? ChaseTutorialBlocks.TrackPaths : ChaseBlocks.StartPaths];
+        generator._pathComponentPaths = [.. tutorial ? ChaseTutorialBlocks.OrdinaryPaths : ChaseBlocks.OrdinaryPaths];
         generator._endingComponentPaths = [.. ChaseBlocks.EndPaths];
-        generator.mi_InitialBlockToSpawnCount = InitialBlockCount;
+        generator.mi_InitialBlockToSpawnCount = tutorial ? Math.Max(InitialBlockCount, ChaseTutorialBlocks.TrackPaths.Count) : InitialBlockCount;
         generator.IsLoadedFromResources = true;
         generator.IsDebugActivated = false;
         return root;

@@ -32,28 +32,17 @@ public static class LaneRunnerTutorial
     /// <summary>Above the game UI's camera, so touches reach the tutorial's button first.</summary>
     public const float UiCameraDepth = LaneRunnerGameUi.UiCameraDepth + 10f;
 
-    /// <summary>Over the HUD (10), the results (15) and the pause menu (20); under the popups (35 and more).</summary>
-    public const int PanelDepth = 30;
-
     /// <summary>Game time the two notes stay up.</summary>
     public const float NoteCloseTime = 3.5f;
 
     /// <summary>Game time after which the completion screen ends the tutorial by itself.</summary>
     public const float CompleteCloseTime = 6f;
 
-    /// <summary>Real time during which a tap does not close the completion screen yet.</summary>
-    public const float CompleteFreezeTime = 0.5f;
-
-    public const float FadeTime = 0.2f;
-
     /// <summary>
     /// The text panel: centred under the HUD's clock and progression bars, clear of the urchin gauge on the left and
     /// the scores and powerup on the right.
     /// </summary>
-    public static readonly Vector3 PanelPosition = new(0f, 175f, 0f);
-    public static readonly Vector2 PanelSize = new(700f, 120f);
-    public const float TextSize = UiSkin.BodySize * 1.2f;
-    public const int TextLineWidth = 560;
+    public static readonly TutorialPanelStyle Style = TutorialScreenKit.UnderTheHud;
 
     /// <summary>The swipe lessons' arrow, in the middle of the screen, and how far it bobs along its direction.</summary>
     public static readonly Vector3 ArrowPosition = new(0f, 10f, 0f);
@@ -62,8 +51,6 @@ public static class LaneRunnerTutorial
 
     /// <summary>The completion screen's button covers the screen centre, where a keyboard's Space taps.</summary>
     public static readonly Vector3 ButtonPosition = Vector3.Zero;
-    public static readonly Vector2 ButtonSize = new(300f, 90f);
-    public const string ButtonKey = "Popup_ButtonOk";
 
     /// <summary>The icon "icon_play" points right; these turns (degrees about the view axis) point it the screen's way.</summary>
     public static float ArrowTurn(GestureType gesture) => gesture switch
@@ -89,7 +76,7 @@ public static class LaneRunnerTutorial
         manager._tutorialCommandOnStart = [BW_GameFlowCommand.StartTutorial, BW_GameFlowCommand.HideUrchinGauge, BW_GameFlowCommand.HideTimer];
 
         var atlas = InGameUiWidgets.Atlas();
-        var empty = InGameUiWidgets.WindowRoot(StartWindow, PanelDepth);
+        var empty = InGameUiWidgets.WindowRoot(StartWindow, Style.Depth);
         empty.Transform.SetParent(root.Transform, false);
         var windows = new List<UIWindow> { empty.AddComponent<UIWindow>() };
 
@@ -111,10 +98,10 @@ public static class LaneRunnerTutorial
         var complete = Screen(root.Transform, atlas, Complete, "star_filled", UiSkin.Gold, 0f);
         complete.TimerToClose = new GameTimer(CompleteCloseTime, autoRestart: false);
         complete.GestureType = GestureType.TapOnScreen;
-        complete.TimeToFreezeInput = CompleteFreezeTime;
+        complete.TimeToFreezeInput = TutorialScreenKit.CompleteFreezeTime;
         complete._tutorialCommandsEnter = [BW_GameFlowCommand.TutorialComplete];
         complete._tutorialCommandsExit = [BW_GameFlowCommand.ConfirmTutorialExit];
-        InGameUiWidgets.Button(complete.Transform, "NextButton", atlas, ButtonKey, ButtonPosition, complete.Next, ButtonSize, "icon_play");
+        InGameUiWidgets.Button(complete.Transform, "NextButton", atlas, TutorialScreenKit.ButtonKey, ButtonPosition, complete.Next, TutorialScreenKit.ButtonSize, "icon_play");
         windows.Add(complete);
 
         manager.WindowList = windows;
@@ -146,33 +133,7 @@ public static class LaneRunnerTutorial
         return screen;
     }
 
-    // A screen: its window root, a fade in and out, and the panel with an icon and the localized text.
-    private static BW_TutorialScreen Screen(Transform parent, UiAtlas atlas, string name, string icon, Color iconColor, float iconTurn)
-    {
-        var root = InGameUiWidgets.WindowRoot(name, PanelDepth);
-        root.Transform.SetParent(parent, false);
-        var screen = root.AddComponent<BW_TutorialScreen>();
-
-        var fade = root.AddComponent<UiTweenAlpha>();
-        fade.From = 0f;
-        fade.To = 1f;
-        fade.Duration = FadeTime;
-        fade.Enabled = false;
-        screen.Tweens = [fade];
-
-        var box = InGameUiWidgets.Child("Box", root.Transform, PanelPosition);
-        InGameUiWidgets.Panel(box.Transform, atlas, PanelSize, opaque: true);
-        float iconX = -PanelSize.X * 0.5f + 64f;
-        var mark = InGameUiWidgets.Sprite<UiSprite>(box.Transform, "Icon", atlas, icon, new Vector3(iconX, 0f, 0f), new Vector2(72f, 72f), 3);
-        mark.Color = iconColor;
-        mark.Transform.LocalRotation = Quaternion.Euler(0f, 0f, iconTurn);
-
-        string key = TextKey(name);
-        var text = InGameUiWidgets.Label(box.Transform, "Text", key, new Vector3(40f, 0f, 0f), TextSize, TextLineWidth, maxLines: 2);
-        text.Effect = UiLabelEffect.Shadow;
-        text.EffectColor = UiSkin.BackgroundBottom.WithAlpha(0.8f);
-        text.EffectDistance = new Vector2(2f, -2f);
-        InGameUiWidgets.Localized(text, key);
-        return screen;
-    }
+    // A screen with the tutorial's panel, icon and text.
+    private static BW_TutorialScreen Screen(Transform parent, UiAtlas atlas, string name, string icon, Color iconColor, float iconTurn) =>
+        TutorialScreenKit.Screen<BW_TutorialScreen>(parent, atlas, Style, name, TextKey(name), icon, iconColor, iconTurn);
 }

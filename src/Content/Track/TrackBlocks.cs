@@ -120,7 +120,7 @@ public static class TrackBlocks
         var root = NewBlock(name, AllZones, shape.Point(1f, 0f), shape.Turn);
 
         for (int lane = 0; lane < LaneOffsets.Count; lane++)
-            AddLaneSpline(root.Transform, lane, shape);
+            AddSpline(root.Transform, "Spline_Lane" + (lane + 1), LaneMasks[lane], shape, LaneOffsets[lane]);
         AddSlots(root.Transform, shape);
         BuildDeck(root.Transform, shape, kind);
 
@@ -133,12 +133,14 @@ public static class TrackBlocks
         return root;
     }
 
-    private static void AddLaneSpline(Transform root, int lane, TrackShape shape)
-    {
-        float offset = LaneOffsets[lane];
-        AddSpline(root, "Spline_Lane" + (lane + 1), LaneMasks[lane], shape.Point(0f, offset),
+    /// <summary>A forward-side block of every stage whose in and out ends join the environments given at the shape's ends.</summary>
+    internal static PathComponent NewBlock(string name, TrackShape shape, int environments) =>
+        NewBlock(name, environments, shape.Point(1f, 0f), shape.Turn).GetComponent<PathComponent>()!;
+
+    /// <summary>A spline of the given types along the shape at a lateral offset, its curve baked.</summary>
+    internal static void AddSpline(Transform root, string name, int mask, TrackShape shape, float offset) =>
+        AddSpline(root, name, mask, shape.Point(0f, offset),
             [shape.Point(0.25f, offset), shape.Point(0.5f, offset), shape.Point(0.75f, offset)], shape.Point(1f, offset));
-    }
 
     // Pattern anchors "Slot_{lane}_{slot}": five lanes, eight slots 5 apart, facing along the track.
     private static void AddSlots(Transform root, TrackShape shape)

@@ -34,6 +34,9 @@ public class ChasePudgeCameraManagerTests
     {
         using var chase = ChaseHost.LoadAndEnterRun(1);
         var first = TrackGenerator.Instance!.PathElementsObjects[0];
+        // The start block's own intro view makes way for this one.
+        foreach (var own in first.GetComponentsInChildren<Camera>(true))
+            EngineObject.DestroyNow(own.SceneObject);
         var intro = new SceneObject("IntroView").AddComponent<Camera>();
         intro.Enabled = false;
         intro.FieldOfView = 42f;

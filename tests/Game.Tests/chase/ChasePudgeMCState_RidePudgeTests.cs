@@ -1,4 +1,6 @@
+using Zeph.Engine.Mathematics;
 using Zeph.Game.Chase;
+using Zeph.Game.Gamelib;
 
 namespace Zeph.Game.Tests;
 
@@ -209,9 +211,13 @@ public class ChasePudgeMCState_RidePudgeTests
         chase.Host.Step(20);
         Assert.Equal(ChasePudgeMCState_RidePudge.eRideTutorialState.ke_WaitForTapLeft, ride.RideTutorialState);
 
+        // The tutorial's lean lessons wait paused for the tap on their half of the screen.
+        chase.Host.Tap(new Vector2(320f, 360f));
         chase.Player.SendEvent(ChasePudgeMC.eEvents.ke_ScreenTappedLeft);
         chase.StepUntil(() => ride.RideTutorialState == ChasePudgeMCState_RidePudge.eRideTutorialState.ke_WaitForTapRight, 120, "the wait for a right tap");
         Assert.True(ride.CurrentLean <= 0.335f);
+        chase.StepUntil(static () => GameFlowManager.IsPaused(), 10, "the right lesson");
+        chase.Host.Tap(new Vector2(960f, 360f));
         chase.Player.SendEvent(ChasePudgeMC.eEvents.ke_ScreenTappedRight);
         chase.StepUntil(() => ride.RideTutorialState == ChasePudgeMCState_RidePudge.eRideTutorialState.ke_GoodJob, 120, "the good-job step");
 

@@ -1,4 +1,7 @@
+using System.Globalization;
 using Zeph.Engine.Core;
+using Zeph.Engine.Physics;
+using Zeph.Engine.Platform;
 using Zeph.Engine.Rendering;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
@@ -8,7 +11,8 @@ namespace Zeph.Game.Chase;
 
 /// <summary>
 /// The chase's camera director: an intro camera taken from the first block, the side cameras of the block under
-/// the player, the riding and ride-exit cameras, and the win and fail cameras at the end.
+/// the player, the riding and ride-exit cameras, the cameras the track's volumes ask for, and the win and fail
+/// cameras at the end.
 /// </summary>
 public class ChasePudgeCameraManager : CameraManager
 {
@@ -81,6 +85,76 @@ public class ChasePudgeCameraManager : CameraManager
         if (ReferenceEquals(_instance, this))
             _instance = null;
         base.OnDestroyed();
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        ChangeCameraTrigger.ChangeCameraEvent += ChangeCameraEvent;
+        ChangeCameraTrigger.BackToNormalEvent += BackToNormalEvent;
+        CameraInterestPointTrigger.InterestPointEnterEvent += InterestPointEnterEvent;
+        CameraInterestPointTrigger.BackToNormalEvent += BackToNormalEvent;
+    }
+
+    protected override void OnDisabled()
+    {
+        ChangeCameraTrigger.ChangeCameraEvent -= ChangeCameraEvent;
+        ChangeCameraTrigger.BackToNormalEvent -= BackToNormalEvent;
+        CameraInterestPointTrigger.InterestPointEnterEvent -= InterestPointEnterEvent;
+        CameraInterestPointTrigger.BackToNormalEvent -= BackToNormalEvent;
+        base.OnDisabled();
+    }
+
+    /// <summary>A change-camera volume entered by the player: its camera, unless riding.</summary>
+    public void ChangeCameraEvent(Collider ao_Collider, string asz_CameraName)
+    {
+        if (!AcceptsTrigger(ao_Collider) || IsRidingState())
+            return;
+        _wasRiding = false;
+        ChangeCamera(asz_CameraName);
+    }
+
+    /// <summary>A volume left by the player: the side camera of its block; while riding only from a camera of the ignore-others list.</summary>
+    public void BackToNormalEvent(Collider ao_Collider)
+    {
+        if (!AcceptsTrigger(ao_Collider))
+            return;
+        if (IsRidingState() && !_cameraListToIgnoreOthers.Exists(c => c.IsAlive() && c.CameraName == _currentName))
+            return;
+        string side = GetPathComponentCameraBySide();
+        if (side != _currentName)
+            ChangeCamera(side);
+    }
+
+    /// <summary>An interest-point volume entered by the player: the named camera looks at the point, unless riding.</summary>
+    public void InterestPointEnterEvent(Collider ao_Collider, Transform? ao_InterestPoint, string asz_CameraName)
+    {
+        if (!AcceptsTrigger(ao_Collider) || IsRidingState())
+            return;
+        var baseCamera = GetCameraByName(asz_CameraName);
+        if (baseCamera is null)
+        {
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Interest point camera with name : {0} is not found", asz_CameraName));
+            return;
+        }
+        var camera = _cameraWithInterestPoints.Find(c => c.IsAlive() && ReferenceEquals(c.SceneObject, baseCamera.SceneObject));
+        if (camera is null)
+        {
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "CP_LerpCameraWithInterestPoint missing component on : {0}", asz_CameraName));
+            return;
+        }
+        camera.Init(ao_InterestPoint);
+        ChangeCamera(asz_CameraName);
+    }
+
+    // The player's colliders, while the director still switches cameras itself.
+    private bool AcceptsTrigger(Collider ao_Collider)
+    {
+        if (_disableUpdate || !ao_Collider.IsAlive())
+            return false;
+        var player = TargetControl?.ControlledObject;
+        var body = ao_Collider.AttachedBody;
+        return player is not null && body.IsAlive() && ReferenceEquals(body!.GetComponent<ChasePudgeMC>(), player);
     }
 
     /// <summary>Run start: the intro camera of the first laid block when it has one, else "Normal", at once.</summary>

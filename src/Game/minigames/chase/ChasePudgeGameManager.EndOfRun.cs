@@ -108,6 +108,8 @@ public partial class ChasePudgeGameManager
                 _state = eState.ke_EndGameScreensIn;
                 break;
             case eState.ke_EndGameScreensIn:
+                if (UpdateTutorialEndScreensIn())
+                    break;
                 EndGame(_win);
                 MessagePopup.CloseCurrentPopup();
                 if (!IsTutorialLevel)
@@ -116,12 +118,7 @@ public partial class ChasePudgeGameManager
                 _state = eState.ke_EndGameScreens;
                 break;
             case eState.ke_EndGameScreens:
-                if (IsTutorialLevel && !_stateTimer.IsDone())
-                {
-                    _stateTimer.Update(EngineTime.DeltaTime);
-                    if (_stateTimer.IsDone())
-                        GameData.Save();
-                }
+                UpdateTutorialEndScreens();
                 break;
         }
     }

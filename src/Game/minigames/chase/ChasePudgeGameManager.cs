@@ -436,6 +436,7 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
         if (IsTutorialLevel)
         {
             IsRideTimerActive = false;
+            CP_TutorialManager.Instance?.StartTutorial();
         }
         else
         {
@@ -643,6 +644,7 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
 
         if (IsTutorialLevel)
         {
+            UpdateTutorialTapToRide();
             StreamBlocks(false);
             UpdateRideTimer(riding, pudge);
             return;
@@ -690,7 +692,7 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
 
     private void UpdateRideTimer(bool ab_Riding, Pudge? ao_Pudge)
     {
-        if (!_isRideTimerActive || !ab_Riding)
+        if (!_isRideTimerActive || !ab_Riding || IsTutorialRidingTimeOff())
             return;
         float before = _rideTimer.GetPercentTimeLeft();
         _rideTimer.Update(EngineTime.DeltaTime);
@@ -698,14 +700,19 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
         float tired = ChasePudgeGameManager_Data.Instance.PercentPudgeRideTimeForTiredEffect;
         if (before > tired && after <= tired && ao_Pudge?.po_TiredParticles is SceneObject particles)
             particles.SetActive(true);
-        if (!_rideTimer.IsDone())
-            return;
+        if (_rideTimer.IsDone())
+            BeginWinTransition();
+    }
+
+    // The run is won: its end transition starts.
+    private void BeginWinTransition()
+    {
         _win = true;
         IsNearEndGame = true;
         _timerTickAudioSample?.Stop();
         _state = eState.ke_EndTransitionIn;
         _chasePudgeMCControl?.StatusFlags.SetFlag(ChasePudgeMCControl.eStatusFlags.ke_EndTransition);
-        ao_Pudge?.StatusFlags.SetFlag(Pudge.eStatusFlags.ke_EndTransition);
+        GetPudge()?.StatusFlags.SetFlag(Pudge.eStatusFlags.ke_EndTransition);
     }
 
     /// <summary>Lays the next block once the mascot is on one of the last laid blocks, dropping the oldest behind the player.</summary>

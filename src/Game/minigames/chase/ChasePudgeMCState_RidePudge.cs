@@ -335,7 +335,10 @@ public class ChasePudgeMCState_RidePudge : ChasePudgeMCState
                 break;
             case eRideTutorialState.ke_LeaningRight:
                 if (mf_CurrentLean >= LeanTarget(1) - 0.001f)
+                {
+                    Tutorial()?.StartTapingLeft();
                     me_RideTutorialState = eRideTutorialState.ke_WaitForTapLeft;
+                }
                 break;
             case eRideTutorialState.ke_WaitForTapLeft:
                 if (analog)
@@ -354,7 +357,10 @@ public class ChasePudgeMCState_RidePudge : ChasePudgeMCState
                 break;
             case eRideTutorialState.ke_LeaningLeft:
                 if (mf_CurrentLean <= LeanTarget(-1) + 0.001f)
+                {
+                    Tutorial()?.StartTapingRight();
                     me_RideTutorialState = eRideTutorialState.ke_WaitForTapRight;
+                }
                 break;
             case eRideTutorialState.ke_WaitForTapRight:
                 if (analog)
@@ -364,6 +370,7 @@ public class ChasePudgeMCState_RidePudge : ChasePudgeMCState
                 if (mf_CurrentLean >= 0.5f)
                 {
                     mf_PudgeLeanSpeed = mf_PudgeLeanSpeedMin;
+                    Tutorial()?.HideAllWindow();
                     me_RideTutorialState = eRideTutorialState.ke_GoodJob;
                 }
                 break;
@@ -377,6 +384,7 @@ public class ChasePudgeMCState_RidePudge : ChasePudgeMCState
                 {
                     if (CP_HUDData.Instance is CP_HUDData done)
                         done.IsGoodJobActivated = false;
+                    Tutorial()?.StartRiding();
                     if (ChasePudgeGameManager.Instance is ChasePudgeGameManager manager)
                         manager.IsRideTimerActive = true;
                     me_RideTutorialState = eRideTutorialState.ke_WaitForEnd;
@@ -384,6 +392,8 @@ public class ChasePudgeMCState_RidePudge : ChasePudgeMCState
                 break;
         }
     }
+
+    private static CP_TutorialManager? Tutorial() => CP_TutorialManager.IsValid() ? CP_TutorialManager.Instance : null;
 
     private void SnapToSeat()
     {

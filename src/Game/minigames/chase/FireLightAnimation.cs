@@ -60,11 +60,13 @@ public class FireLightAnimation : Behaviour
     {
         var delta = mo_LightInfo_Delta;
         float r = EngineRandom.Range(-delta.Intensity, delta.Intensity);
-        mo_LightInfo_Target = new LightInfo(
-            mo_LightInfo_Init.Intensity + r,
-            mo_LightInfo_Init.Range + EngineRandom.Range(-delta.Range, delta.Range),
-            mo_LightInfo_Init.SpotAngle + EngineRandom.Range(-delta.SpotAngle, delta.SpotAngle));
-        mo_LightInfo_StartAnim = new LightInfo(mo_Light!);
+        // The records are refilled in place: a flickering light allocates nothing.
+        mo_LightInfo_Target.Intensity = mo_LightInfo_Init.Intensity + r;
+        mo_LightInfo_Target.Range = mo_LightInfo_Init.Range + EngineRandom.Range(-delta.Range, delta.Range);
+        mo_LightInfo_Target.SpotAngle = mo_LightInfo_Init.SpotAngle + EngineRandom.Range(-delta.SpotAngle, delta.SpotAngle);
+        mo_LightInfo_StartAnim.Intensity = mo_Light!.Intensity;
+        mo_LightInfo_StartAnim.Range = mo_Light.Range;
+        mo_LightInfo_StartAnim.SpotAngle = mo_Light.SpotAngle;
         if (!mo_ParticuleSystem.IsAlive())
             return;
         float share = delta.Intensity == 0f ? 0f : r / delta.Intensity;

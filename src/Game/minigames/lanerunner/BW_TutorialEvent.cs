@@ -1,5 +1,6 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Physics;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.LaneRunner;
 
@@ -17,11 +18,5 @@ public class BW_TutorialEvent : Behaviour
     }
 
     /// <summary>A solid collider of the runner's body (not a trigger riding along, such as its coin magnet).</summary>
-    public static bool IsRunnerBody(Collider other)
-    {
-        if (!other.IsAlive() || other.IsTrigger)
-            return false;
-        var body = other.AttachedBody;
-        return body.IsAlive() && body!.GetComponent<BrinewayMC>() is not null;
-    }
+    public static bool IsRunnerBody(Collider other) => RunnerTutorialManager.IsBodyOf<BrinewayMC>(other);
 }

@@ -1,7 +1,5 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Platform;
-using Zeph.Engine.Resources;
-using Zeph.Game.Services;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.LaneRunner;
 
@@ -10,7 +8,7 @@ namespace Zeph.Game.LaneRunner;
 /// use. Trigger volumes along the tutorial track ask it to show their screens; a volume that opened a screen stays
 /// spent until another volume opens one.
 /// </summary>
-public class BW_TutorialManager : UIManager
+public class BW_TutorialManager : RunnerTutorialManager
 {
     public const string kTemplatePath = "UIWindow/BW_TutorialManager";
 
@@ -18,12 +16,7 @@ public class BW_TutorialManager : UIManager
 
     public List<BW_GameFlowCommand> _tutorialCommandOnStart = [];
 
-    private SceneObject? _lastGameObject;
-
     public List<BW_GameFlowCommand> TutorialCommandOnStart => _tutorialCommandOnStart;
-
-    /// <summary>The trigger volume that last opened a window, or none.</summary>
-    public SceneObject? LastGameObject => _lastGameObject.IsAlive() ? _lastGameObject : null;
 
     public static new bool IsValid() => _ownInstance.IsAlive();
 
@@ -33,22 +26,7 @@ public class BW_TutorialManager : UIManager
         get
         {
             if (!_ownInstance.IsAlive())
-            {
-                var template = PackagedResources.Load<Template>(kTemplatePath);
-                if (template is null)
-                {
-                    EngineLog.Error("BW_TutorialManager - " + kTemplatePath + " not found");
-                    return null;
-                }
-                var manager = template.Instantiate().GetComponent<BW_TutorialManager>();
-                if (manager is null)
-                {
-                    EngineLog.Error("BW_TutorialManager - " + kTemplatePath + " has no BW_TutorialManager");
-                    return null;
-                }
-                manager.IsTheSingleton = false;
-                _ownInstance = manager;
-            }
+                _ownInstance = CreateFromTemplate<BW_TutorialManager>(kTemplatePath);
             return _ownInstance;
         }
     }
@@ -76,17 +54,7 @@ public class BW_TutorialManager : UIManager
     /// <summary>Shows the start window at once, every other window deactivated without closing, and unlocks the runner's input.</summary>
     public void Reset()
     {
-        var start = string.IsNullOrEmpty(StartWindow) ? null : FindWindow(StartWindow);
-        if (start is null && !string.IsNullOrEmpty(StartWindow))
-            EngineLog.Error("BW_TutorialManager - start window " + StartWindow + " does not exist");
-        foreach (var window in WindowList)
-        {
-            if (!window.IsAlive() || ReferenceEquals(window, start))
-                continue;
-            window.Reset();
-            window.SceneObject.SetActive(false);
-        }
-        start?.Open();
+        ShowOnlyStartWindow();
         BW_TutorialScreen.ProcessGameCommand([BW_GameFlowCommand.UnlockInput]);
     }
 
@@ -95,23 +63,6 @@ public class BW_TutorialManager : UIManager
     {
         Reset();
         BW_TutorialScreen.ProcessGameCommand(_tutorialCommandOnStart);
-    }
-
-    /// <summary>Shows the named window unless the volume is the one that last opened a window.</summary>
-    public void TriggerEnter(SceneObject ao_TriggerObject, string asz_WindowName)
-    {
-        if (ReferenceEquals(ao_TriggerObject, _lastGameObject))
-            return;
-        _lastGameObject = ao_TriggerObject;
-        ShowWindow(asz_WindowName);
-    }
-
-    /// <summary>Forgets the volume when it is the last one and hides the named window.</summary>
-    public void TriggerExit(SceneObject ao_TriggerObject, string asz_WindowName)
-    {
-        if (ReferenceEquals(ao_TriggerObject, _lastGameObject))
-            _lastGameObject = null;
-        HideWindow(asz_WindowName);
     }
 
     internal static void ResetStatics() => _ownInstance = null;
