@@ -124,15 +124,7 @@ public static class ChaseTutorial
         screen._tutorialCommandsOnUnpause = [tap];
 
         var at = new Vector3(side * ArrowX, 0f, 0f);
-        var arrow = InGameUiWidgets.Sprite<UiSprite>(screen.Transform, "Arrow", atlas, icon, at, ArrowSize, 3);
-        arrow.Color = UiSkin.Gold;
-        var bob = arrow.SceneObject.AddComponent<UiTweenPosition>();
-        bob.From = at - new Vector3(side * ArrowTravel * 0.5f, 0f, 0f);
-        bob.To = at + new Vector3(side * ArrowTravel * 0.5f, 0f, 0f);
-        bob.Duration = 0.6f;
-        bob.Style = UiTweenStyle.PingPong;
-        bob.Method = UiTweenMethod.EaseInOut;
-        screen.ToDisableOnTimerUnpause = [arrow.SceneObject];
+        TutorialScreenKit.BobbingArrow(screen, atlas, icon, at, ArrowSize, 0f, ArrowTravel, along: new Vector3(side, 0f, 0f));
         return screen;
     }
 

@@ -119,17 +119,7 @@ public static class LaneRunnerTutorial
         screen._tutorialCommandsEnter = [BW_GameFlowCommand.LockInput];
         screen._tutorialCommandsOnUnpause = [move, BW_GameFlowCommand.UnlockInput];
 
-        var arrow = InGameUiWidgets.Sprite<UiSprite>(screen.Transform, "Arrow", atlas, "icon_play", ArrowPosition, ArrowSize, 3);
-        arrow.Color = UiSkin.Gold;
-        arrow.Transform.LocalRotation = Quaternion.Euler(0f, 0f, turn);
-        var direction = arrow.Transform.LocalRotation * Vector3.Right;
-        var bob = arrow.SceneObject.AddComponent<UiTweenPosition>();
-        bob.From = ArrowPosition - direction * (ArrowTravel * 0.5f);
-        bob.To = ArrowPosition + direction * (ArrowTravel * 0.5f);
-        bob.Duration = 0.6f;
-        bob.Style = UiTweenStyle.PingPong;
-        bob.Method = UiTweenMethod.EaseInOut;
-        screen.ToDisableOnTimerUnpause = [arrow.SceneObject];
+        TutorialScreenKit.BobbingArrow(screen, atlas, "icon_play", ArrowPosition, ArrowSize, turn, ArrowTravel);
         return screen;
     }
 

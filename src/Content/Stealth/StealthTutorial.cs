@@ -44,6 +44,8 @@ public static class StealthTutorial
     /// <summary>Over the HUD, the results and the pause menu; under the popups.</summary>
     public const int PanelDepth = 30;
 
+    public const float FadeTime = 0.2f;
+
     /// <summary>Game time after the stop lesson closes before the walk lesson opens.</summary>
     public const float WalkDelay = 1f;
 
@@ -65,13 +67,14 @@ public static class StealthTutorial
     /// <summary>Real time during which a tap does not close a screen yet.</summary>
     public const float TapFreezeTime = 0.5f;
 
-    public const float FadeTime = 0.2f;
-
     /// <summary>The text panel: centred under the clock and progression bars, clear of the meter on the left and the scores on the right.</summary>
     public static readonly Vector3 PanelPosition = new(0f, 165f, 0f);
     public static readonly Vector2 PanelSize = new(640f, 120f);
     public const float TextSize = UiSkin.BodySize * 1.15f;
     public const int TextLineWidth = 500;
+
+    /// <summary>The panel's look: its own place and size under the stealth HUD, a 68-unit icon 60 in from its left edge.</summary>
+    public static readonly TutorialPanelStyle Style = new(PanelDepth, FadeTime, PanelPosition, PanelSize, TextSize, TextLineWidth, IconSize: 68f, IconInset: 60f);
 
     /// <summary>The swipe lessons' arrow, under the panel, and how far it bobs along its direction.</summary>
     public static readonly Vector3 ArrowPosition = new(0f, 30f, 0f);
@@ -155,47 +158,11 @@ public static class StealthTutorial
         screen._tutorialCommandsOnUnpause = [.. move, HW_GameFlowCommand.UnlockInput];
 
         // "icon_play" points right; the turn (degrees about the view axis) points it the gesture's way.
-        var arrow = InGameUiWidgets.Sprite<UiSprite>(screen.Transform, "Arrow", atlas, "icon_play", ArrowPosition, ArrowSize, 3);
-        arrow.Color = UiSkin.Gold;
-        arrow.Transform.LocalRotation = Quaternion.Euler(0f, 0f, turn);
-        var direction = arrow.Transform.LocalRotation * Vector3.Right;
-        var bob = arrow.SceneObject.AddComponent<UiTweenPosition>();
-        bob.From = ArrowPosition - direction * (ArrowTravel * 0.5f);
-        bob.To = ArrowPosition + direction * (ArrowTravel * 0.5f);
-        bob.Duration = 0.6f;
-        bob.Style = UiTweenStyle.PingPong;
-        bob.Method = UiTweenMethod.EaseInOut;
-        screen.ToDisableOnTimerUnpause = [arrow.SceneObject];
+        TutorialScreenKit.BobbingArrow(screen, atlas, "icon_play", ArrowPosition, ArrowSize, turn, ArrowTravel);
         return screen;
     }
 
-    // A screen: its window root, a fade in and out, and the panel with an icon and the localized text.
-    private static HW_TutorialScreen Screen(Transform parent, UiAtlas atlas, string name, string icon, Color iconColor, float iconTurn = 0f)
-    {
-        var root = InGameUiWidgets.WindowRoot(name, PanelDepth);
-        root.Transform.SetParent(parent, false);
-        var screen = root.AddComponent<HW_TutorialScreen>();
-
-        var fade = root.AddComponent<UiTweenAlpha>();
-        fade.From = 0f;
-        fade.To = 1f;
-        fade.Duration = FadeTime;
-        fade.Enabled = false;
-        screen.Tweens = [fade];
-
-        var box = InGameUiWidgets.Child("Box", root.Transform, PanelPosition);
-        InGameUiWidgets.Panel(box.Transform, atlas, PanelSize, opaque: true);
-        var mark = InGameUiWidgets.Sprite<UiSprite>(box.Transform, "Icon", atlas, icon, new Vector3(-PanelSize.X * 0.5f + 60f, 0f, 0f),
-            new Vector2(68f, 68f), 3);
-        mark.Color = iconColor;
-        mark.Transform.LocalRotation = Quaternion.Euler(0f, 0f, iconTurn);
-
-        string key = TextKey(name);
-        var text = InGameUiWidgets.Label(box.Transform, "Text", key, new Vector3(40f, 0f, 0f), TextSize, TextLineWidth, maxLines: 2);
-        text.Effect = UiLabelEffect.Shadow;
-        text.EffectColor = UiSkin.BackgroundBottom.WithAlpha(0.8f);
-        text.EffectDistance = new Vector2(2f, -2f);
-        InGameUiWidgets.Localized(text, key);
-        return screen;
-    }
+    // A screen with the tutorial's panel, icon and text.
+    private static HW_TutorialScreen Screen(Transform parent, UiAtlas atlas, string name, string icon, Color iconColor, float iconTurn = 0f) =>
+        TutorialScreenKit.Screen<HW_TutorialScreen>(parent, atlas, Style, name, TextKey(name), icon, iconColor, iconTurn);
 }
