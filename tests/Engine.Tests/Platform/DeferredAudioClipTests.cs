@@ -8,17 +8,21 @@ public sealed class DeferredAudioClipTests
     [Fact]
     public void ReadsWaitForTheSamplesMadeOnAnotherThread()
     {
+        using var started = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         int makerThread = 0;
         var clip = AudioClip.Deferred("tone", () =>
         {
             makerThread = Environment.CurrentManagedThreadId;
+            started.Set();
             release.Wait();
             return AudioClip.Create("tone", 3, 2, 100, [1, 2, 3, 4, 5, 6]);
         });
         Assert.True(clip.IsPending);
         Assert.Equal("tone", clip.Name);
 
+        // A read before a worker picks the maker up may run it on this thread.
+        Assert.True(started.Wait(TimeSpan.FromSeconds(30)));
         release.Set();
         Assert.Equal((3, 2, 100, 0.03f), (clip.Samples, clip.Channels, clip.Frequency, clip.Length));
         Assert.False(clip.IsPending);
