@@ -39,6 +39,8 @@ public abstract class Behaviour : Component
             if (_enabled == value)
                 return;
             _enabled = value;
+            var transform = RawSceneObject.RawTransform;
+            transform.Watcher?.StateChanged(transform);
             if (value)
                 OnEngineMayActivate();
             EngineContext.Require().Graph.Refresh(this);

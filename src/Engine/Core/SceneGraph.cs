@@ -54,6 +54,7 @@ internal sealed class SceneGraph
         if (owner.IsDormant)
             return;
         component.OnEngineAttach();
+        owner.RawTransform.Watcher?.StateChanged(owner.RawTransform);
         if (component is not Behaviour behaviour)
             return;
 
@@ -195,6 +196,7 @@ internal sealed class SceneGraph
     {
         obj.ActiveInHierarchyRaw = active;
         flipped.Add(obj);
+        obj.RawTransform.Watcher?.StateChanged(obj.RawTransform);
         if (active)
         {
             var components = obj.ComponentList;
@@ -419,7 +421,11 @@ internal sealed class SceneGraph
                 MarkSchedulesDead(behaviour);
             }
             if (!component.RawSceneObject.IsDormant)
+            {
                 component.OnEngineDetach();
+                var transform = component.RawSceneObject.RawTransform;
+                transform.Watcher?.StateChanged(transform);
+            }
             component.MarkDestroyed();
             var owner = component.RawSceneObject;
             if (!owner.Dying)

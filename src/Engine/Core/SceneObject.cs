@@ -54,7 +54,10 @@ public sealed class SceneObject : EngineObject
             ThrowIfDestroyed();
             if ((uint)value > 31)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+            if (_layer == value)
+                return;
             _layer = value;
+            _transform.Watcher?.StateChanged(_transform);
         }
     }
 

@@ -45,6 +45,9 @@ public sealed class Transform : Component
 
     internal Transform? RawParent => _parent;
 
+    /// <summary>Told of pose changes while this transform is clean, and of state changes of its object.</summary>
+    internal ITransformWatcher? Watcher;
+
     internal Transform RawRoot
     {
         get
@@ -418,15 +421,29 @@ public sealed class Transform : Component
     }
 
     /// <summary>Marks this transform and its subtree as moved.</summary>
-    private void MarkDirty()
+    private void MarkDirty() => MarkDirty(this);
+
+    private void MarkDirty(Transform origin)
     {
         if (_dirty)
             return;
         _dirty = true;
         WorldVersion++;
+        Watcher?.PoseChanged(this, origin);
         var children = ChildList;
         for (int i = 0; i < children.Count; i++)
-            children[i].MarkDirty();
+            children[i].MarkDirty(origin);
+    }
+
+    /// <summary>This transform or one of its ancestors is <paramref name="other"/>.</summary>
+    internal bool IsSelfOrBelow(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            if (ReferenceEquals(t, other))
+                return true;
+        }
+        return false;
     }
 
     public Matrix4x4 WorldToLocalMatrix => LocalToWorldMatrix.Inverse;

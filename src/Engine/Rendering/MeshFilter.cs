@@ -19,6 +19,7 @@ public sealed class MeshFilter : Component
             ThrowIfDestroyed();
             _mesh = value;
             _instanced = false;
+            MeshChanged();
         }
     }
 
@@ -34,6 +35,7 @@ public sealed class MeshFilter : Component
                 copy.Name = copy.Name + " (Instance)";
                 _mesh = copy;
                 _instanced = true;
+                MeshChanged();
             }
             return _mesh;
         }
@@ -42,7 +44,14 @@ public sealed class MeshFilter : Component
             ThrowIfDestroyed();
             _mesh = value;
             _instanced = value is not null;
+            MeshChanged();
         }
+    }
+
+    private void MeshChanged()
+    {
+        var transform = RawSceneObject.RawTransform;
+        transform.Watcher?.StateChanged(transform);
     }
 
     internal Mesh? RawMesh => _mesh;

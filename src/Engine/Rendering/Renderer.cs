@@ -9,7 +9,7 @@ namespace Zeph.Engine.Rendering;
 /// "&lt;name&gt; (Instance)", so changes stay on this renderer; the shared material itself is untouched.
 /// <see cref="IsVisible"/> is updated once per frame against the enabled cameras.
 /// </summary>
-public abstract class Renderer : Behaviour, IRenderListed
+public abstract class Renderer : Behaviour, IRenderListed, ITransformWatcher
 {
     private Material?[] _slots = [];
     private bool[] _instanced = [];
@@ -27,6 +27,15 @@ public abstract class Renderer : Behaviour, IRenderListed
 
     /// <summary>Registration order, which the visibility pass keeps.</summary>
     internal long Sequence;
+
+    /// <summary>The still group of the static batch root above, while this renderer belongs to one.</summary>
+    internal StillGroup? Group;
+
+    /// <summary>Looked at once for a group to join; one that leaves its group never joins again.</summary>
+    internal bool GroupChecked;
+
+    /// <summary>The visibility pass that took this member into its walk.</summary>
+    internal long WorkPass = -1;
 
     private Bounds _worldBounds;
     private Bounds _boundsLocal;
@@ -220,6 +229,18 @@ public abstract class Renderer : Behaviour, IRenderListed
             MathF.Abs(m.M10) * e.X + MathF.Abs(m.M11) * e.Y + MathF.Abs(m.M12) * e.Z,
             MathF.Abs(m.M20) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M22) * e.Z);
         return new Bounds { Center = center, Extents = extents };
+    }
+
+    void ITransformWatcher.PoseChanged(Transform transform, Transform origin)
+    {
+        if (Group is not null)
+            RenderingModule.Find()?.MemberMoved(this, origin);
+    }
+
+    void ITransformWatcher.StateChanged(Transform transform)
+    {
+        if (Group is not null)
+            RenderingModule.Find()?.MemberChanged(this);
     }
 
     internal override void OnEngineAttach() => RenderingModule.Find()?.AddRenderer(this);

@@ -26,9 +26,24 @@ public sealed class RenderingModule : EngineModule
     private readonly List<Camera> _viewers = [];
     private Frustum[] _frustums = new Frustum[4];
 
+    // Members per still group: a root's renderers are split into groups of consecutive ones, so a block the view
+    // cuts through still passes over its parts wholly in or out of view.
+    private const int GroupSize = 16;
+
+    // The latest still group of each root, every group, and this pass's members of the groups it does not pass over, by Sequence.
+    private readonly Dictionary<Transform, StillGroup> _groupByRoot = new(ReferenceEqualityComparer.Instance);
+    private readonly List<StillGroup> _groups = [];
+    private readonly List<Renderer> _work = [];
+    private readonly Func<StillGroup, Placement> _placeGroup;
+    private long _pass;
+    private bool _inPass;
+    private long _cursor;
+    private int _workIndex;
+
     public RenderingModule(EngineContext context) : base(context)
     {
         s_current = this;
+        _placeGroup = PlaceGroup;
     }
 
     /// <summary>The module of the running context, or null.</summary>
@@ -53,9 +68,61 @@ public sealed class RenderingModule : EngineModule
         if (renderer.InPassList || !((IRenderListed)renderer).Listed)
             return;
         renderer.InPassList = true;
+        if (renderer.Group is { } group)
+        {
+            group.MarkDirty();
+            return;
+        }
+        AppendTracked(renderer);
+    }
+
+    private void AppendTracked(Renderer renderer)
+    {
         if (_tracked.Count > 0 && _tracked[^1].Sequence > renderer.Sequence)
             _trackedUnsorted = true;
         _tracked.Add(renderer);
+    }
+
+    /// <summary>Something about a group member changed: its group is looked at member by member again.</summary>
+    internal void MemberChanged(Renderer renderer)
+    {
+        renderer.Group!.MarkDirty();
+        TakeIntoPass(renderer);
+    }
+
+    /// <summary>
+    /// A member moved on its own (not with its group's root): it leaves the group for good and is tracked like any
+    /// other renderer.
+    /// </summary>
+    internal void MemberMoved(Renderer renderer, Transform origin)
+    {
+        var group = renderer.Group!;
+        if (group.Root.IsSelfOrBelow(origin))
+        {
+            MemberChanged(renderer);
+            return;
+        }
+        group.Remove(renderer);
+        renderer.Group = null;
+        var transform = renderer.RawSceneObject.RawTransform;
+        if (ReferenceEquals(transform.Watcher, renderer))
+            transform.Watcher = null;
+        TakeIntoPass(renderer);
+        if (renderer.InPassList)
+            AppendTracked(renderer);
+    }
+
+    // During a pass, a renderer the pass still has to reach is looked at in this pass, as it would be in the
+    // tracked list; one it passed already (or that was not tracked) waits for the next pass.
+    private void TakeIntoPass(Renderer renderer)
+    {
+        if (!_inPass || !renderer.InPassList || renderer.Sequence <= _cursor || renderer.WorkPass == _pass)
+            return;
+        renderer.WorkPass = _pass;
+        int i = _work.Count;
+        while (i > _workIndex && _work[i - 1].Sequence > renderer.Sequence)
+            i--;
+        _work.Insert(i, renderer);
     }
 
     protected internal override void UpdateVisibility()
@@ -68,33 +135,197 @@ public sealed class RenderingModule : EngineModule
             SortBySequence(_tracked);
             _trackedUnsorted = false;
         }
-        // One walk: drops the renderers that are neither active nor visible and tests the rest. The hooks it raises
+        _pass++;
+        PlanGroups();
+
+        // One walk, in Sequence order, over the tracked renderers merged with the members of the groups that are not
+        // passed over: drops the renderers that are neither active nor visible and tests the rest. The hooks it raises
         // may track more renderers; those are appended past the walked ones and wait for the next pass.
+        _inPass = true;
+        _workIndex = 0;
         int kept = 0;
         int walked = _tracked.Count;
-        for (int i = 0; i < walked && i < _tracked.Count; i++)
+        int next = 0;
+        while (true)
         {
-            var renderer = _tracked[i];
+            Renderer? loose = next < walked && next < _tracked.Count ? _tracked[next] : null;
+            Renderer? member = _workIndex < _work.Count ? _work[_workIndex] : null;
+            Renderer renderer;
+            if (loose is not null && (member is null || loose.Sequence < member.Sequence))
+            {
+                renderer = loose;
+                next++;
+            }
+            else if (member is not null)
+            {
+                renderer = member;
+                _workIndex++;
+            }
+            else
+            {
+                break;
+            }
+            _cursor = renderer.Sequence;
+            var group = ReferenceEquals(renderer, member) && renderer.Group is { } g && g.WorkPass == _pass ? g : null;
             bool active = RenderRegistry<Renderer>.IsActive(renderer);
             if (!active && !renderer.VisibleRaw)
             {
                 renderer.InPassList = false;
+                group?.NoteBlank(null);
                 continue;
             }
-            _tracked[kept++] = renderer;
+            if (ReferenceEquals(renderer, loose) && !TryJoinGroup(renderer))
+                _tracked[kept++] = renderer;
             if (renderer.IsDestroyed || renderer.Dying)
+            {
+                group?.NoteOdd();
                 continue;
-            bool visible = active && IsSeen(renderer);
+            }
+            bool visible = active && IsSeen(renderer, group);
             if (visible == renderer.VisibleRaw)
                 continue;
             renderer.VisibleRaw = visible;
             RaiseVisibility(renderer.RawSceneObject, visible);
         }
+        _inPass = false;
         for (int i = walked; i < _tracked.Count; i++)
             _tracked[kept++] = _tracked[i];
         if (kept < _tracked.Count)
             _tracked.RemoveRange(kept, _tracked.Count - kept);
+        _work.Clear();
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            var g = _groups[i];
+            if (g.WorkPass == _pass && _viewers.Count > 0)
+                g.EndWork(_placeGroup);
+        }
         _viewers.Clear();
+    }
+
+    /// <summary>
+    /// Passes over the groups that are settled and still placed as they were; the members of the others go into this
+    /// pass's walk.
+    /// </summary>
+    private void PlanGroups()
+    {
+        _work.Clear();
+        int keptGroups = 0;
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            var group = _groups[i];
+            var members = group.Members;
+            // A member's destruction dirties its group, so only dirty groups can hold destroyed members.
+            if (!group.Dirty && group.Settled != Placement.Straddling && _viewers.Count > 0 && !group.MeshesChanged()
+                && PlaceGroup(group) == group.Settled)
+            {
+                _groups[keptGroups++] = group;
+                group.SkipPass = _pass;
+                continue;
+            }
+            for (int m = members.Count - 1; m >= 0; m--)
+            {
+                var r = members[m];
+                if (r.IsDestroyed || !((IRenderListed)r).Listed)
+                    ForgetMember(group, r);
+            }
+            if (members.Count == 0)
+            {
+                if (_groupByRoot.TryGetValue(group.Root, out var latest) && ReferenceEquals(latest, group))
+                    _groupByRoot.Remove(group.Root);
+                continue;
+            }
+            _groups[keptGroups++] = group;
+            group.BeginWork(_pass);
+            for (int m = 0; m < members.Count; m++)
+            {
+                var r = members[m];
+                if (!r.InPassList)
+                {
+                    group.NoteBlank(null);
+                    continue;
+                }
+                r.WorkPass = _pass;
+                _work.Add(r);
+            }
+        }
+        if (keptGroups < _groups.Count)
+            _groups.RemoveRange(keptGroups, _groups.Count - keptGroups);
+        SortBySequence(_work);
+    }
+
+    private void ForgetMember(StillGroup group, Renderer renderer)
+    {
+        group.Remove(renderer);
+        renderer.Group = null;
+        var transform = renderer.RawSceneObject.RawTransform;
+        if (ReferenceEquals(transform.Watcher, renderer))
+            transform.Watcher = null;
+    }
+
+    /// <summary>Puts a mesh renderer below a static batch root into that root's group (not the root's own renderer).</summary>
+    private bool TryJoinGroup(Renderer renderer)
+    {
+        if (renderer.GroupChecked)
+            return false;
+        renderer.GroupChecked = true;
+        if (renderer is not MeshRenderer || renderer.IsDestroyed || renderer.Dying)
+            return false;
+        var transform = renderer.RawSceneObject.RawTransform;
+        if (transform.Watcher is not null)
+            return false;
+        Transform? root = null;
+        for (var t = transform.RawParent; t is not null; t = t.RawParent)
+        {
+            if (HasBatchRoot(t.RawSceneObject))
+            {
+                root = t;
+                break;
+            }
+        }
+        if (root is null)
+            return false;
+        if (!_groupByRoot.TryGetValue(root, out var group) || group.Members.Count >= GroupSize)
+        {
+            group = new StillGroup(root);
+            _groupByRoot[root] = group;
+            _groups.Add(group);
+        }
+        group.Insert(renderer);
+        renderer.Group = group;
+        transform.Watcher = renderer;
+        return true;
+    }
+
+    private static bool HasBatchRoot(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is StaticBatchRoot)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Where a settled group's box lies for this pass's viewers, as one answer for all its members.</summary>
+    private Placement PlaceGroup(StillGroup group)
+    {
+        if (group.Eligible == 0 || _viewers.Count == 0)
+            return Placement.Outside;
+        int layers = group.Layers;
+        bool outside = true;
+        for (int i = 0; i < _viewers.Count; i++)
+        {
+            int mask = _viewers[i].CullingMask;
+            if ((mask & layers) == 0)
+                continue;
+            var place = _frustums[i].Classify(group.Box);
+            if (place == Placement.Inside && (mask & layers) == layers)
+                return Placement.Inside;
+            if (place != Placement.Outside)
+                outside = false;
+        }
+        return outside ? Placement.Outside : Placement.Straddling;
     }
 
     // List.Sort with a comparer allocates a delegate per call; the few renderers out of order are moved back.
@@ -130,22 +361,33 @@ public sealed class RenderingModule : EngineModule
             _frustums[i] = _viewers[i].ViewFrustum();
     }
 
-    /// <summary>Whether an active renderer meets a viewer's view volume.</summary>
-    private bool IsSeen(Renderer renderer)
+    /// <summary>Whether an active renderer meets a viewer's view volume; notes the member's answer for its group.</summary>
+    private bool IsSeen(Renderer renderer, StillGroup? group)
     {
         if (_viewers.Count == 0)
+        {
+            group?.NoteOdd();
             return false;
+        }
         var mesh = renderer.GetDrawMesh();
         if (!mesh.IsAlive() || mesh.VertexCount == 0)
+        {
+            group?.NoteBlank(mesh);
             return false;
+        }
         int bit = 1 << renderer.RawSceneObject.Layer;
         Bounds bounds = renderer.WorldBoundsOf(mesh);
+        bool seen = false;
         for (int i = 0; i < _viewers.Count; i++)
         {
             if ((_viewers[i].CullingMask & bit) != 0 && _frustums[i].Intersects(bounds))
-                return true;
+            {
+                seen = true;
+                break;
+            }
         }
-        return false;
+        group?.NoteDrawn(mesh, bounds, bit, seen);
+        return seen;
     }
 
     private static void RaiseVisibility(SceneObject owner, bool visible)
@@ -167,6 +409,22 @@ public sealed class RenderingModule : EngineModule
         for (int i = 0; i < _tracked.Count; i++)
             _tracked[i].InPassList = false;
         _tracked.Clear();
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            var members = _groups[i].Members;
+            for (int m = 0; m < members.Count; m++)
+            {
+                var r = members[m];
+                r.InPassList = false;
+                r.Group = null;
+                var transform = r.RawSceneObject.RawTransform;
+                if (ReferenceEquals(transform.Watcher, r))
+                    transform.Watcher = null;
+            }
+        }
+        _groups.Clear();
+        _groupByRoot.Clear();
+        _work.Clear();
         Renderers.Clear();
         Cameras.Clear();
         Lights.Clear();

@@ -1,0 +1,152 @@
+using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
+
+namespace Zeph.Engine.Rendering;
+
+/// <summary>
+/// The mesh renderers below one static batch root, as the visibility pass sees them. After a pass has looked at every
+/// member and nothing changed since (no notice from a member's transform or object), one box around the members
+/// decides for all of them: when it lies wholly inside or wholly outside the view as it did then, no member's answer
+/// can differ and the group is passed over.
+/// </summary>
+internal sealed class StillGroup
+{
+    // Meshes compared against when the group was settled; the last few are searched to drop repeats.
+    private const int MeshRepeatWindow = 8;
+
+    private readonly List<Mesh> _meshes = [];
+    private readonly List<int> _meshVersions = [];
+    private Vector3 _min, _max;
+    private int _layers, _eligible, _seen, _noted;
+    private bool _odd;
+
+    public StillGroup(Transform root) => Root = root;
+
+    public Transform Root { get; }
+
+    /// <summary>Members by Sequence.</summary>
+    public List<Renderer> Members { get; } = [];
+
+    /// <summary>Something in the group changed since it was last settled; its members are looked at one by one.</summary>
+    public bool Dirty { get; private set; } = true;
+
+    /// <summary>Inside or Outside: every member holds the answer that placement gives; Straddling: not settled.</summary>
+    public Placement Settled { get; private set; }
+
+    /// <summary>The box around the members that have something to draw, as of the settling pass.</summary>
+    public Bounds Box { get; private set; }
+
+    /// <summary>Layer bits of those members.</summary>
+    public int Layers { get; private set; }
+
+    /// <summary>How many members had something to draw.</summary>
+    public int Eligible { get; private set; }
+
+    /// <summary>The pass that looks at the members one by one; set by the module.</summary>
+    public long WorkPass = -1;
+
+    /// <summary>The pass that passed over the group; set by the module.</summary>
+    public long SkipPass = -1;
+
+    public void MarkDirty()
+    {
+        Dirty = true;
+        Settled = Placement.Straddling;
+    }
+
+    /// <summary>A drawn mesh changed its data or was destroyed since the group was settled.</summary>
+    public bool MeshesChanged()
+    {
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var mesh = _meshes[i];
+            if (mesh.IsDestroyed || mesh.Version != _meshVersions[i])
+                return true;
+        }
+        return false;
+    }
+
+    public void Insert(Renderer renderer)
+    {
+        int i = Members.Count;
+        while (i > 0 && Members[i - 1].Sequence > renderer.Sequence)
+            i--;
+        Members.Insert(i, renderer);
+        MarkDirty();
+    }
+
+    public void Remove(Renderer renderer)
+    {
+        Members.Remove(renderer);
+        MarkDirty();
+    }
+
+    /// <summary>Starts a pass that looks at every member; notices from here on keep the group from settling.</summary>
+    public void BeginWork(long pass)
+    {
+        WorkPass = pass;
+        Dirty = false;
+        Settled = Placement.Straddling;
+        _meshes.Clear();
+        _meshVersions.Clear();
+        _min = new Vector3(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        _max = new Vector3(float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        _layers = _eligible = _seen = _noted = 0;
+        _odd = false;
+    }
+
+    /// <summary>A member the pass left as it was (being destroyed): the group does not settle.</summary>
+    public void NoteOdd()
+    {
+        _noted++;
+        _odd = true;
+    }
+
+    /// <summary>A member with nothing to draw, or inactive: never seen while the group stays still.</summary>
+    public void NoteBlank(Mesh? mesh)
+    {
+        _noted++;
+        if (mesh is not null)
+            NoteMesh(mesh);
+    }
+
+    /// <summary>A member with something to draw, its world box and the pass's answer.</summary>
+    public void NoteDrawn(Mesh mesh, in Bounds bounds, int layerBit, bool seen)
+    {
+        _noted++;
+        _eligible++;
+        if (seen)
+            _seen++;
+        _layers |= layerBit;
+        _min = Vector3.Min(_min, bounds.Min);
+        _max = Vector3.Max(_max, bounds.Max);
+        NoteMesh(mesh);
+    }
+
+    /// <summary>
+    /// Ends the pass's look at the members: the group settles when nothing changed meanwhile and the members' answers
+    /// are all what <paramref name="placement"/> of the new box gives.
+    /// </summary>
+    public void EndWork(Func<StillGroup, Placement> placement)
+    {
+        if (Dirty || _odd || _noted != Members.Count)
+            return;
+        Eligible = _eligible;
+        Layers = _layers;
+        Box = _eligible == 0 ? default : new Bounds((_min + _max) * 0.5f, _max - _min);
+        var place = placement(this);
+        if ((place == Placement.Inside && _seen == _eligible) || (place == Placement.Outside && _seen == 0))
+            Settled = place;
+    }
+
+    private void NoteMesh(Mesh mesh)
+    {
+        for (int i = _meshes.Count - 1; i >= 0 && i >= _meshes.Count - MeshRepeatWindow; i--)
+        {
+            if (ReferenceEquals(_meshes[i], mesh))
+                return;
+        }
+        _meshes.Add(mesh);
+        _meshVersions.Add(mesh.Version);
+    }
+}
