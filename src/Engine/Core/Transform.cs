@@ -168,7 +168,9 @@ public sealed class Transform : Component
         }
         WriteCount++;
         MarkDirty();
-        EngineContext.Require().Graph.UpdateActivation(RawSceneObject);
+        var graph = EngineContext.Require().Graph;
+        graph.ParentChanges++;
+        graph.UpdateActivation(RawSceneObject);
     }
 
     /// <summary>A descendant by a path of exact child names ("A/B"), inactive children included.</summary>

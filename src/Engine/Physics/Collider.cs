@@ -23,6 +23,17 @@ public abstract class Collider : Behaviour
     internal bool LiveAtSync;
     internal ShapeGeometry Geometry;
 
+    // The nearest body as last looked up, good while no body joined or left and nothing was reparented.
+    internal RigidBody? CachedBody;
+    internal int CachedBodyVersion = -1;
+    internal int CachedBodyParents;
+
+    /// <summary>Counts rebuilds of <see cref="ComputeGeometry"/>'s result.</summary>
+    internal int GeometryStamp;
+
+    /// <summary>The <see cref="GeometryStamp"/> the static body was last posed from.</summary>
+    internal int StaticPoseStamp = -1;
+
     private ShapeGeometry _geometry;
     private bool _geometryBuilt;
     private int _geometryPoseVersion;
@@ -98,6 +109,7 @@ public abstract class Collider : Behaviour
         {
             var rotation = t.WorldRotation;
             _geometry = BuildGeometry(t.TransformPoint(_center), rotation, t.WorldScale);
+            GeometryStamp++;
             _geometryBuilt = true;
             _geometryPoseVersion = t.WorldVersion;
             _geometryShapeVersion = _shapeVersion;

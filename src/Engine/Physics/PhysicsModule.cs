@@ -34,6 +34,9 @@ internal sealed class PhysicsModule : EngineModule
     private bool _disposed;
     private int _substepsDone;
 
+    // Changes whenever a body joins or leaves, so colliders look up their body again.
+    private int _bodyVersion;
+
     public PhysicsModule(EngineContext context) : base(context)
     {
         _world = new World
@@ -75,6 +78,7 @@ internal sealed class PhysicsModule : EngineModule
 
     internal void Register(RigidBody body)
     {
+        _bodyVersion++;
         body.Module = this;
         _bodies.Add(body);
     }
@@ -102,6 +106,7 @@ internal sealed class PhysicsModule : EngineModule
     {
         if (!ReferenceEquals(body.Module, this))
             return;
+        _bodyVersion++;
         body.Module = null;
         RemoveBody(body);
         int index = _bodies.IndexOf(body);
@@ -239,7 +244,7 @@ internal sealed class PhysicsModule : EngineModule
         {
             var collider = _colliders[i]!;
             bool live = collider.IsLive;
-            var body = live ? collider.FindBody() : null;
+            var body = live ? BodyOf(collider) : null;
             collider.LiveAtSync = live;
             collider.SyncedBody = body;
             bool wantStatic = live && body is null && !collider.RawIsTrigger;
@@ -261,10 +266,28 @@ internal sealed class PhysicsModule : EngineModule
         }
     }
 
+    /// <summary>The collider's body, looked up again only after a body joined or left or something was reparented.</summary>
+    private RigidBody? BodyOf(Collider collider)
+    {
+        int parentChanges = Context.Graph.ParentChanges;
+        if (collider.CachedBodyVersion != _bodyVersion || collider.CachedBodyParents != parentChanges)
+        {
+            collider.CachedBody = collider.FindBody();
+            collider.CachedBodyVersion = _bodyVersion;
+            collider.CachedBodyParents = parentChanges;
+        }
+        return collider.CachedBody;
+    }
+
     private void SyncStatic(Collider collider, Vector3 scale)
     {
-        var key = new ShapeKey(collider.Kind, collider.SizeKey(scale), Vector3.Zero, Quaternion.Identity);
         var body = collider.StaticBody;
+        if (body is not null && collider.StaticPoseStamp == collider.GeometryStamp)
+        {
+            SyncStaticMaterial(collider, body);
+            return;
+        }
+        var key = new ShapeKey(collider.Kind, collider.SizeKey(scale), Vector3.Zero, Quaternion.Identity);
         if (body is null || key != collider.StaticKey)
         {
             RemoveStatic(collider);
@@ -278,17 +301,23 @@ internal sealed class PhysicsModule : EngineModule
             collider.StaticShape = shape;
             collider.StaticKey = key;
         }
-        var material = collider.RawMaterial;
-        if (body.Friction != material.Friction)
-            body.Friction = material.Friction;
-        if (body.Restitution != material.Bounciness)
-            body.Restitution = material.Bounciness;
+        SyncStaticMaterial(collider, body);
         var position = JitterMath.ToJ(collider.Geometry.Center);
         var orientation = JitterMath.ToJ((collider.Geometry.Rotation * collider.AxisRotation).Normalized);
         if (body.Position != position)
             body.Position = position;
         if (!SameRotation(body.Orientation, orientation))
             body.Orientation = orientation;
+        collider.StaticPoseStamp = collider.GeometryStamp;
+    }
+
+    private static void SyncStaticMaterial(Collider collider, JBody body)
+    {
+        var material = collider.RawMaterial;
+        if (body.Friction != material.Friction)
+            body.Friction = material.Friction;
+        if (body.Restitution != material.Bounciness)
+            body.Restitution = material.Bounciness;
     }
 
     private void RemoveStatic(Collider collider)
