@@ -8,6 +8,8 @@ public class UiSprite : UiWidget
 {
     private UiAtlas? _atlas;
     private string _spriteName = "";
+    private UiAtlas? _filledAtlas;
+    private int _filledAtlasVersion;
 
     public UiAtlas? Atlas
     {
@@ -43,11 +45,22 @@ public class UiSprite : UiWidget
     internal override void Fill(UiDrawListBuilder list, in UiDrawContext context)
     {
         var atlas = ActiveAtlas;
+        _filledAtlas = atlas;
+        _filledAtlasVersion = atlas?.Version ?? 0;
         var sprite = atlas?.GetSprite(_spriteName);
         if (atlas is null || sprite is null)
             return;
         GetOwnRect(out var min, out var max);
         FillSprite(list, context, atlas, sprite, min, max);
+    }
+
+    internal override bool AssetsChangedSinceFill
+    {
+        get
+        {
+            var atlas = ActiveAtlas;
+            return !ReferenceEquals(atlas, _filledAtlas) || (atlas is not null && atlas.Version != _filledAtlasVersion);
+        }
     }
 
     /// <summary>Adds the quads of the sprite over the own-space rectangle.</summary>
