@@ -129,8 +129,15 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
         for (int i = 0; i < _panels.Count; i++)
         {
             var p = _panels[i];
-            if (!p.Panel.IsAlive() || p.Panel.IsActiveAndEnabled != p.On || p.Panel.Transform.WorldVersion != p.WorldVersion)
+            if (!p.Panel.IsAlive() || p.Panel.IsActiveAndEnabled != p.On)
                 return false;
+            var t = p.Panel.Transform;
+            if (t.WorldVersion != p.WorldVersion)
+            {
+                if (t.WorldMatrix != p.LocalToWorld || !ReferenceEquals(t.RawParent, p.Parent))
+                    return false;
+                _panels[i] = p with { WorldVersion = t.WorldVersion };
+            }
         }
         var widgets = module.Widgets;
         for (int i = 0; i < widgets.Count; i++)
@@ -230,9 +237,8 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
             if (ReferenceEquals(_panels[i].Panel, panel))
                 return;
         }
-        // A read makes the pose current, so that any later move changes its version.
-        _ = panel.Transform.WorldMatrix;
-        _panels.Add(new PanelState(panel, panel.IsActiveAndEnabled, panel.Transform.WorldVersion));
+        var t = panel.Transform;
+        _panels.Add(new PanelState(panel, panel.IsActiveAndEnabled, t.WorldMatrix, t.RawParent, t.WorldVersion));
     }
 
     private void NoteCameras(List<UiCamera> cameras)
@@ -403,7 +409,8 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    private readonly record struct PanelState(UiPanel Panel, bool On, int WorldVersion);
+    /// <summary>A panel as last drawn; its pose is read first, so that any later move changes its version.</summary>
+    private readonly record struct PanelState(UiPanel Panel, bool On, Matrix4x4 LocalToWorld, Transform? Parent, int WorldVersion);
 
     /// <summary>Everything of a UI camera that places items on the screen.</summary>
     private readonly record struct CameraState(UiCamera Camera, bool Live, float Depth, int WorldVersion, bool Orthographic,

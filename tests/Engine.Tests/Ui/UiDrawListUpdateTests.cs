@@ -150,6 +150,7 @@ public sealed class UiDrawListUpdateTests
         { "panel clipping", new(null, static f => f.Panel.Clipping = UiClipping.SoftClip) },
         { "panel clip range", new(null, static f => f.Panel.ClipRange = new Vector4(0f, 0f, 300f, 600f)) },
         { "panel clip softness", new(static f => f.Panel.Clipping = UiClipping.SoftClip, static f => f.Panel.ClipSoftness = new Vector2(10f, 10f)) },
+        { "panel put under a faded panel, in place", new(static f => f.Other.Alpha = 0.5f, static f => f.Panel.Transform.SetParent(f.Other.Transform)) },
         { "panel moved", new(null, static f => f.Panel.Transform.LocalPosition = new Vector3(0f, 40f, 0f)) },
         { "panel disabled", new(null, static f => f.Panel.Enabled = false) },
         { "panel added above", new(null, static f => f.Group.AddComponent<UiPanel>().Depth = 7) },
@@ -228,6 +229,7 @@ public sealed class UiDrawListUpdateTests
 
         // Writes of the values already there draw nothing new.
         f.Group.Transform.LocalPosition = f.Group.Transform.LocalPosition;
+        f.Panel.Transform.LocalPosition = f.Panel.Transform.LocalPosition;
         f.Label.SetText("Score 10".AsSpan());
         f.Bar.FillAmount = 0.5f;
         f.Box.Color = f.Box.Color;
