@@ -262,4 +262,29 @@ public sealed class UiDrawListUpdateTests
         Assert.Equal(builds + 10, list.BuildCount);
         Assert.Equal(fullBuilds + 5, list.FullBuildCount);
     }
+
+    [Fact]
+    public void KeepingAndRefillingTheListAllocateNothing()
+    {
+        using var f = new Fixture();
+        f.Ui.Host.Step(3);
+        var module = UiModule.Require();
+        char[] text = "Score 10".ToCharArray();
+        int fullBuilds = module.DrawList.FullBuildCount;
+
+        long allocated = AllocationProbe.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                text[7] = (char)('0' + i);
+                f.Label.SetText(text);
+                f.Bar.FillAmount = 0.3f + 0.01f * i;
+                module.DrawList.Update(module);
+                module.DrawList.Update(module);
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(fullBuilds, module.DrawList.FullBuildCount);
+    }
 }
