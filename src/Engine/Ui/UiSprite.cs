@@ -10,6 +10,8 @@ public class UiSprite : UiWidget
     private string _spriteName = "";
     private UiAtlas? _filledAtlas;
     private int _filledAtlasVersion;
+    private int _filledTextureWidth;
+    private int _filledTextureHeight;
 
     public UiAtlas? Atlas
     {
@@ -47,6 +49,8 @@ public class UiSprite : UiWidget
         var atlas = ActiveAtlas;
         _filledAtlas = atlas;
         _filledAtlasVersion = atlas?.Version ?? 0;
+        _filledTextureWidth = atlas?.Texture.Width ?? 0;
+        _filledTextureHeight = atlas?.Texture.Height ?? 0;
         var sprite = atlas?.GetSprite(_spriteName);
         if (atlas is null || sprite is null)
             return;
@@ -59,7 +63,8 @@ public class UiSprite : UiWidget
         get
         {
             var atlas = ActiveAtlas;
-            return !ReferenceEquals(atlas, _filledAtlas) || (atlas is not null && atlas.Version != _filledAtlasVersion);
+            return !ReferenceEquals(atlas, _filledAtlas) || (atlas is not null && (atlas.Version != _filledAtlasVersion
+                || atlas.Texture.Width != _filledTextureWidth || atlas.Texture.Height != _filledTextureHeight));
         }
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
+using Zeph.Engine.Tests.Platform;
 using Zeph.Engine.Ui;
 
 namespace Zeph.Engine.Tests.Ui;
@@ -115,6 +116,7 @@ public sealed class UiDrawListUpdateTests
         { "sprite redrawn in its atlas", new(null, static f => f.Atlas.AddSprite("panel", new Rect(32f, 32f, 32f, 32f), new Vector4(8f, 8f, 8f, 8f))) },
         { "atlas replaced", new(null, static f => { var atlas = new UiAtlas("Hd", new Texture(128, 128)); atlas.AddSprite("panel", new Rect(0f, 64f, 64f, 64f), new Vector4(16f, 16f, 16f, 16f)); atlas.AddSprite("bar", new Rect(0f, 0f, 128f, 32f)); f.Atlas.Replacement = atlas; }) },
         { "atlas pixel size", new(null, static f => f.Atlas.PixelSize = 2f) },
+        { "atlas texture loaded at another size", new(null, static f => f.Atlas.Texture.LoadImage(TestMedia.Png(128, 128, 0, [.. Enumerable.Range(0, 128).Select(static _ => new byte[128])]))) },
         { "atlas texture", new(null, static f => f.Atlas.Texture = new Texture(128, 128)) },
         { "sliced centre left out", new(null, static f => f.Sliced.FillCenter = false) },
         { "fill amount", new(null, static f => f.Bar.FillAmount = 0.75f) },
