@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Zeph.Content;
 using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
+using Zeph.Engine.Ui;
 using Zeph.Game.Frontend;
 using Zeph.Game.Gamelib;
 
@@ -68,6 +69,7 @@ internal static class FrontendPlay
         host.Step(WarmUpFrames);
         var times = new Samples(SteadyFrames);
         var bytes = new Samples(SteadyFrames);
+        int uiBuilds = UiDrawList.BuildCount;
         for (int i = 0; i < SteadyFrames; i++)
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -80,6 +82,7 @@ internal static class FrontendPlay
         Figure.EmitAtMost(section, menu + ": steady frame, median", times.Median, "ms", 0.25);
         Figure.Emit(section, menu + ": steady frame, worst", times.Max, "ms");
         Figure.EmitAtMost(section, menu + ": bytes allocated per frame (mean)", bytes.Mean, "B", 0);
+        Figure.Emit(section, menu + ": steady frames that changed the UI draw list", UiDrawList.BuildCount - uiBuilds, "frames");
 
         var swaps = new Samples(Reloads);
         for (int i = 0; i < Reloads; i++)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Zeph.Content;
 using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
+using Zeph.Engine.Ui;
 using Zeph.Game.Chase;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
@@ -207,6 +208,7 @@ internal static class HeadlessPlay
             host.Context.RunFrame();
         var times = new Samples(SteadyFrames);
         var bytes = new Samples(SteadyFrames);
+        int uiBuilds = UiDrawList.BuildCount;
         while (times.Count < SteadyFrames && playing())
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -223,6 +225,7 @@ internal static class HeadlessPlay
         Figure.EmitAtMost(section, "steady play: bytes allocated per frame (mean)", bytes.Mean, "B", 0);
         Figure.Emit(section, "steady play: bytes allocated, most in a frame", bytes.Max, "B");
         Figure.Emit(section, "steady play: frames that allocated", bytes.CountAbove(0), "frames");
+        Figure.Emit(section, "steady play: frames that changed the UI draw list", UiDrawList.BuildCount - uiBuilds, "frames");
     }
 
     internal static double TimedFrame(HeadlessHost host)

@@ -35,23 +35,36 @@ public sealed class UiAtlas : EngineObject
     private readonly Dictionary<string, UiAtlasSprite> _sprites = new(StringComparer.Ordinal);
     private readonly List<string> _names = [];
     private UiAtlas? _replacement;
+    private Texture _texture;
+    private float _pixelSize = 1f;
 
     public UiAtlas(string name, Texture texture) : base(name)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        Texture = texture;
+        _texture = texture;
     }
 
-    public Texture Texture { get; set; }
+    public Texture Texture
+    {
+        get => _texture;
+        set { _texture = value; Version++; }
+    }
 
     /// <summary>Virtual pixels per texture pixel for pixel-perfect sizes and slice borders.</summary>
-    public float PixelSize { get; set; } = 1f;
+    public float PixelSize
+    {
+        get => _pixelSize;
+        set { _pixelSize = value; Version++; }
+    }
 
     public UiAtlas? Replacement
     {
         get => _replacement;
-        set => _replacement = ReferenceEquals(value, this) ? null : value;
+        set { _replacement = ReferenceEquals(value, this) ? null : value; Version++; }
     }
+
+    /// <summary>Raised by every change of the texture, pixel size, replacement or sprites.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>The atlas that actually draws: the end of the replacement chain.</summary>
     public UiAtlas Resolved
@@ -75,6 +88,7 @@ public sealed class UiAtlas : EngineObject
         if (!_sprites.ContainsKey(name))
             _names.Add(name);
         _sprites[name] = sprite;
+        Version++;
         return sprite;
     }
 

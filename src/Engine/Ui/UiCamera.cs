@@ -180,9 +180,23 @@ public sealed class UiCamera : Behaviour
         UiEventRouter.Process(module, events);
     }
 
-    internal override void OnEngineAttach() => UiModule.Find()?.Cameras.Add(this);
+    internal override void OnEngineAttach()
+    {
+        if (UiModule.Find() is { } module)
+        {
+            module.Cameras.Add(this);
+            module.Version++;
+        }
+    }
 
-    internal override void OnEngineDetach() => UiModule.Find()?.Cameras.Remove(this);
+    internal override void OnEngineDetach()
+    {
+        if (UiModule.Find() is { } module)
+        {
+            module.Cameras.Remove(this);
+            module.Version++;
+        }
+    }
 
     private readonly record struct UiHit(int PanelDepth, int PanelId, int Depth, float Z, int Id)
     {

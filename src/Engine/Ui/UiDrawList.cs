@@ -2,8 +2,9 @@ namespace Zeph.Engine.Ui;
 
 /// <summary>
 /// What the backend draws of the toolkit: every visible widget of the frame in draw order (panel depth, widget
-/// depth, then larger z first), rebuilt in the render phase after all hooks ran. Items are reused from frame to
-/// frame; read them with an index loop.
+/// depth, then larger z first), brought up to date in the render phase after all hooks ran: kept when nothing it
+/// draws changed, refilled for the widgets that changed, built again when the order or the set of items changed.
+/// Items are reused from frame to frame; read them with an index loop.
 /// </summary>
 public static class UiDrawList
 {
@@ -13,10 +14,13 @@ public static class UiDrawList
     /// <summary>Number of items.</summary>
     public static int Count => UiModule.Require().DrawList.Count;
 
-    /// <summary>The frame the list was last built in.</summary>
+    /// <summary>The frame the list was last brought up to date in.</summary>
     public static int FrameBuilt => UiModule.Require().DrawList.FrameBuilt;
 
-    /// <summary>Builds the list now from the current state (the loop does this every frame).</summary>
+    /// <summary>Times the items changed, wholly or in part; a frame where nothing drawn changed leaves it.</summary>
+    public static int BuildCount => UiModule.Require().DrawList.BuildCount;
+
+    /// <summary>Builds the whole list now from the current state (the loop updates it every frame).</summary>
     public static void Rebuild()
     {
         var module = UiModule.Require();

@@ -12,8 +12,14 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
 
     private readonly List<UiDrawItem> _pool = [];
     private readonly List<SortEntry> _entries = [];
+    private readonly List<PanelState> _panels = [];
+    private readonly List<CameraState> _cameras = [];
+    private readonly List<UiWidget> _refill = [];
     private readonly Vector3[] _world = new Vector3[4];
     private int _count;
+    private bool _built;
+    private int _builtVersion;
+    private int _builtPanelSetVersion = -1;
     private UiWidget? _widget;
     private UiDrawContext _context;
 
@@ -31,50 +37,177 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
         }
     }
 
+    /// <summary>Times the items changed, wholly or in part.</summary>
+    public int BuildCount { get; private set; }
+
+    /// <summary>Times the whole list was built again.</summary>
+    public int FullBuildCount { get; private set; }
+
     public void Clear()
     {
         _count = 0;
         _entries.Clear();
         _pool.Clear();
+        _panels.Clear();
+        _cameras.Clear();
+        _refill.Clear();
+        _built = false;
+        _builtPanelSetVersion = -1;
         _widget = null;
+    }
+
+    /// <summary>
+    /// Brings the list up to date for the frame: kept as it is when nothing it draws changed, refilled widget by
+    /// widget when only what some widgets draw changed (same order, same number of items), built again otherwise.
+    /// </summary>
+    public void Update(UiModule module)
+    {
+        if (!FindChanges(module))
+            Build(module);
+        else if (_refill.Count > 0 && !Refill(module))
+            Build(module);
+        _refill.Clear();
+        FrameBuilt = EngineContext.Current?.Time.FrameCount ?? 0;
     }
 
     public void Build(UiModule module)
     {
         _count = 0;
         _entries.Clear();
+        _panels.Clear();
         var widgets = module.Widgets;
+        bool panelsCame = module.PanelSetVersion != _builtPanelSetVersion;
         for (int i = 0; i < widgets.Count; i++)
         {
             var w = widgets[i];
-            if (!w.IsAlive() || !w.IsActiveAndEnabled)
+            bool on = IsOn(w);
+            w.Drawn.On = on;
+            w.Drawn.Listed = false;
+            w.Drawn.Count = 0;
+            if (!on)
                 continue;
+            if (panelsCame || !ReferenceEquals(w.Transform.RawParent, w.Drawn.Parent))
+                w.ForgetPanel();
             var panel = w.Panel;
+            w.Drawn.Panel = panel;
+            w.Drawn.Parent = w.Transform.RawParent;
+            w.Drawn.Layer = w.SceneObject.Layer;
+            if (panel is not null)
+                NotePanel(panel);
             if (panel is not null && !panel.IsActiveAndEnabled)
                 continue;
             float z = w.Transform.Position.Z;
+            w.Drawn.Listed = true;
+            w.Drawn.Z = z;
+            w.Drawn.Depth = w.Depth;
             _entries.Add(new SortEntry(w, panel?.Depth ?? 0, w.Depth, z, panel?.InstanceId ?? 0, w.InstanceId));
         }
         _entries.Sort(s_compare);
 
         var cameras = module.Cameras;
         SortCameras(cameras);
-        Span<Vector3> clipCorners = stackalloc Vector3[4];
         for (int i = 0; i < _entries.Count; i++)
+            FillWidget(_entries[i].Widget, cameras);
+        _widget = null;
+        NoteCameras(cameras);
+        _builtVersion = module.Version;
+        _builtPanelSetVersion = module.PanelSetVersion;
+        _built = true;
+        BuildCount++;
+        FullBuildCount++;
+        FrameBuilt = EngineContext.Current?.Time.FrameCount ?? 0;
+    }
+
+    /// <summary>
+    /// Compares the widgets, panels and cameras to what was last drawn and lists the widgets to fill again;
+    /// false when the list must be built again.
+    /// </summary>
+    private bool FindChanges(UiModule module)
+    {
+        if (!_built || module.Version != _builtVersion || CamerasChanged(module.Cameras))
+            return false;
+        for (int i = 0; i < _panels.Count; i++)
         {
-            var w = _entries[i].Widget;
-            var panel = w.Panel;
-            int layer = w.SceneObject.Layer;
-            var camera = CameraFor(cameras, layer);
-            var color = w.Color;
-            float alpha = color.A * (panel?.FinalAlpha ?? 1f);
-            if (alpha <= 0.001f)
+            var p = _panels[i];
+            if (!p.Panel.IsAlive() || p.Panel.IsActiveAndEnabled != p.On)
+                return false;
+            var t = p.Panel.Transform;
+            if (t.WorldVersion != p.WorldVersion)
+            {
+                if (t.WorldMatrix != p.LocalToWorld || !ReferenceEquals(t.RawParent, p.Parent))
+                    return false;
+                _panels[i] = p with { WorldVersion = t.WorldVersion };
+            }
+        }
+        var widgets = module.Widgets;
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            var w = widgets[i];
+            bool on = IsOn(w);
+            if (on != w.Drawn.On)
+                return false;
+            if (!on || !w.Drawn.Listed)
                 continue;
+            var t = w.Transform;
+            bool moved = t.WorldVersion != w.Drawn.WorldVersion;
+            if (moved && t.WorldMatrix == w.Drawn.LocalToWorld && t.LocalScale == w.Drawn.LocalScale && ReferenceEquals(t.RawParent, w.Drawn.Parent))
+            {
+                w.Drawn.WorldVersion = t.WorldVersion;
+                moved = false;
+            }
+            if (moved && (!ReferenceEquals(t.RawParent, w.Drawn.Parent) || t.WorldPosition.Z != w.Drawn.Z))
+                return false;
+            bool changed = w.ChangeCount != w.Drawn.ChangeCount;
+            if (changed && (w.Depth != w.Drawn.Depth || !ReferenceEquals(w.Panel, w.Drawn.Panel)))
+                return false;
+            if (w.SceneObject.Layer != w.Drawn.Layer)
+                return false;
+            if (moved || changed || w.AssetsChangedSinceFill)
+                _refill.Add(w);
+        }
+        return true;
+    }
+
+    /// <summary>Fills the listed widgets again in their place; false when one made a different number of items.</summary>
+    private bool Refill(UiModule module)
+    {
+        var cameras = module.Cameras;
+        int total = _count;
+        bool same = true;
+        for (int i = 0; i < _refill.Count && same; i++)
+        {
+            var w = _refill[i];
+            int count = w.Drawn.Count;
+            _count = w.Drawn.Start;
+            FillWidget(w, cameras);
+            same = w.Drawn.Count == count;
+        }
+        _count = total;
+        _widget = null;
+        if (same)
+            BuildCount++;
+        return same;
+    }
+
+    /// <summary>Adds one widget's items at the end of the list and notes what they were made from.</summary>
+    private void FillWidget(UiWidget w, List<UiCamera> cameras)
+    {
+        int start = _count;
+        w.Drawn.LocalToWorld = w.Transform.WorldMatrix;
+        w.Drawn.LocalScale = w.Transform.LocalScale;
+        var panel = w.Panel;
+        int layer = w.SceneObject.Layer;
+        var camera = CameraFor(cameras, layer);
+        var color = w.Color;
+        float alpha = color.A * (panel?.FinalAlpha ?? 1f);
+        if (alpha > 0.001f)
+        {
             bool clipped = false;
             Rect clipRect = default;
             Vector2 softness = default;
             if (panel is not null && panel.Clipping != UiClipping.None && camera is not null)
             {
+                Span<Vector3> clipCorners = stackalloc Vector3[4];
                 clipped = true;
                 panel.GetClipWorldCorners(clipCorners);
                 clipRect = ScreenBounds(camera, clipCorners);
@@ -86,11 +219,45 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
                 }
             }
             _widget = w;
-            _context = new UiDrawContext(w.Transform.LocalToWorldMatrix, color.WithAlpha(alpha), camera, panel, layer, clipped, clipRect, softness);
+            _context = new UiDrawContext(w.Drawn.LocalToWorld, color.WithAlpha(alpha), camera, panel, layer, clipped, clipRect, softness);
             w.Fill(this, _context);
         }
-        _widget = null;
-        FrameBuilt = EngineContext.Current?.Time.FrameCount ?? 0;
+        w.Drawn.Start = start;
+        w.Drawn.Count = _count - start;
+        w.Drawn.ChangeCount = w.ChangeCount;
+        w.Drawn.WorldVersion = w.Transform.WorldVersion;
+    }
+
+    private static bool IsOn(UiWidget w) => w.IsAlive() && w.RawEnabled && w.RawSceneObject.ActiveInHierarchyRaw;
+
+    private void NotePanel(UiPanel panel)
+    {
+        for (int i = 0; i < _panels.Count; i++)
+        {
+            if (ReferenceEquals(_panels[i].Panel, panel))
+                return;
+        }
+        var t = panel.Transform;
+        _panels.Add(new PanelState(panel, panel.IsActiveAndEnabled, t.WorldMatrix, t.RawParent, t.WorldVersion));
+    }
+
+    private void NoteCameras(List<UiCamera> cameras)
+    {
+        _cameras.Clear();
+        for (int i = 0; i < cameras.Count; i++)
+            _cameras.Add(CameraState.Of(cameras[i]));
+    }
+
+    private bool CamerasChanged(List<UiCamera> cameras)
+    {
+        if (cameras.Count != _cameras.Count)
+            return true;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (CameraState.Of(cameras[i]) != _cameras[i])
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Adds a quad given by its own-space rectangle (before the widget's scale).</summary>
@@ -241,6 +408,23 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>A panel as last drawn; its pose is read first, so that any later move changes its version.</summary>
+    private readonly record struct PanelState(UiPanel Panel, bool On, Matrix4x4 LocalToWorld, Transform? Parent, int WorldVersion);
+
+    /// <summary>Everything of a UI camera that places items on the screen.</summary>
+    private readonly record struct CameraState(UiCamera Camera, bool Live, float Depth, int WorldVersion, bool Orthographic,
+        float Size, float FieldOfView, float Near, float Far, Rect PixelRect, int CullingMask)
+    {
+        public static CameraState Of(UiCamera ui)
+        {
+            if (!ui.IsAlive() || !ui.IsLive || ui.Camera is not { } c)
+                return new CameraState(ui, false, 0f, 0, false, 0f, 0f, 0f, 0f, default, 0);
+            _ = c.Transform.WorldMatrix;
+            return new CameraState(ui, true, c.Depth, c.Transform.WorldVersion, c.Orthographic, c.OrthographicSize, c.FieldOfView,
+                c.NearClip, c.FarClip, c.PixelRect, c.CullingMask);
+        }
+    }
 
     private readonly record struct SortEntry(UiWidget Widget, int PanelDepth, int Depth, float Z, int PanelId, int Id);
 

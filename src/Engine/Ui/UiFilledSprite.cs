@@ -13,6 +13,8 @@ public enum UiFillDirection
 public class UiFilledSprite : UiSprite
 {
     private float _fillAmount = 1f;
+    private UiFillDirection _fillDirection = UiFillDirection.Horizontal;
+    private bool _invert;
 
     /// <summary>Shown fraction, 0..1.</summary>
     public float FillAmount
@@ -21,10 +23,18 @@ public class UiFilledSprite : UiSprite
         set { float v = EngineMath.Clamp01(value); if (_fillAmount != v) { _fillAmount = v; MarkAsChanged(); } }
     }
 
-    public UiFillDirection FillDirection { get; set; } = UiFillDirection.Horizontal;
+    public UiFillDirection FillDirection
+    {
+        get => _fillDirection;
+        set { if (_fillDirection != value) { _fillDirection = value; MarkAsChanged(); } }
+    }
 
     /// <summary>Fill from the right (or the top) instead.</summary>
-    public bool Invert { get; set; }
+    public bool Invert
+    {
+        get => _invert;
+        set { if (_invert != value) { _invert = value; MarkAsChanged(); } }
+    }
 
     private protected override void FillSprite(UiDrawListBuilder list, in UiDrawContext context, UiAtlas atlas, UiAtlasSprite sprite, Vector2 min, Vector2 max)
     {

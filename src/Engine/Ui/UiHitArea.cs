@@ -9,6 +9,12 @@ namespace Zeph.Engine.Ui;
 /// </summary>
 public sealed class UiHitArea : Behaviour
 {
+    // The inverse of the world matrix, kept while the pose stays (its world version is unchanged).
+    private Matrix4x4 _toLocal;
+    private bool _invertible;
+    private int _toLocalVersion;
+    private bool _toLocalKnown;
+
     /// <summary>Follow the rectangle of the widget on the same object (when there is one).</summary>
     public bool FitWidget { get; set; } = true;
 
@@ -36,7 +42,7 @@ public sealed class UiHitArea : Behaviour
     {
         distance = 0f;
         worldPoint = default;
-        if (!Transform.WorldToLocalMatrixChecked(out var toLocal))
+        if (!WorldToLocal(out var toLocal))
             return false;
         var origin = toLocal.MultiplyPoint3x4(ray.Origin);
         var direction = toLocal.MultiplyVector(ray.Direction);
@@ -53,6 +59,21 @@ public sealed class UiHitArea : Behaviour
         distance = t;
         worldPoint = ray.Origin + ray.Direction * t;
         return true;
+    }
+
+    private bool WorldToLocal(out Matrix4x4 toLocal)
+    {
+        var t = Transform;
+        // The read comes first: it makes the pose current, so that any later move changes the version.
+        var toWorld = t.WorldMatrix;
+        if (!_toLocalKnown || t.WorldVersion != _toLocalVersion)
+        {
+            _invertible = toWorld.TryInvert(out _toLocal);
+            _toLocalVersion = t.WorldVersion;
+            _toLocalKnown = true;
+        }
+        toLocal = _toLocal;
+        return _invertible;
     }
 
     internal override void OnEngineAttach() => UiModule.Find()?.HitAreas.Add(this);

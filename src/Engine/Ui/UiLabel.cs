@@ -44,6 +44,10 @@ public class UiLabel : UiWidget
     private float _processedScaleX = float.NaN;
     private Vector2 _relativeSize;
     private string? _processedText;
+    private UiLabelEffect _effect = UiLabelEffect.None;
+    private Color _effectColor = Color.Black;
+    private Vector2 _effectDistance = new(1f, 1f);
+    private UiTextAlignment _alignment = UiTextAlignment.Left;
 
     /// <summary>The text as given.</summary>
     public string Text
@@ -101,14 +105,30 @@ public class UiLabel : UiWidget
         set { if (!ReferenceEquals(_font, value)) { _font = value; _dirty = true; MarkAsChanged(); } }
     }
 
-    public UiLabelEffect Effect { get; set; } = UiLabelEffect.None;
+    public UiLabelEffect Effect
+    {
+        get => _effect;
+        set { if (_effect != value) { _effect = value; MarkAsChanged(); } }
+    }
 
-    public Color EffectColor { get; set; } = Color.Black;
+    public Color EffectColor
+    {
+        get => _effectColor;
+        set { if (_effectColor != value) { _effectColor = value; MarkAsChanged(); } }
+    }
 
     /// <summary>Offset of the shadow (or outline width) in virtual pixels; a shadow goes right and down.</summary>
-    public Vector2 EffectDistance { get; set; } = new(1f, 1f);
+    public Vector2 EffectDistance
+    {
+        get => _effectDistance;
+        set { if (_effectDistance != value) { _effectDistance = value; MarkAsChanged(); } }
+    }
 
-    public UiTextAlignment Alignment { get; set; } = UiTextAlignment.Left;
+    public UiTextAlignment Alignment
+    {
+        get => _alignment;
+        set { if (_alignment != value) { _alignment = value; MarkAsChanged(); } }
+    }
 
     /// <summary>Wrap width in virtual pixels; 0 keeps each paragraph on one line.</summary>
     public int LineWidth
@@ -219,6 +239,15 @@ public class UiLabel : UiWidget
         for (int i = 0; i < _widths.Count; i++)
             widest = MathF.Max(widest, _widths[i]);
         _relativeSize = new Vector2(widest, _lineRanges.Count);
+    }
+
+    internal override bool AssetsChangedSinceFill
+    {
+        get
+        {
+            var font = ActiveFont;
+            return !ReferenceEquals(font, _processedFont) || font.Version != _processedFontVersion;
+        }
     }
 
     internal override void Fill(UiDrawListBuilder list, in UiDrawContext context)

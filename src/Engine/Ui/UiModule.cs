@@ -18,6 +18,15 @@ public sealed class UiModule : EngineModule
     internal UiFont? DefaultFont;
     internal UiInput? SelectedInput;
 
+    /// <summary>
+    /// Raised by the changes the draw list cannot find by comparing its widgets: widgets and cameras coming and
+    /// going, panels coming, going or set.
+    /// </summary>
+    internal int Version;
+
+    /// <summary>Raised when a panel comes or goes: widgets then look their panel up again.</summary>
+    internal int PanelSetVersion;
+
     public UiModule(EngineContext context) : base(context)
     {
     }
@@ -30,7 +39,7 @@ public sealed class UiModule : EngineModule
 
     protected internal override void BeginFrame() => Gui.BeginFrame();
 
-    protected internal override void Render() => DrawList.Build(this);
+    protected internal override void Render() => DrawList.Update(this);
 
     public override void Dispose()
     {

@@ -17,19 +17,45 @@ public enum UiClipping
 /// </summary>
 public sealed class UiPanel : Behaviour
 {
+    private int _depth;
+    private float _alpha = 1f;
+    private UiClipping _clipping = UiClipping.None;
+    private Vector4 _clipRange = new(0f, 0f, 300f, 200f);
+    private Vector2 _clipSoftness = new(40f, 40f);
+
     /// <summary>Panels draw in ascending depth; equal depths keep creation order.</summary>
-    public int Depth { get; set; }
+    public int Depth
+    {
+        get => _depth;
+        set { if (_depth != value) { _depth = value; Changed(); } }
+    }
 
     /// <summary>Multiplies the alpha of every widget of the panel (and of nested panels).</summary>
-    public float Alpha { get; set; } = 1f;
+    public float Alpha
+    {
+        get => _alpha;
+        set { if (_alpha != value) { _alpha = value; Changed(); } }
+    }
 
-    public UiClipping Clipping { get; set; } = UiClipping.None;
+    public UiClipping Clipping
+    {
+        get => _clipping;
+        set { if (_clipping != value) { _clipping = value; Changed(); } }
+    }
 
     /// <summary>Clip rectangle in the panel's own space: centre x, centre y, width, height.</summary>
-    public Vector4 ClipRange { get; set; } = new(0f, 0f, 300f, 200f);
+    public Vector4 ClipRange
+    {
+        get => _clipRange;
+        set { if (_clipRange != value) { _clipRange = value; Changed(); } }
+    }
 
     /// <summary>Soft-clip fade width in the panel's units, x and y.</summary>
-    public Vector2 ClipSoftness { get; set; } = new(40f, 40f);
+    public Vector2 ClipSoftness
+    {
+        get => _clipSoftness;
+        set { if (_clipSoftness != value) { _clipSoftness = value; Changed(); } }
+    }
 
     /// <summary>The panel above this one, or null.</summary>
     public UiPanel? ParentPanel
@@ -64,6 +90,25 @@ public sealed class UiPanel : Behaviour
         corners[1] = m.MultiplyPoint3x4(new Vector3(x0, y1, 0f));
         corners[2] = m.MultiplyPoint3x4(new Vector3(x1, y1, 0f));
         corners[3] = m.MultiplyPoint3x4(new Vector3(x1, y0, 0f));
+    }
+
+    private static void Changed()
+    {
+        if (UiModule.Find() is { } module)
+            module.Version++;
+    }
+
+    internal override void OnEngineAttach() => PanelCameOrWent();
+
+    internal override void OnEngineDetach() => PanelCameOrWent();
+
+    private static void PanelCameOrWent()
+    {
+        if (UiModule.Find() is { } module)
+        {
+            module.Version++;
+            module.PanelSetVersion++;
+        }
     }
 
     /// <summary>True when a world point lies inside the clip rectangle (always true without clipping).</summary>

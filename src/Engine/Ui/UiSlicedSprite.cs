@@ -6,8 +6,14 @@ namespace Zeph.Engine.Ui;
 /// <summary>A sprite drawn in nine slices: corners keep their pixel size, edges and centre stretch.</summary>
 public class UiSlicedSprite : UiSprite
 {
+    private bool _fillCenter = true;
+
     /// <summary>False leaves the centre slice out (a frame).</summary>
-    public bool FillCenter { get; set; } = true;
+    public bool FillCenter
+    {
+        get => _fillCenter;
+        set { if (_fillCenter != value) { _fillCenter = value; MarkAsChanged(); } }
+    }
 
     private protected override void FillSprite(UiDrawListBuilder list, in UiDrawContext context, UiAtlas atlas, UiAtlasSprite sprite, Vector2 min, Vector2 max)
     {

@@ -8,6 +8,10 @@ public class UiSprite : UiWidget
 {
     private UiAtlas? _atlas;
     private string _spriteName = "";
+    private UiAtlas? _filledAtlas;
+    private int _filledAtlasVersion;
+    private int _filledTextureWidth;
+    private int _filledTextureHeight;
 
     public UiAtlas? Atlas
     {
@@ -43,11 +47,25 @@ public class UiSprite : UiWidget
     internal override void Fill(UiDrawListBuilder list, in UiDrawContext context)
     {
         var atlas = ActiveAtlas;
+        _filledAtlas = atlas;
+        _filledAtlasVersion = atlas?.Version ?? 0;
+        _filledTextureWidth = atlas?.Texture.Width ?? 0;
+        _filledTextureHeight = atlas?.Texture.Height ?? 0;
         var sprite = atlas?.GetSprite(_spriteName);
         if (atlas is null || sprite is null)
             return;
         GetOwnRect(out var min, out var max);
         FillSprite(list, context, atlas, sprite, min, max);
+    }
+
+    internal override bool AssetsChangedSinceFill
+    {
+        get
+        {
+            var atlas = ActiveAtlas;
+            return !ReferenceEquals(atlas, _filledAtlas) || (atlas is not null && (atlas.Version != _filledAtlasVersion
+                || atlas.Texture.Width != _filledTextureWidth || atlas.Texture.Height != _filledTextureHeight));
+        }
     }
 
     /// <summary>Adds the quads of the sprite over the own-space rectangle.</summary>

@@ -8,6 +8,9 @@ namespace Zeph.Engine.Ui;
 public class UiTexture : UiWidget
 {
     private Texture? _mainTexture;
+    private Rect _uvRect = new(0f, 0f, 1f, 1f);
+    private bool _drawWithoutTexture;
+    private bool _filledTexture;
 
     public Texture? MainTexture
     {
@@ -16,10 +19,18 @@ public class UiTexture : UiWidget
     }
 
     /// <summary>Texture coordinates shown, 0..1 with the origin at the bottom row.</summary>
-    public Rect UvRect { get; set; } = new(0f, 0f, 1f, 1f);
+    public Rect UvRect
+    {
+        get => _uvRect;
+        set { if (_uvRect != value) { _uvRect = value; MarkAsChanged(); } }
+    }
 
     /// <summary>Draw a solid quad of the widget's colour when there is no texture.</summary>
-    public bool DrawWithoutTexture { get; set; }
+    public bool DrawWithoutTexture
+    {
+        get => _drawWithoutTexture;
+        set { if (_drawWithoutTexture != value) { _drawWithoutTexture = value; MarkAsChanged(); } }
+    }
 
     public override void MakePixelPerfect()
     {
@@ -31,9 +42,12 @@ public class UiTexture : UiWidget
         base.MakePixelPerfect();
     }
 
+    internal override bool AssetsChangedSinceFill => _mainTexture.IsAlive() != _filledTexture;
+
     internal override void Fill(UiDrawListBuilder list, in UiDrawContext context)
     {
         bool hasTexture = _mainTexture.IsAlive();
+        _filledTexture = hasTexture;
         if (!hasTexture && !DrawWithoutTexture)
             return;
         GetOwnRect(out var min, out var max);

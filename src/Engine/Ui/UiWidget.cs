@@ -16,6 +16,9 @@ public abstract class UiWidget : Behaviour
     private UiPanel? _panel;
     private bool _panelKnown;
 
+    /// <summary>Kept by the draw list builder.</summary>
+    internal UiDrawnState Drawn;
+
     /// <summary>Tint and opacity.</summary>
     public Color Color
     {
@@ -152,9 +155,29 @@ public abstract class UiWidget : Behaviour
     /// <summary>Adds the widget's draw items; the base draws nothing.</summary>
     internal virtual void Fill(UiDrawListBuilder list, in UiDrawContext context) { }
 
-    internal override void OnEngineAttach() => UiModule.Find()?.Widgets.Add(this);
+    /// <summary>True when an atlas, font or texture the last fill drew from changed or went away since.</summary>
+    internal virtual bool AssetsChangedSinceFill => false;
 
-    internal override void OnEngineDetach() => UiModule.Find()?.Widgets.Remove(this);
+    /// <summary>Looks the panel up again at the next read.</summary>
+    internal void ForgetPanel() => _panelKnown = false;
+
+    internal override void OnEngineAttach()
+    {
+        if (UiModule.Find() is { } module)
+        {
+            module.Widgets.Add(this);
+            module.Version++;
+        }
+    }
+
+    internal override void OnEngineDetach()
+    {
+        if (UiModule.Find() is { } module)
+        {
+            module.Widgets.Remove(this);
+            module.Version++;
+        }
+    }
 
     protected override void OnEnabled() => MarkAsChanged();
 }

@@ -321,4 +321,64 @@ public sealed class UiEventTests
         Assert.False(input.Selected);
         Assert.Equal("Alex", label.Text);
     }
+
+    public static TheoryData<string, float> Moves => new()
+    {
+        { "own position", 350f },
+        { "parent position", 350f },
+        { "parent scale", 350f },
+        { "parent rotation", -150f },
+        { "parent hidden", float.NaN },
+    };
+
+    private static void Move(string move, SceneObject button, SceneObject group)
+    {
+        switch (move)
+        {
+            case "own position":
+                button.Transform.LocalPosition = new Vector3(350f, 0f, 0f);
+                break;
+            case "parent position":
+                group.Transform.LocalPosition = new Vector3(200f, 0f, 0f);
+                break;
+            case "parent scale":
+                group.Transform.LocalScale = new Vector3(350f / 150f, 350f / 150f, 1f);
+                break;
+            case "parent rotation":
+                group.Transform.LocalRotation = Quaternion.Euler(0f, 0f, 180f);
+                break;
+            default:
+                group.SetActive(false);
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void TouchesAndTheStillMouseFindAHitAreaWhereItWasMoved(string move, float newX)
+    {
+        using var ui = new UiScene();
+        var group = ui.Add("Group", Vector3.Zero, Vector2.One);
+        var (button, recorder) = ui.AddTarget("Button", new Vector3(150f, 0f, 0f), new Vector2(100f, 100f), group.Transform);
+        ui.Input.Tap(UiScene.Screen(150f, 0f));
+        ui.Host.Step(3);
+        ui.Input.MouseMove(UiScene.Screen(float.IsNaN(newX) ? 150f : newX, 0f));
+        ui.Host.Step(2);
+        Assert.Single(recorder.Got, "OnClick");
+        Assert.Same(float.IsNaN(newX) ? button : null, UiCamera.HoveredObject);
+
+        Move(move, button, group);
+        ui.Host.Step();
+
+        // The mouse has not moved: the hit area came to it, or left it.
+        Assert.Same(float.IsNaN(newX) ? null : button, UiCamera.HoveredObject);
+        ui.Input.Tap(UiScene.Screen(150f, 0f));
+        ui.Host.Step(3);
+        if (!float.IsNaN(newX))
+        {
+            ui.Input.Tap(UiScene.Screen(newX, 0f));
+            ui.Host.Step(3);
+        }
+        Assert.Equal(float.IsNaN(newX) ? 1 : 2, recorder.Got.Count(static g => g == "OnClick"));
+    }
 }
