@@ -11,10 +11,11 @@ internal static class SettingsJson
     /// <summary>How deep <see cref="FindNullRow(object)"/> looks into nested objects and lists; settings files nest a few levels.</summary>
     private const int kMaxDepth = 32;
 
+    /// <summary>The compiled contracts first; any other type maps by reflection, with the same rules.</summary>
     private static readonly JsonSerializerOptions s_options = new()
     {
         IncludeFields = true,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SettingsJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>Removes carriage returns and line feeds, turns non-breaking spaces into spaces, then removes every space.</summary>
