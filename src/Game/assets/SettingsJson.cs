@@ -60,6 +60,14 @@ internal static class SettingsJson
         return false;
     }
 
+    /// <summary>Builds the reader's contract of <typeparamref name="T"/> and runs it over the type's defaults, writing and reading them back.</summary>
+    internal static void Prepare<T>() where T : class, new()
+    {
+        string text = JsonSerializer.Serialize(new T(), s_options);
+        if (JsonSerializer.Deserialize<T>(text, s_options) is { } read)
+            _ = FindNullRow(read);
+    }
+
     /// <summary>
     /// Where the first null row of a list (or null value of a dictionary) of the settings object is, following the
     /// members the reader maps, as "AccelerationValues[1]" or "TabBoosts.Items[0].Levels[2]"; null when there is none.
