@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Zeph.Content;
 using Zeph.Engine.Desktop;
 using Zeph.Game.Runner;
 
@@ -85,6 +86,7 @@ public static class Program
         }
         // As the program does on start.
         SaveFilesWarmUp.Start();
+        LoadingWarmUp.Start();
         c.Run();
         return 0;
     }

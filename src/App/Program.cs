@@ -33,6 +33,7 @@ public static class Program
             return 0;
         }
         SaveFilesWarmUp.Start();
+        LoadingWarmUp.Start();
         string? folder = DataFolder(line, out string? problem);
         if (folder is null)
             return DataFolderUnusable($"{GameName}: {problem}.");

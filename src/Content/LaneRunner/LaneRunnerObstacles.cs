@@ -83,15 +83,15 @@ public static class LaneRunnerObstacles
         {
             var rope = TrackPalette.Flat("UrchinRope", TrackPalette.Rope);
             var posts = TrackPalette.Flat("UrchinGallows", TrackPalette.Posts);
-            TrackPalette.AddShape(model.Transform, "Rope", Primitives.Cylinder(0.03f, 1f, 6), rope, new Vector3(0f, height + 0.45f + 0.6f, 0f),
+            TrackPalette.AddShape(model.Transform, "Rope", SharedMeshes.Cylinder(0.03f, 1f, 6), rope, new Vector3(0f, height + 0.45f + 0.6f, 0f),
                 Quaternion.Identity, new Vector3(1f, 1.2f, 1f), GameLayers.Trigger);
-            TrackPalette.AddShape(model.Transform, "Beam", Primitives.Cube(), posts, new Vector3(0f, height + 1.7f, 0f), Quaternion.Identity,
+            TrackPalette.AddShape(model.Transform, "Beam", SharedMeshes.Cube(), posts, new Vector3(0f, height + 1.7f, 0f), Quaternion.Identity,
                 new Vector3(LaneWidth, 0.15f, 0.15f), GameLayers.Trigger);
         }
         if (crater)
         {
             var splat = TrackPalette.Flat("UrchinSplat", Color.FromHex("#3D2352"));
-            TrackPalette.AddShape(model.Transform, "Splat", Primitives.Cylinder(0.9f, 0.02f, 16), splat, new Vector3(0f, 0.02f, 0f),
+            TrackPalette.AddShape(model.Transform, "Splat", SharedMeshes.Cylinder(0.9f, 0.02f, 16), splat, new Vector3(0f, 0.02f, 0f),
                 Quaternion.Identity, Vector3.One, GameLayers.Trigger);
         }
         var urchin = root.AddComponent<BWUrchin>();
@@ -134,7 +134,7 @@ public static class LaneRunnerObstacles
         var shadowLerper = shadowObject.AddComponent<TransformLerper>();
         shadowLerper._startTransform = shadowStart.Transform;
         shadowLerper._endTransform = shadowEnd.Transform;
-        var shadowLook = TrackPalette.AddShape(shadowObject.Transform, "Blob", Primitives.Cylinder(0.7f, 0.02f, 16),
+        var shadowLook = TrackPalette.AddShape(shadowObject.Transform, "Blob", SharedMeshes.Cylinder(0.7f, 0.02f, 16),
             new Material("UrchinShadow") { Color = new Color(0.1f, 0.08f, 0.06f, 0.5f) }, Vector3.Zero, Quaternion.Identity, Vector3.One, GameLayers.Default);
 
         var urchin = root.AddComponent<BWUrchinSlingshot>();
@@ -189,8 +189,8 @@ public static class LaneRunnerObstacles
     {
         var body = TrackPalette.Flat("UrchinBody", UrchinBody);
         var spikes = TrackPalette.Flat("UrchinSpikes", UrchinSpikes);
-        TrackPalette.AddShape(parent, "Body", Primitives.Sphere(0.45f), body, center, Quaternion.Identity, Vector3.One, GameLayers.Trigger);
-        var spike = Primitives.Cone(0.08f, 0.35f);
+        TrackPalette.AddShape(parent, "Body", SharedMeshes.Sphere(0.45f), body, center, Quaternion.Identity, Vector3.One, GameLayers.Trigger);
+        var spike = SharedMeshes.Cone(0.08f, 0.35f);
         for (int i = 0; i < 12; i++)
         {
             float yaw = i * 60f + (i >= 6 ? 30f : 0f);
@@ -210,7 +210,7 @@ public static class LaneRunnerObstacles
 
         var posts = TrackPalette.Flat("ObstaclePosts", TrackPalette.Posts);
         var stripes = TrackPalette.Flat("ObstacleStripes", Color.FromHex("#E63946"));
-        var cube = Primitives.Cube();
+        var cube = SharedMeshes.Cube();
         if (jump)
         {
             TrackPalette.AddShape(deck, "Barrier", cube, stripes, new Vector3(0f, 0.4f, 0f), Quaternion.Identity,

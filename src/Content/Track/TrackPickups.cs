@@ -53,9 +53,9 @@ public static class TrackPickups
 
         // The coin glows gold by itself, so a face turned from the sun stays gold under the dusk's ambient.
         var gold = new Material("Coin") { Color = (TrackPalette.Coins * 0.5f).WithAlpha(1f), Emission = TrackPalette.Coins * 0.6f };
-        TrackPalette.AddShape(root.Transform, "Model", Primitives.Cylinder(0.4f, 0.08f, 20), gold, Vector3.Zero,
+        TrackPalette.AddShape(root.Transform, "Model", SharedMeshes.Cylinder(0.4f, 0.08f, 20), gold, Vector3.Zero,
             Quaternion.Euler(90f, 0f, 0f), Vector3.One, GameLayers.Trigger);
-        var shadow = TrackPalette.AddShape(root.Transform, "Shadow", Primitives.Cylinder(0.35f, 0.01f, 16),
+        var shadow = TrackPalette.AddShape(root.Transform, "Shadow", SharedMeshes.Cylinder(0.35f, 0.01f, 16),
             TrackPalette.Flat("CoinShadow", TrackPalette.Shadow), new Vector3(0f, -0.79f, 0f), Quaternion.Identity, Vector3.One, GameLayers.Trigger);
 
         var coin = root.AddComponent<Coin>();

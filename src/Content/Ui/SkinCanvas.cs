@@ -52,12 +52,15 @@ internal sealed class SkinCanvas
         }
     }
 
-    public Texture ToTexture(string name)
+    public Texture ToTexture(string name) => new(Width, Height, ToPixels()) { Name = name };
+
+    /// <summary>The painted RGBA bytes, rows from the bottom.</summary>
+    public byte[] ToPixels()
     {
         var bytes = new byte[_rgba.Length];
         for (int i = 0; i < bytes.Length; i++)
             bytes[i] = (byte)MathF.Round(Math.Clamp(_rgba[i], 0f, 1f) * 255f);
-        return new Texture(Width, Height, bytes) { Name = name };
+        return bytes;
     }
 
     private void Blend(int x, int y, Color color, float coverage)

@@ -1,5 +1,6 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
+using Zeph.Engine.Rendering;
 using Zeph.Engine.Ui;
 
 namespace Zeph.Content;
@@ -38,8 +39,26 @@ public static class UiSkin
     /// <summary>Registers the skin atlas under <see cref="AssetPath"/>.</summary>
     public static void Register() => ContentRegistry.RegisterAsset(AssetPath, Create);
 
-    /// <summary>Draws a fresh skin atlas.</summary>
+    /// <summary>The painted pixels and sprite boxes of the skin; never changed once made.</summary>
+    internal sealed record Painting(byte[] Pixels, IReadOnlyList<(string Name, Rect Pixels, Vector4 Border)> Sprites);
+
+    private static readonly Lazy<Task<Painting>> s_paintedAhead = new(static () => Task.Run(Paint));
+
+    /// <summary>Starts painting the skin on a worker thread (it touches no scene), so a later <see cref="Create"/> only wraps it.</summary>
+    public static void PaintAhead() => _ = s_paintedAhead.Value;
+
+    /// <summary>A fresh skin atlas, with its own copy of the pixels; it waits for a painting started ahead, else paints.</summary>
     public static UiAtlas Create()
+    {
+        var painting = s_paintedAhead.IsValueCreated ? s_paintedAhead.Value.GetAwaiter().GetResult() : Paint();
+        var atlas = new UiAtlas("Skin", new Texture(TextureSize, TextureSize, (byte[])painting.Pixels.Clone()) { Name = "UiSkin" });
+        foreach (var (name, pixels, border) in painting.Sprites)
+            atlas.AddSprite(name, pixels, border);
+        return atlas;
+    }
+
+    /// <summary>Paints the skin.</summary>
+    internal static Painting Paint()
     {
         var canvas = new SkinCanvas(TextureSize, TextureSize);
         var sprites = new List<(string Name, Rect Pixels, Vector4 Border)>();
@@ -229,10 +248,7 @@ public static class UiSkin
             sprites.Add(("progress_foreground", new Rect(x, y + 4, Cell, 24), new Vector4(12f, 10f, 12f, 10f)));
         }
 
-        var atlas = new UiAtlas("Skin", canvas.ToTexture("UiSkin"));
-        foreach (var (name, pixels, border) in sprites)
-            atlas.AddSprite(name, pixels, border);
-        return atlas;
+        return new Painting(canvas.ToPixels(), sprites);
     }
 
     private static void PaintCoin(SkinCanvas canvas, int x, int y, float radius)

@@ -11,10 +11,11 @@ internal static class SettingsJson
     /// <summary>How deep <see cref="FindNullRow(object)"/> looks into nested objects and lists; settings files nest a few levels.</summary>
     private const int kMaxDepth = 32;
 
+    /// <summary>The compiled contracts first; any other type maps by reflection, with the same rules.</summary>
     private static readonly JsonSerializerOptions s_options = new()
     {
         IncludeFields = true,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SettingsJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>Removes carriage returns and line feeds, turns non-breaking spaces into spaces, then removes every space.</summary>
@@ -57,6 +58,14 @@ internal static class SettingsJson
             EngineLog.Error($"{owner} could not read \"{source}\": {e.Message}");
         }
         return false;
+    }
+
+    /// <summary>Builds the reader's contract of <typeparamref name="T"/> and runs it over the type's defaults, writing and reading them back.</summary>
+    internal static void Prepare<T>() where T : class, new()
+    {
+        string text = JsonSerializer.Serialize(new T(), s_options);
+        if (JsonSerializer.Deserialize<T>(text, s_options) is { } read)
+            _ = FindNullRow(read);
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ public sealed class SettingsNullRowTests
     private static readonly JsonSerializerOptions s_contract = new() { IncludeFields = true, TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
 
     /// <summary>Every settings type the game reads: the loader's subclasses and the build configuration.</summary>
-    private static IEnumerable<Type> SettingsTypes() =>
+    internal static IEnumerable<Type> SettingsTypes() =>
         typeof(BrineGameManager_Data).Assembly.GetTypes()
             .Where(static t => !t.IsAbstract && t.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(AssetBundleJSONDataLoader<>))
             .Append(typeof(BuildConfig_Data))
@@ -144,7 +144,7 @@ public sealed class SettingsNullRowTests
     private static object Load(Type type) =>
         (type == typeof(BuildConfig_Data) ? type : Loader(type)).GetProperty("Instance", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
 
-    private static string PackagedPath(Type type) =>
+    internal static string PackagedPath(Type type) =>
         type == typeof(BuildConfig_Data) ? "Config/buildconfigs.json"
             : (string)type.GetProperty("ResourcesFileName")!.GetValue(Activator.CreateInstance(type))!;
 

@@ -1,0 +1,31 @@
+using System.Globalization;
+using Zeph.Game.Assets;
+
+namespace Zeph.Content;
+
+/// <summary>
+/// First-use work of the first scene loads, started on worker threads when the program starts: the skin atlas's
+/// painting, the culture data, and the settings reader. None of it touches a scene; a load that comes first waits
+/// for the painting or does the rest itself.
+/// </summary>
+public static class LoadingWarmUp
+{
+    public static void Start()
+    {
+        UiSkin.PaintAhead();
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            WarmCulture();
+            SettingsReaderWarmUp.Run();
+        });
+    }
+
+    // The first culture-aware call loads the culture data.
+    private static void WarmCulture()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        _ = culture.CompareInfo.Compare("a", "B", CompareOptions.IgnoreCase);
+        _ = "a".ToUpper(culture);
+        _ = 1.5f.ToString(culture);
+    }
+}
