@@ -408,6 +408,37 @@ public sealed class Animator : Behaviour, IClipEventHost
         layer.EnterPending = true;
     }
 
+    /// <summary>
+    /// Back to the controller's start, as a newly set controller: default parameter values and each layer entering its
+    /// default state at time 0. Reuses what it holds, so a pooled object can rewind without allocating.
+    /// </summary>
+    public void Rewind()
+    {
+        ThrowIfDestroyed();
+        var controller = _controller;
+        if (controller is null)
+            return;
+        _token++;
+        var parameters = controller.Parameters;
+        for (int i = 0; i < parameters.Count && i < _floats.Length; i++)
+        {
+            var p = parameters[i];
+            _floats[i] = p.DefaultFloat;
+            _ints[i] = p.DefaultInt;
+            _bools[i] = p.Type == AnimatorParameterType.Bool && p.DefaultBool;
+        }
+        foreach (var layer in _layers)
+        {
+            layer.State = layer.Definition.DefaultStateIndex;
+            layer.Time = 0;
+            layer.EnterPending = true;
+            layer.Previous = -1;
+            layer.PreviousTime = 0;
+            layer.FadeDuration = 0f;
+            layer.FadeElapsed = 0f;
+        }
+    }
+
     private static AnimatorStateInfo Info(AnimatorState state, double time) =>
         new(state.FullPathHash, state.ShortNameHash, (float)(time / state.EffectiveLength), state.Length, state.Speed, state.Loop);
 

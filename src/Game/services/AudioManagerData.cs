@@ -20,15 +20,20 @@ public class AudioManagerData : Behaviour
             BuildTree();
         if (_rootNode is null || fullName is null)
             return null;
-        string[] parts = fullName.Replace('/', '.').Split('.');
+        // Walks the path part by part without splitting it: sounds are looked up on every footstep.
         AudioNode node = _rootNode;
-        foreach (string part in parts)
+        ReadOnlySpan<char> rest = fullName;
+        while (true)
         {
-            if (!node.Childs.TryGetValue(part, out var child))
+            int separator = rest.IndexOfAny('.', '/');
+            var part = separator < 0 ? rest : rest[..separator];
+            if (!node.Childs.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(part, out var child))
                 return null;
             node = child;
+            if (separator < 0)
+                return node;
+            rest = rest[(separator + 1)..];
         }
-        return node;
     }
 
     /// <summary>Builds the group of an object: child groups in hierarchy order, then the object's own samples.</summary>

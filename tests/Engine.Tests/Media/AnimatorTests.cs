@@ -282,6 +282,37 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Rewind_plays_on_as_a_fresh_animator_of_the_same_controller_without_allocating()
+    {
+        using var host = MediaScene.Host();
+        var controller = Runner();
+        var used = NewAnimator(controller);
+        used.SetBool("Limp", false);
+        used.SetFloat("Moving Speed", 9f);
+        used.SetInteger("Mode", 3);
+        used.SetTrigger("Jump");
+        host.Step(40);
+        Assert.Equal("Land", StateName(used));
+
+        used.Rewind();
+        var fresh = NewAnimator(controller);
+        Assert.Equal("Idle", StateName(used));
+        Assert.Equal(0f, used.GetCurrentStateInfo(0).NormalizedTime);
+        Assert.False(used.IsInTransition(0));
+        Assert.True(used.GetBool("Limp"));
+        Assert.Equal(0.25f, used.GetFloat("Moving Speed"));
+        Assert.Equal(2, used.GetInteger("Mode"));
+        Assert.False(used.IsTriggerSet("Jump"));
+
+        used.SetBool("Running", true);
+        fresh.SetBool("Running", true);
+        host.Step(7);
+        Assert.Equal(StateName(fresh), StateName(used));
+        Assert.Equal(fresh.GetCurrentStateInfo(0).NormalizedTime, used.GetCurrentStateInfo(0).NormalizedTime);
+        Assert.Equal(0, AllocationProbe.SteadyBytes(used.Rewind));
+    }
+
+    [Fact]
     public void Deactivation_keeps_state_and_parameters()
     {
         using var host = MediaScene.Host();

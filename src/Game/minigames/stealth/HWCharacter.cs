@@ -2,6 +2,7 @@ using System.Globalization;
 using Zeph.Engine.Core;
 using Zeph.Engine.Physics;
 using Zeph.Game.Gamelib;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Stealth;
 
@@ -18,6 +19,8 @@ public class HWCharacter : Qelt_GameObject, IEquatable<HWCharacter>
     private bool _finalDetectionMultiplierDirty = true;
     private float _finalFootstepsMultiplier = 1f;
     private readonly Dictionary<string, float> _multipliers = [];
+    private Spawnable? _poolItem;
+    private bool _backInPool;
 
     public event CollisionHandler? OnPhysicCollisionEnter;
     public event CollisionHandler? OnPhysicCollisionStay;
@@ -46,6 +49,49 @@ public class HWCharacter : Qelt_GameObject, IEquatable<HWCharacter>
             }
             return _finalFootstepsMultiplier;
         }
+    }
+
+    /// <summary>Hears the pool item it sits in (a student or the lure): laid with <see cref="OnLaid"/>, taken back with <see cref="OnTakenBack"/>.</summary>
+    protected void ListenToPoolItem()
+    {
+        _poolItem = GetComponentInParent<Spawnable>();
+        if (_poolItem is null)
+            return;
+        _poolItem.ReinitCallbacks += RaiseLaid;
+        _poolItem.UnspawnCallbacks += RaiseTakenBack;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_poolItem.IsAlive())
+        {
+            _poolItem!.ReinitCallbacks -= RaiseLaid;
+            _poolItem.UnspawnCallbacks -= RaiseTakenBack;
+        }
+        base.OnDestroyed();
+    }
+
+    private void RaiseLaid()
+    {
+        bool reused = _backInPool;
+        _backInPool = false;
+        OnLaid(reused);
+    }
+
+    private void RaiseTakenBack()
+    {
+        _backInPool = true;
+        OnTakenBack();
+    }
+
+    /// <summary>Its item was laid; <paramref name="reused"/> when it had been taken back to the pool before.</summary>
+    protected virtual void OnLaid(bool reused)
+    {
+    }
+
+    /// <summary>Its item went back to the pool with its block.</summary>
+    protected virtual void OnTakenBack()
+    {
     }
 
     public static string KeyOf(SceneObject owner) => owner.InstanceId.ToString(CultureInfo.InvariantCulture);

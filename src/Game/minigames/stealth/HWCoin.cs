@@ -23,6 +23,7 @@ public class HWCoin : Qelt_GameObject
     private ParticleSystem? _collectedFX;
     private Renderer? _model;
     private Vector3 _startPosition;
+    private Quaternion _startRotation = Quaternion.Identity;
     private float _phase;
     private bool _isCollected;
 
@@ -36,6 +37,7 @@ public class HWCoin : Qelt_GameObject
         base.SetUp();
         // The coin bobs about its place in its item, so a pooled item can be put anywhere.
         _startPosition = Transform.LocalPosition;
+        _startRotation = Transform.LocalRotation;
         _collectedFX = GetComponentInChildren<ParticleSystem>(true);
         _model = GetComponentInChildren<Renderer>(true);
         Collider ??= GetComponent<Collider>();
@@ -49,6 +51,7 @@ public class HWCoin : Qelt_GameObject
         _phase = 0f;
         _isCollected = false;
         Transform.LocalPosition = _startPosition;
+        Transform.LocalRotation = _startRotation;
         _collectedFX?.Stop();
         if (_model is not null)
             _model.Enabled = true;

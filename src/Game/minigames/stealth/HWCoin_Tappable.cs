@@ -24,8 +24,30 @@ public class HWCoin_Tappable : HWCollectable
 
     private float _followSpeed;
     private HWMainCharacter? _mainCharacter;
+    private DisappearStyle _builtDisappearingStyle;
+    private Quaternion _modelRotation = Quaternion.Identity;
 
     public float FollowSpeed => _followSpeed;
+
+    protected override void SetUp()
+    {
+        // Before the base, whose set-up reinitialises the coin.
+        _builtDisappearingStyle = DisappearingStyle;
+        if (_modelTransform.IsAlive())
+            _modelRotation = _modelTransform!.LocalRotation;
+        base.SetUp();
+    }
+
+    /// <summary>Laid again: not pulled, and disappearing as built (the magnet's pull turns it off).</summary>
+    public override void Reinit()
+    {
+        base.Reinit();
+        IsAutoCollect = false;
+        _followSpeed = 0f;
+        DisappearingStyle = _builtDisappearingStyle;
+        if (_modelTransform.IsAlive())
+            _modelTransform!.LocalRotation = _modelRotation;
+    }
 
     protected override void BeforeFirstFrame()
     {

@@ -13,6 +13,7 @@ public partial class HWGameManager
     private HWPatterns? _patterns;
     private readonly Dictionary<string, List<HWPatterns.Pattern>> _patternLists = new(StringComparer.Ordinal);
     private readonly List<HWPatternLoader.PowerUpLocation> _powerupLocations = [];
+    private readonly List<Coin> _spawnedCoins = [];
 
     public HWPatterns? Patterns
     {
@@ -122,8 +123,10 @@ public partial class HWGameManager
         transform.SetParent(parent, false);
         transform.Position = position;
         transform.Rotation = rotation;
-        foreach (var coin in copy.SceneObject.GetComponentsInChildren<Coin>(true))
+        copy.SceneObject.GetComponentsInChildren(_spawnedCoins, true);
+        foreach (var coin in _spawnedCoins)
             coin.ZeroOutY = false;
+        _spawnedCoins.Clear();
         return copy;
     }
 }

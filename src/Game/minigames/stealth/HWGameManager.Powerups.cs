@@ -108,10 +108,10 @@ public partial class HWGameManager
         if (collector is null || collector.ActivePowerupType != PowerupType.None)
             return false;
         _drawScratch.Clear();
-        foreach (var type in types)
+        for (int i = 0; i < types.Count; i++)
         {
-            if (!CheckConditionToDisableItemType(type))
-                _drawScratch.Add(type);
+            if (!CheckConditionToDisableItemType(types[i]))
+                _drawScratch.Add(types[i]);
         }
         if (_drawScratch.Count == 0)
             return false;

@@ -459,8 +459,11 @@ public class HWMainCharacterControl : StateMachine
             _floorNormalPerpAverage *= _floorNormalPerpCount;
         float radius = player.Collider?.Radius ?? 0f;
         float groundY = player.Transform.Position.Y + radius;
-        foreach (var point in contact.Points)
+        // An index loop: a foreach over the read-only list would box its enumerator on every contact.
+        var points = contact.Points;
+        for (int i = 0; i < points.Count; i++)
         {
+            var point = points[i];
             if (point.Point.Y < groundY)
                 _collideWithGround = true;
             if (point.Normal.Y > kFloorNormalMinY)

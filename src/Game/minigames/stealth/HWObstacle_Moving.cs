@@ -45,6 +45,8 @@ public class HWObstacle_Moving : HWObstacle
     private int _floorContactCount;
     private MeshFilter? _mesh;
     private bool _trackerSubscribed;
+    private bool _builtCanMove = true;
+    private RigidBodyConstraints _builtConstraints;
 
     public Vector3 CurrentFloorAverage => _currentFloorAverage;
 
@@ -54,15 +56,35 @@ public class HWObstacle_Moving : HWObstacle
     {
         base.SetUp();
         _lerpTimer = new Timer(LerpTime);
+        _builtCanMove = CanMove;
+        _builtConstraints = CachedRigidbody.IsAlive() ? CachedRigidbody!.Constraints : RigidBodyConstraints.None;
         if (LerpStyle == LerpStyleType.LerpTime)
             DebugTools.Assert(TransformLerper.IsAlive(), string.Format("HWMovingObstacle {0} has no _transformLerper\n", DebugTools.GetHierarchy(SceneObject)));
         if (ObstacleAnimator.IsAlive() && AnimationCycleTracker.IsAlive())
         {
             AnimationCycleTracker!.Animator = ObstacleAnimator;
-            AnimationCycleTracker.OnStepCallback += PlayIdleSound;
-            _trackerSubscribed = true;
+            Subscribe();
         }
         _mesh = SceneObject.GetComponentInChildren<MeshFilter>(true);
+    }
+
+    /// <summary>Untriggered and moving again from the start of its swing, its body free and still, its idle sound back.</summary>
+    public override void Reset()
+    {
+        base.Reset();
+        _lerpTimer.Reset();
+        _lerpDirection = false;
+        _currentFloorAverage = kDefaultFloorDirection;
+        _floorContactCount = 0;
+        CanMove = _builtCanMove;
+        if (CachedRigidbody.IsAlive())
+        {
+            CachedRigidbody!.Constraints = _builtConstraints;
+            if (!CachedRigidbody.IsKinematic)
+                CachedRigidbody.Velocity = Vector3.Zero;
+        }
+        if (ObstacleAnimator.IsAlive() && AnimationCycleTracker.IsAlive())
+            Subscribe();
     }
 
     protected override void OnDestroyed()
@@ -125,8 +147,10 @@ public class HWObstacle_Moving : HWObstacle
             return;
         if (_floorContactCount == 0)
             _currentFloorAverage = Vector3.Zero;
-        foreach (var point in contact.Points)
+        var points = contact.Points;
+        for (int i = 0; i < points.Count; i++)
         {
+            var point = points[i];
             if (point.Normal.Y > kFloorNormalY)
             {
                 _currentFloorAverage += new Vector3(point.Normal.Y, -point.Normal.X, 0f);
@@ -153,6 +177,14 @@ public class HWObstacle_Moving : HWObstacle
     {
         if (SoundToPlayWhenIdle.IsAlive())
             SoundToPlayWhenIdle!.Play();
+    }
+
+    private void Subscribe()
+    {
+        if (_trackerSubscribed)
+            return;
+        AnimationCycleTracker!.OnStepCallback += PlayIdleSound;
+        _trackerSubscribed = true;
     }
 
     private void Unsubscribe()

@@ -16,6 +16,15 @@ public class HWObstacle_MovingMonster : HWObstacle_Moving
 
     public bool IsTripped => !CanMove;
 
+    /// <summary>Walking again, neither tripped nor hit.</summary>
+    public override void Reset()
+    {
+        base.Reset();
+        _previousTripTime = 0f;
+        if (Model.IsAlive())
+            Model!.Rewind();
+    }
+
     protected override void FrameStep()
     {
         base.FrameStep();

@@ -9,8 +9,8 @@ namespace Zeph.Game.Stealth;
 
 /// <summary>
 /// Sits on a stealth floor block: reads the block's slot anchors once, fills them from a pattern of a supported type
-/// each time the block is laid, registers the powerup slots with the manager, and destroys what it spawned when the
-/// block is removed.
+/// each time the block is laid, registers the powerup slots with the manager, and gives what it spawned back to the
+/// item pool when the block is removed (each item resets itself when it is laid again).
 /// </summary>
 public class HWPatternLoader : Behaviour
 {
@@ -60,6 +60,8 @@ public class HWPatternLoader : Behaviour
     private SceneObject? _containingObject;
     private Transform? _containingTransform;
     private HWPatterns.Pattern? _currentPattern;
+    private readonly List<Spawnable> _slotItems = [];
+    private readonly List<PowerUpLocation> _powerupLocationCache = [];
 
     public IReadOnlyList<SplinePattern> Lines => _lines;
 
@@ -210,7 +212,8 @@ public class HWPatternLoader : Behaviour
     {
         var position = container.TransformPoint(info.LocalPosition);
         var rotation = container.Rotation * info.LocalRotation;
-        var items = new List<Spawnable>();
+        var items = _slotItems;
+        items.Clear();
         HWPatterns.SlotData? data = line < pattern.Lines.Count && slot < pattern.Lines[line].Slots.Count ? pattern.Lines[line].Slots[slot] : null;
         if (data is null)
             return;
@@ -243,18 +246,32 @@ public class HWPatternLoader : Behaviour
         }
         if (data.ContainsPowerup)
         {
-            _powerupLocations.Add(new PowerUpLocation
-            {
-                LocalPosition = info.LocalPosition,
-                Parent = container,
-                ExistingGameObjects = items,
-                ShadowYPos = kYCollectablePos[line],
-            });
+            var location = NextPowerupLocation();
+            location.LocalPosition = info.LocalPosition;
+            location.Parent = container;
+            location.ExistingGameObjects.Clear();
+            location.ExistingGameObjects.AddRange(items);
+            location.ShadowYPos = kYCollectablePos[line];
+            location.Used = false;
+            _powerupLocations.Add(location);
         }
         _spawnedObjects.AddRange(items);
     }
 
-    /// <summary>The block is being removed: its powerup slots are forgotten and everything spawned in it is destroyed.</summary>
+    // The block's powerup slots are refilled on each lay: the records of the last lay are reused.
+    private PowerUpLocation NextPowerupLocation()
+    {
+        if (_powerupLocations.Count < _powerupLocationCache.Count)
+            return _powerupLocationCache[_powerupLocations.Count];
+        var location = new PowerUpLocation();
+        _powerupLocationCache.Add(location);
+        return location;
+    }
+
+    /// <summary>
+    /// The block is being removed: its powerup slots are forgotten, the items of its pattern go back to the pool and
+    /// anything else left in it is destroyed.
+    /// </summary>
     public void Unload()
     {
         var manager = HWGameManager.Instance;
@@ -269,7 +286,8 @@ public class HWPatternLoader : Behaviour
             if (!item.IsAlive())
                 continue;
             item.OnUnspawn();
-            pool?.RemoveFromPool(item);
+            if (pool is null || !pool.Unspawn(item))
+                EngineObject.Destroy(item.SceneObject);
         }
         _spawnedObjects.Clear();
         var container = _containingTransform;

@@ -61,7 +61,29 @@ public class HWPunchableCoinBox : HWCharacter
             EngineLog.Error(string.Format("{0} has {1} shake parameters; it needs one per shake state", DebugTools.GetHierarchy(SceneObject), ShakeParameters.Length));
             ShakeParameters = [.. ShakeParameters, .. Enumerable.Range(0, 4 - ShakeParameters.Length).Select(static _ => new ShakeParameter())];
         }
+        ListenToPoolItem();
     }
+
+    // A pooled canister laid again is as built: untouched, quiet, upright and a suspect again.
+    protected override void OnLaid(bool reused)
+    {
+        if (!reused)
+            return;
+        Reset();
+        State = ShakeState.Active;
+        _punchDone = 0;
+        _timeOfLastShake = -1f;
+        _hasReleased = true;
+        ResetAngle();
+        IntroStreamSound?.Stop();
+        LoopStreamSound?.Stop();
+        if (SteamParticleGO.IsAlive())
+            SteamParticleGO!.SetActive(false);
+        Animator?.Rewind();
+        HWGameManager.Instance?.Librarian?.RegisterSuspect(this);
+    }
+
+    protected override void OnTakenBack() => HWGameManager.Instance?.Librarian?.UnregisterSuspect(this);
 
     protected override void BeforeFirstFrame()
     {

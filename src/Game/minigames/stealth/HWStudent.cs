@@ -4,7 +4,6 @@ using Zeph.Engine.Mathematics;
 using Zeph.Engine.Particles;
 using Zeph.Engine.Rendering;
 using Zeph.Game.Gamelib;
-using Zeph.Game.Runner;
 using Zeph.Game.Services;
 
 namespace Zeph.Game.Stealth;
@@ -29,7 +28,6 @@ public class HWStudent : HWCharacter
     private float _FlashingPhase;
     private Material? _flashingMaterial;
     private readonly List<ParticleSystem> _catchedParticleSystems = [];
-    private Spawnable? _spawnable;
 
     public Animator? Animator => _animator.IsAlive() ? _animator : null;
 
@@ -47,28 +45,22 @@ public class HWStudent : HWCharacter
         if (Model.IsAlive() && Model!.GetComponentInChildren<Renderer>(true) is { } renderer)
             _flashingMaterial = renderer.Material;
         _catchedParticleSystems.AddRange(SceneObject.GetComponentsInChildren<ParticleSystem>(true));
-        _spawnable = GetComponentInParent<Spawnable>();
-        if (_spawnable is not null)
-        {
-            _spawnable.ReinitCallbacks += OnReinit;
-            _spawnable.UnspawnCallbacks += OnUnspawn;
-        }
+        ListenToPoolItem();
     }
 
-    protected override void OnDestroyed()
+    // A pooled student laid again reads as built (not caught, no taunt made) and is a suspect again.
+    protected override void OnLaid(bool reused)
     {
-        if (_spawnable.IsAlive())
+        if (reused)
         {
-            _spawnable!.ReinitCallbacks -= OnReinit;
-            _spawnable.UnspawnCallbacks -= OnUnspawn;
+            Reset();
+            Brightness = 1f;
+            Animator?.Rewind();
         }
-        base.OnDestroyed();
+        HWGameManager.Instance?.Librarian?.RegisterSuspect(this);
     }
 
-    // A re-initialised student is registered again and keeps the rest of its state.
-    private void OnReinit() => HWGameManager.Instance?.Librarian?.RegisterSuspect(this);
-
-    private void OnUnspawn() => HWGameManager.Instance?.Librarian?.UnregisterSuspect(this);
+    protected override void OnTakenBack() => HWGameManager.Instance?.Librarian?.UnregisterSuspect(this);
 
     public override void Reset()
     {

@@ -34,7 +34,15 @@ public class ObstacleTriggeredComponent_AnimatorParameter : ObstacleTriggeredCom
     private bool _triggered;
     private bool _skipAFrame;
 
+    /// <summary>Unfired again, with the reset value applied.</summary>
     public override void Reset()
+    {
+        _triggered = false;
+        _skipAFrame = false;
+        ApplyResetValue();
+    }
+
+    private void ApplyResetValue()
     {
         if (_animator.IsAlive())
             Set(_paramFloatReset, _paramIntReset, _paramBoolReset);
@@ -51,7 +59,7 @@ public class ObstacleTriggeredComponent_AnimatorParameter : ObstacleTriggeredCom
     protected override void FrameStep()
     {
         if (_skipAFrame && _resetAfterImpact)
-            Reset();
+            ApplyResetValue();
         if (_triggered && _resetAfterImpact)
             _skipAFrame = true;
     }

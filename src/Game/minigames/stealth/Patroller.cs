@@ -25,6 +25,9 @@ public class Patroller : Behaviour
 
     private int _currentPatrolPoint;
     private Quaternion _wantedRotation = Quaternion.Identity;
+    private Vector3 _startLocalPosition;
+    private Quaternion _startLocalRotation = Quaternion.Identity;
+    private Spawnable? _spawnable;
 
     public State CurrentState { get; private set; } = State.Moving;
 
@@ -36,13 +39,30 @@ public class Patroller : Behaviour
     {
         CachedTransform = Transform;
         _currentPatrolPoint = 0;
+        _startLocalPosition = Transform.LocalPosition;
+        _startLocalRotation = Transform.LocalRotation;
+        _spawnable = GetComponentInParent<Spawnable>();
+        if (_spawnable is not null)
+            _spawnable.ReinitCallbacks += Reset;
         DebugTools.Assert(_patrolPoints.Count > 0, string.Format("Patroller {0} has no patrol point\n", DebugTools.GetHierarchy(SceneObject)));
     }
 
+    protected override void OnDestroyed()
+    {
+        if (_spawnable.IsAlive())
+            _spawnable!.ReinitCallbacks -= Reset;
+    }
+
+    /// <summary>Back at its start pose, heading for its first patrol point.</summary>
     public void Reset()
     {
         _currentPatrolPoint = 0;
         CurrentState = State.Moving;
+        if (CachedTransform is { } transform)
+        {
+            transform.LocalPosition = _startLocalPosition;
+            transform.LocalRotation = _startLocalRotation;
+        }
     }
 
     protected override void PhysicsStep()
