@@ -63,6 +63,16 @@ public sealed class DesktopRenderModule : EngineModule
         set => _world.DynamicBatching = value;
     }
 
+    /// <summary>Mesh shaders built for the frame's fog and each draw's light count (on by default); off, one reads both from uniforms.</summary>
+    public bool ShaderVariants
+    {
+        get => _world.ShaderVariants;
+        set => _world.ShaderVariants = value;
+    }
+
+    /// <summary>Mesh shader programs compiled so far.</summary>
+    public int ShaderPrograms => _world.ShaderPrograms;
+
     protected internal override void Render()
     {
         Raylib.BeginDrawing();

@@ -9,7 +9,9 @@ namespace Zeph.Engine.Desktop;
 /// Our mesh shader: one directional light plus ambient, up to <see cref="DrawLights.MaxPerDraw"/> point and spot
 /// lights per draw (fading to their range, spots to their cone's edge), vertex colours, material colour, texture
 /// (with scale and offset), emission and optional fog. Attribute and matrix names are the ones the window library
-/// binds by default.
+/// binds by default. Each draw uses a program built for the frame's fog mode and its own number of local lights, since
+/// loops and branches on uniforms are slow on software GL; without variants one general program reads both from
+/// uniforms. Values are uploaded to a program only when they differ from those it has.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -40,8 +42,9 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    private const string FragmentVersion = "#version 330\n";
+
     private const string FragmentSource = """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
@@ -54,10 +57,18 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 emission;
         uniform float unlit;
+        #ifdef FOG_MODE
+        const int fogMode = FOG_MODE;
+        #else
         uniform int fogMode;
+        #endif
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        #ifdef LOCAL_COUNT
+        const int localCount = LOCAL_COUNT;
+        #else
         uniform int localCount;
+        #endif
         uniform vec4 localPositionRange[4];
         uniform vec4 localColorSpot[4];
         uniform vec4 localDirectionCos[4];
@@ -98,97 +109,197 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightDirection;
-    private readonly int _lightColor;
-    private readonly int _ambientColor;
-    private readonly int _emission;
-    private readonly int _unlit;
-    private readonly int _uvTransform;
-    private readonly int _fogMode;
-    private readonly int _fogColor;
-    private readonly int _fogParams;
-    private readonly int _localCount;
-    private readonly int _localPositionRange;
-    private readonly int _localColorSpot;
-    private readonly int _localDirectionCos;
-    private readonly int _localInnerCos;
-    private readonly NVector4[] _positionRange = new NVector4[DrawLights.MaxPerDraw];
-    private readonly NVector4[] _colorSpot = new NVector4[DrawLights.MaxPerDraw];
-    private readonly NVector4[] _directionCos = new NVector4[DrawLights.MaxPerDraw];
-    private readonly float[] _innerCos = new float[DrawLights.MaxPerDraw];
+    /// <summary>Fog modes: none, linear, exponential, squared exponential.</summary>
+    public const int FogModes = 4;
+
+    private readonly Program _general;
+    private readonly Program?[] _variants = new Program?[FogModes * (DrawLights.MaxPerDraw + 1)];
+    private readonly List<Program> _built = [];
+    private Program _current;
+    private FrameValues _frame;
+    private int _frameVersion = 1;
+    private int _lightsFrame;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader))
-            throw new InvalidOperationException("The mesh shader did not compile (OpenGL 3.3 is required).");
-        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        _uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
-        _fogMode = Raylib.GetShaderLocation(Shader, "fogMode");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
-        _localCount = Raylib.GetShaderLocation(Shader, "localCount");
-        _localPositionRange = Raylib.GetShaderLocation(Shader, "localPositionRange");
-        _localColorSpot = Raylib.GetShaderLocation(Shader, "localColorSpot");
-        _localDirectionCos = Raylib.GetShaderLocation(Shader, "localDirectionCos");
-        _localInnerCos = Raylib.GetShaderLocation(Shader, "localInnerCos");
-        SetLocalLights(null, []);
+        _general = Build(FragmentVersion + FragmentSource);
+        _current = _general;
     }
 
-    public Shader Shader { get; }
+    /// <summary>Programs built for the fog mode and local light count of their draws (on by default).</summary>
+    public bool Variants { get; set; } = true;
+
+    /// <summary>Programs compiled so far, the general one included.</summary>
+    public int ProgramCount => _built.Count;
 
     /// <summary>Light for the next draws; the direction is the way the light travels, in draw space.</summary>
-    public void SetLight(NVector3 direction, NVector3 color, NVector3 ambient)
-    {
-        Raylib.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambientColor, ambient, ShaderUniformDataType.Vec3);
-    }
+    public void SetLight(NVector3 direction, NVector3 color, NVector3 ambient) =>
+        SetFrame(_frame with { Direction = direction, Color = color, Ambient = ambient });
 
     /// <summary>Fog by distance from the camera; mode 0 is none, then linear, exponential, squared exponential.</summary>
-    public void SetFog(int mode, NVector3 color, float density, float start, float end)
+    public void SetFog(int mode, NVector3 color, float density, float start, float end) =>
+        SetFrame(_frame with { FogMode = mode, FogColor = color, FogParams = new NVector3(density, start, end) });
+
+    /// <summary>A new frame: the local lights may have moved, so each program takes them afresh.</summary>
+    public void NextFrame() => _lightsFrame++;
+
+    /// <summary>
+    /// Makes the program for draws lit by <paramref name="localCount"/> local lights current, with the frame's values
+    /// set on it; gives its shader for the draw's material.
+    /// </summary>
+    public Shader Use(int localCount)
     {
-        Raylib.SetShaderValue(Shader, _fogMode, mode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, _fogColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogParams, new NVector3(density, start, end), ShaderUniformDataType.Vec3);
+        var program = Variants ? Variant(Math.Clamp(_frame.FogMode, 0, FogModes - 1), Math.Clamp(localCount, 0, DrawLights.MaxPerDraw)) : _general;
+        if (program.FrameVersion != _frameVersion)
+        {
+            program.SetFrame(_frame);
+            program.FrameVersion = _frameVersion;
+        }
+        _current = program;
+        return program.Shader;
     }
 
     /// <summary>
-    /// Point and spot lights for the next draws: the chosen indexes into the frame's lights, crossed into draw space
-    /// (the Z mirror); none when <paramref name="lights"/> is null.
+    /// Point and spot lights for the next draws on the current program: the chosen indexes into the frame's lights,
+    /// crossed into draw space (the Z mirror); none when <paramref name="lights"/> is null.
     /// </summary>
-    public void SetLocalLights(DrawLights? lights, ReadOnlySpan<int> chosen)
+    public void SetLocalLights(DrawLights? lights, ReadOnlySpan<int> chosen) => _current.SetLocalLights(lights, chosen, _lightsFrame);
+
+    public void SetSurface(NVector3 emission, bool unlit, NVector4 uvTransform) => _current.SetSurface(emission, unlit, uvTransform);
+
+    private void SetFrame(in FrameValues values)
     {
-        int count = lights is null ? 0 : Math.Min(chosen.Length, DrawLights.MaxPerDraw);
-        for (int i = 0; i < count; i++)
-        {
-            var light = lights!.GetLocal(chosen[i]);
-            var p = ZMirror.ToNumerics(ZMirror.Point(light.Position));
-            var d = NVector3.Normalize(ZMirror.ToNumerics(ZMirror.Point(light.Direction)));
-            _positionRange[i] = new NVector4(p, light.Range);
-            _colorSpot[i] = new NVector4(light.Color.R, light.Color.G, light.Color.B, light.Type == LightType.Spot ? 1f : 0f);
-            _directionCos[i] = new NVector4(d, light.SpotCosOuter);
-            _innerCos[i] = light.SpotCosInner;
-        }
-        Raylib.SetShaderValue(Shader, _localCount, count, ShaderUniformDataType.Int);
-        if (count == 0)
+        if (values == _frame)
             return;
-        Raylib.SetShaderValueV(Shader, _localPositionRange, _positionRange, ShaderUniformDataType.Vec4, count);
-        Raylib.SetShaderValueV(Shader, _localColorSpot, _colorSpot, ShaderUniformDataType.Vec4, count);
-        Raylib.SetShaderValueV(Shader, _localDirectionCos, _directionCos, ShaderUniformDataType.Vec4, count);
-        Raylib.SetShaderValueV(Shader, _localInnerCos, _innerCos, ShaderUniformDataType.Float, count);
+        _frame = values;
+        _frameVersion++;
     }
 
-    public void SetSurface(NVector3 emission, bool unlit, NVector4 uvTransform)
+    private Program Variant(int fogMode, int localCount)
     {
-        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _uvTransform, uvTransform, ShaderUniformDataType.Vec4);
+        int index = fogMode * (DrawLights.MaxPerDraw + 1) + localCount;
+        return _variants[index] ??= Build($"{FragmentVersion}#define FOG_MODE {fogMode}\n#define LOCAL_COUNT {localCount}\n{FragmentSource}");
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    private Program Build(string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+        if (!Raylib.IsShaderValid(shader))
+            throw new InvalidOperationException("The mesh shader did not compile (OpenGL 3.3 is required).");
+        var program = new Program(shader);
+        _built.Add(program);
+        return program;
+    }
+
+    public void Dispose()
+    {
+        foreach (var program in _built)
+            Raylib.UnloadShader(program.Shader);
+        _built.Clear();
+    }
+
+    private readonly record struct FrameValues(
+        NVector3 Direction, NVector3 Color, NVector3 Ambient, int FogMode, NVector3 FogColor, NVector3 FogParams);
+
+    /// <summary>One compiled program, its uniform locations and the values last set on it.</summary>
+    private sealed class Program
+    {
+        private readonly int _lightDirection;
+        private readonly int _lightColor;
+        private readonly int _ambientColor;
+        private readonly int _emission;
+        private readonly int _unlit;
+        private readonly int _uvTransform;
+        private readonly int _fogMode;
+        private readonly int _fogColor;
+        private readonly int _fogParams;
+        private readonly int _localCount;
+        private readonly int _localPositionRange;
+        private readonly int _localColorSpot;
+        private readonly int _localDirectionCos;
+        private readonly int _localInnerCos;
+        private readonly NVector4[] _positionRange = new NVector4[DrawLights.MaxPerDraw];
+        private readonly NVector4[] _colorSpot = new NVector4[DrawLights.MaxPerDraw];
+        private readonly NVector4[] _directionCos = new NVector4[DrawLights.MaxPerDraw];
+        private readonly float[] _innerCos = new float[DrawLights.MaxPerDraw];
+        private readonly int[] _chosen = new int[DrawLights.MaxPerDraw];
+        private int _chosenCount = -1;
+        private int _chosenFrame = -1;
+        private bool _surfaceSet;
+        private (NVector3 Emission, bool Unlit, NVector4 Uv) _surface;
+
+        public Program(Shader shader)
+        {
+            Shader = shader;
+            _lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
+            _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            _ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
+            _emission = Raylib.GetShaderLocation(shader, "emission");
+            _unlit = Raylib.GetShaderLocation(shader, "unlit");
+            _uvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
+            _fogMode = Raylib.GetShaderLocation(shader, "fogMode");
+            _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            _fogParams = Raylib.GetShaderLocation(shader, "fogParams");
+            _localCount = Raylib.GetShaderLocation(shader, "localCount");
+            _localPositionRange = Raylib.GetShaderLocation(shader, "localPositionRange");
+            _localColorSpot = Raylib.GetShaderLocation(shader, "localColorSpot");
+            _localDirectionCos = Raylib.GetShaderLocation(shader, "localDirectionCos");
+            _localInnerCos = Raylib.GetShaderLocation(shader, "localInnerCos");
+        }
+
+        public Shader Shader { get; }
+
+        /// <summary>The version of the frame values last set here (0: none yet).</summary>
+        public int FrameVersion { get; set; }
+
+        public void SetFrame(in FrameValues values)
+        {
+            Raylib.SetShaderValue(Shader, _lightDirection, values.Direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _lightColor, values.Color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ambientColor, values.Ambient, ShaderUniformDataType.Vec3);
+            // Variants build the mode in; the location is then -1 and nothing is set.
+            Raylib.SetShaderValue(Shader, _fogMode, values.FogMode, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(Shader, _fogColor, values.FogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogParams, values.FogParams, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetLocalLights(DrawLights? lights, ReadOnlySpan<int> chosen, int frame)
+        {
+            int count = lights is null ? 0 : Math.Min(chosen.Length, DrawLights.MaxPerDraw);
+            if (frame == _chosenFrame && count == _chosenCount && chosen[..count].SequenceEqual(_chosen.AsSpan(0, count)))
+                return;
+            chosen[..count].CopyTo(_chosen);
+            _chosenCount = count;
+            _chosenFrame = frame;
+            for (int i = 0; i < count; i++)
+            {
+                var light = lights!.GetLocal(chosen[i]);
+                var p = ZMirror.ToNumerics(ZMirror.Point(light.Position));
+                var d = NVector3.Normalize(ZMirror.ToNumerics(ZMirror.Point(light.Direction)));
+                _positionRange[i] = new NVector4(p, light.Range);
+                _colorSpot[i] = new NVector4(light.Color.R, light.Color.G, light.Color.B, light.Type == LightType.Spot ? 1f : 0f);
+                _directionCos[i] = new NVector4(d, light.SpotCosOuter);
+                _innerCos[i] = light.SpotCosInner;
+            }
+            Raylib.SetShaderValue(Shader, _localCount, count, ShaderUniformDataType.Int);
+            if (count == 0)
+                return;
+            Raylib.SetShaderValueV(Shader, _localPositionRange, _positionRange, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(Shader, _localColorSpot, _colorSpot, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(Shader, _localDirectionCos, _directionCos, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(Shader, _localInnerCos, _innerCos, ShaderUniformDataType.Float, count);
+        }
+
+        public void SetSurface(NVector3 emission, bool unlit, NVector4 uv)
+        {
+            var surface = (emission, unlit, uv);
+            if (_surfaceSet && surface == _surface)
+                return;
+            Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _uvTransform, uv, ShaderUniformDataType.Vec4);
+            _surface = surface;
+            _surfaceSet = true;
+        }
+    }
 }

@@ -36,16 +36,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Comparison<MeshDraw> _farFirst = static (a, b) =>
         a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
     private readonly Dictionary<Surface, int> _surfaceKeys = [];
-    private Surface _surface;
-    private bool _surfaceSet;
     private readonly int _screenWidth;
     private readonly int _screenHeight;
     private readonly Texture2D _particleTexture;
     private readonly TextMeshDrawer _texts;
     private RlMaterial _material;
     private readonly DrawLights _lights = new();
-    private readonly int[] _chosen = new int[DrawLights.MaxPerDraw];
-    private int _chosenCount;
     private readonly TrailRibbon _ribbon = new();
 
     public WorldRenderer(MeshCache meshes, TextureCache textures, FontCache fonts, int screenWidth, int screenHeight)
@@ -56,7 +52,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _screenWidth = screenWidth;
         _screenHeight = screenHeight;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
@@ -71,6 +66,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Merge runs of opaque draws of small meshes with one surface into one draw (see <see cref="DynamicBatcher"/>).</summary>
     public bool DynamicBatching { get; set; } = true;
+
+    /// <summary>Draw with shaders built for the frame's fog and each draw's light count (see <see cref="LitShader"/>).</summary>
+    public bool ShaderVariants
+    {
+        get => _shader.Variants;
+        set => _shader.Variants = value;
+    }
+
+    /// <summary>Mesh shader programs compiled so far.</summary>
+    public int ShaderPrograms => _shader.ProgramCount;
 
     /// <summary>Sets the frame's light, ambient and fog (the same for every camera).</summary>
     public void BeginFrame()
@@ -88,7 +93,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             color = new NVector3(light.Color.R, light.Color.G, light.Color.B);
         }
         // Lights move between frames: the first draw sets its own.
-        _chosenCount = -1;
+        _shader.NextFrame();
         var ambient = RenderSettings.AmbientColor;
         _shader.SetLight(direction, color, new NVector3(ambient.R, ambient.G, ambient.B));
         int fog = !RenderSettings.FogEnabled ? 0 : RenderSettings.FogMode switch
@@ -159,7 +164,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         CollectDraws(camera, view);
-        _surfaceSet = false;
         _opaque.Sort(_bySurface);
         DrawOpaque();
         _opaque.Clear();
@@ -260,8 +264,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             int run = DynamicBatching ? _dynamic.RunLength(_opaque, i) : 1;
             if (run >= DynamicBatcher.MinDraws && _dynamic.TryBuild(_opaque, i, run, out var merged))
             {
-                SetSurface(_opaque[i].Surface);
-                SetLocalLights(RunBounds(i, run));
+                Prepare(_opaque[i].Surface, RunBounds(i, run));
                 Raylib.DrawMesh(merged, _material, System.Numerics.Matrix4x4.Identity);
                 DrawCalls++;
             }
@@ -288,29 +291,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (!_meshes.TryGet(draw.Mesh, out var gpu))
             return;
-        SetSurface(draw.Surface);
-        SetLocalLights(Renderer.TransformBounds(draw.Matrix, draw.Mesh.Bounds));
+        Prepare(draw.Surface, Renderer.TransformBounds(draw.Matrix, draw.Mesh.Bounds));
         Raylib.DrawMesh(gpu, _material, ZMirror.ToNumerics(ZMirror.Matrix(draw.Matrix)));
         DrawCalls++;
     }
 
-    /// <summary>The point and spot lights reaching the draw, set when they differ from the previous draw's.</summary>
-    private void SetLocalLights(in Bounds worldBounds)
+    /// <summary>
+    /// Sets up the next draw: the program for the point and spot lights reaching its bounds, those lights and the
+    /// surface's values (each uploaded only when it changed).
+    /// </summary>
+    private void Prepare(in Surface surface, in Bounds worldBounds)
     {
-        if (_lights.LocalCount == 0)
-        {
-            if (_chosenCount != 0)
-                _shader.SetLocalLights(null, []);
-            _chosenCount = 0;
-            return;
-        }
         Span<int> chosen = stackalloc int[DrawLights.MaxPerDraw];
-        int count = _lights.Select(worldBounds, chosen);
-        if (count == _chosenCount && chosen[..count].SequenceEqual(_chosen.AsSpan(0, count)))
-            return;
-        chosen[..count].CopyTo(_chosen);
-        _chosenCount = count;
-        _shader.SetLocalLights(_lights, chosen[..count]);
+        int count = _lights.LocalCount == 0 ? 0 : _lights.Select(worldBounds, chosen);
+        _material.Shader = _shader.Use(count);
+        _shader.SetLocalLights(count == 0 ? null : _lights, chosen[..count]);
+        _shader.SetSurface(surface.Emission, surface.Unlit, surface.Uv);
+        _material.Maps[0].Color = UiDrawer.ToRaylib(surface.Color);
+        _material.Maps[0].Texture = surface.Texture;
     }
 
     /// <summary>The material's colour, texture and shader values (the defaults without a material).</summary>
@@ -334,18 +332,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             uv = new NVector4(scale.X, scale.Y, offset.X, offset.Y);
         }
         return new Surface(color, texture.Id, texture.Width, texture.Height, texture.Mipmaps, texture.Format, emission, unlit, uv);
-    }
-
-    /// <summary>Sets a surface's values, once for a run of draws sharing it.</summary>
-    private void SetSurface(in Surface surface)
-    {
-        if (_surfaceSet && surface == _surface)
-            return;
-        _material.Maps[0].Color = UiDrawer.ToRaylib(surface.Color);
-        _material.Maps[0].Texture = surface.Texture;
-        _shader.SetSurface(surface.Emission, surface.Unlit, surface.Uv);
-        _surface = surface;
-        _surfaceSet = true;
     }
 
     private void DrawParticles(Camera camera)
