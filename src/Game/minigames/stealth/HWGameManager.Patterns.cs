@@ -78,7 +78,8 @@ public partial class HWGameManager
     /// </summary>
     private void WarmUpPatternItems(HWPatterns patterns, ComponentPool<Spawnable> pool, TrackGenerator floor)
     {
-        int blocks = Math.Max(floor.mi_InitialBlockToSpawnCount, NumBlocksToKeepBehindMC + NumFloorBlocksToKeepAheadOfMC + 2);
+        // The blocks behind the player, the one it is on and those ahead: a block is removed before the next is laid.
+        int blocks = Math.Max(floor.mi_InitialBlockToSpawnCount, NumBlocksToKeepBehindMC + NumFloorBlocksToKeepAheadOfMC + 1);
         var most = new Dictionary<string, int>(StringComparer.Ordinal);
         var inPattern = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var list in _patternLists.Values)
