@@ -32,7 +32,7 @@ public class SplineFrom3DPoint : Behaviour
     private Transform? _cachedTransform;
     private float _splineLength = -1f;
 
-    // Distance along the polyline at each of its points, built on the first nearest-point query after a rebuild.
+    // Distance along the polyline at each of its points, built with the polyline.
     private float[] _distanceAtPoint = [];
     private bool _distanceAtPointValid;
 
@@ -95,7 +95,9 @@ public class SplineFrom3DPoint : Behaviour
         nodes.Add(_endPoint);
         BuildCurve(nodes, _slides, _curvePoint);
         _splineLength = -1f;
+        // Built with the curve, so the first query in play finds it ready.
         _distanceAtPointValid = false;
+        DistanceAtPoints();
     }
 
     /// <summary>

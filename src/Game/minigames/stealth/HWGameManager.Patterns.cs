@@ -78,8 +78,8 @@ public partial class HWGameManager
     /// </summary>
     private void WarmUpPatternItems(HWPatterns patterns, ComponentPool<Spawnable> pool, TrackGenerator floor)
     {
-        // The blocks behind the player, the one it is on and those ahead: a block is removed before the next is laid.
-        int blocks = Math.Max(floor.mi_InitialBlockToSpawnCount, NumBlocksToKeepBehindMC + NumFloorBlocksToKeepAheadOfMC + 1);
+        // The most floor blocks streaming keeps at once: those behind the player, its own, those ahead and the one laid next.
+        int blocks = Math.Max(floor.mi_InitialBlockToSpawnCount, NumBlocksToKeepBehindMC + NumFloorBlocksToKeepAheadOfMC + 2);
         var most = new Dictionary<string, int>(StringComparer.Ordinal);
         var inPattern = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var list in _patternLists.Values)
