@@ -32,6 +32,10 @@ public class SplineFrom3DPoint : Behaviour
     private Transform? _cachedTransform;
     private float _splineLength = -1f;
 
+    // Distance along the polyline at each of its points, built with the polyline.
+    private float[] _distanceAtPoint = [];
+    private bool _distanceAtPointValid;
+
     /// <summary>Newer copy of the spline-kind mask.</summary>
     public int NEWSplineTypeMask
     {
@@ -91,6 +95,9 @@ public class SplineFrom3DPoint : Behaviour
         nodes.Add(_endPoint);
         BuildCurve(nodes, _slides, _curvePoint);
         _splineLength = -1f;
+        // Built with the curve, so the first query in play finds it ready.
+        _distanceAtPointValid = false;
+        DistanceAtPoints();
     }
 
     /// <summary>
@@ -183,22 +190,48 @@ public class SplineFrom3DPoint : Behaviour
     {
         Transform transform = CachedTransform;
         Vector3 local = transform.InverseTransformPoint(worldPosition);
-        float result = -1f;
-        float accumulated = 0f;
+        var distances = DistanceAtPoints();
+        // A squared distance clearly beyond the best so far skips the exact distance; the margin keeps every
+        // choice the exact distances would make.
+        float bestSquared = minDist * minDist;
+        int bestSegment = -1;
+        Vector3 bestClosest = default;
         for (int i = 0; i + 1 < _curvePoint.Count; i++)
         {
-            Vector3 a = _curvePoint[i];
-            Vector3 b = _curvePoint[i + 1];
-            float distance = VectorTools.ClosestVector3OnLineSegmentToVector3(local, a, b, out Vector3 closest);
+            Vector3 closest = VectorTools.ClosestPointOnSegment(local, _curvePoint[i], _curvePoint[i + 1]);
+            Vector3 offset = local - closest;
+            if (offset.SqrMagnitude > bestSquared * 1.001f)
+                continue;
+            float distance = offset.Magnitude;
             if (distance < minDist)
             {
                 minDist = distance;
-                nearestPosition = transform.TransformPoint(closest);
-                result = accumulated + (closest - a).Magnitude;
+                bestSquared = distance * distance;
+                bestSegment = i;
+                bestClosest = closest;
             }
-            accumulated += (b - a).Magnitude;
         }
-        return result;
+        if (bestSegment < 0)
+            return -1f;
+        nearestPosition = transform.TransformPoint(bestClosest);
+        return distances[bestSegment] + (bestClosest - _curvePoint[bestSegment]).Magnitude;
+    }
+
+    private float[] DistanceAtPoints()
+    {
+        if (_distanceAtPointValid && _distanceAtPoint.Length == _curvePoint.Count)
+            return _distanceAtPoint;
+        if (_distanceAtPoint.Length != _curvePoint.Count)
+            _distanceAtPoint = new float[_curvePoint.Count];
+        float accumulated = 0f;
+        for (int i = 0; i < _curvePoint.Count; i++)
+        {
+            if (i > 0)
+                accumulated += (_curvePoint[i] - _curvePoint[i - 1]).Magnitude;
+            _distanceAtPoint[i] = accumulated;
+        }
+        _distanceAtPointValid = true;
+        return _distanceAtPoint;
     }
 
     /// <summary>Offers this spline's crossings with the plane through the point to the request; true when it improved it.</summary>

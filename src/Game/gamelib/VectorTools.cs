@@ -426,15 +426,20 @@ public static class VectorTools
     /// <summary>The point of segment ab nearest to p, and its distance to p.</summary>
     public static float ClosestVector3OnLineSegmentToVector3(Vector3 av3_Point, Vector3 av3_A, Vector3 av3_B, out Vector3 av3_Nearest)
     {
-        Vector3 ab = av3_B - av3_A;
-        float t = Vector3.Dot(av3_Point - av3_A, ab);
+        av3_Nearest = ClosestPointOnSegment(av3_Point, av3_A, av3_B);
+        return (av3_Point - av3_Nearest).Magnitude;
+    }
+
+    /// <summary>The point of the segment from <paramref name="a"/> to <paramref name="b"/> nearest the point.</summary>
+    public static Vector3 ClosestPointOnSegment(Vector3 point, Vector3 a, Vector3 b)
+    {
+        Vector3 ab = b - a;
+        float t = Vector3.Dot(point - a, ab);
         float length = Vector3.Dot(ab, ab);
         if (t <= 0f)
-            av3_Nearest = av3_A;
-        else if (t >= length)
-            av3_Nearest = av3_B;
-        else
-            av3_Nearest = av3_A + ab * (t / length);
-        return (av3_Point - av3_Nearest).Magnitude;
+            return a;
+        if (t >= length)
+            return b;
+        return a + ab * (t / length);
     }
 }

@@ -167,6 +167,25 @@ public sealed class SplineFrom3DPointTests
     }
 
     [Fact]
+    public void NearestPositionMeasuresAlongTheCurveAsLastRebuilt()
+    {
+        using var host = ToolsHost.Start();
+        // Segments of 10, 10 and 10, then rebuilt with as many points as segments of 20, 10 and 20.
+        var spline = MakeSpline("S", Vector3.Zero, new Vector3(0, 0, 30), 0, null, new Vector3(0, 0, 10), new Vector3(0, 0, 20));
+        float minDist = float.MaxValue;
+        var nearest = Vector3.Zero;
+        Assert.Equal(25f, spline.CompareDistanceOfNearestPosition(new Vector3(1, 0, 25), ref minDist, ref nearest), 4);
+
+        spline.StartPoint = new Vector3(0, 0, -20);
+        spline.DataPoint = [Vector3.Zero, new Vector3(0, 0, 10)];
+        spline.UpdateSplineData();
+        minDist = float.MaxValue;
+        Assert.Equal(45f, spline.CompareDistanceOfNearestPosition(new Vector3(1, 0, 25), ref minDist, ref nearest), 4);
+        Assert.Equal(1f, minDist, 4);
+        Approx.Near(new Vector3(0, 0, 25), nearest, Approx.Fine);
+    }
+
+    [Fact]
     public void NearestPositionThreadsOneMinimumThroughSeveralSplines()
     {
         using var host = ToolsHost.Start();

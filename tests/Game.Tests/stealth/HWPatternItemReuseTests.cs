@@ -88,6 +88,31 @@ public class HWPatternItemReuseTests
         run.Host.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(15)]
+    [InlineData(25)]
+    public void The_preload_makes_every_pattern_item_the_run_lays_and_play_makes_none(int stage)
+    {
+        using var run = StealthHost.LoadIntoPlay(stage);
+        var manager = run.Manager;
+        var pool = SpawnableObjectPool.Instance!;
+        var templates = manager.Patterns!.Dictionary.Where(static e => e.Prefab.Length > 0).Select(static e => e.Prefab).Distinct()
+            .Select(path => manager.Patterns.PatternItemsPrefabs[path].Spawnable!).ToList();
+        int Instances(Template template) => pool.GetUsedCount(template) + pool.GetUnusedCount(template);
+        var before = templates.ToDictionary(static t => t.Path, Instances);
+
+        int laid = manager.NumberPathComponentsTravelled;
+        for (int hop = 0; hop < 400 && !manager.TrackComplete; hop++)
+        {
+            var position = run.Player.Transform.Position;
+            run.Player.Transform.Position = new Vector3(position.X + 6f, position.Y, position.Z);
+            run.Step(3);
+        }
+        Assert.True(manager.NumberPathComponentsTravelled - laid > 5, "blocks were laid and removed");
+        Assert.Equal(before, templates.ToDictionary(static t => t.Path, Instances));
+    }
+
     // What a player could tell apart, from the public state of the item and everything under it.
     private static void Mess(Spawnable item)
     {

@@ -68,6 +68,63 @@ public partial class HWGameManager
             foreach (var copy in copies ?? [])
                 copy.Transform.SetParent(Transform, true);
         }
+        if (pool is not null)
+            WarmUpPatternItems(patterns, pool, floor);
+    }
+
+    /// <summary>
+    /// Tops the item pool up to what the floor blocks on the track at once can hold, each with the fullest pattern of
+    /// the stage, so a block laid in play takes its items from the pool instead of making them.
+    /// </summary>
+    private void WarmUpPatternItems(HWPatterns patterns, ComponentPool<Spawnable> pool, TrackGenerator floor)
+    {
+        // The most floor blocks streaming keeps at once: those behind the player, its own, those ahead and the one laid next.
+        int blocks = Math.Max(floor.mi_InitialBlockToSpawnCount, NumBlocksToKeepBehindMC + NumFloorBlocksToKeepAheadOfMC + 2);
+        var most = new Dictionary<string, int>(StringComparer.Ordinal);
+        var inPattern = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var list in _patternLists.Values)
+        {
+            foreach (var pattern in list)
+            {
+                inPattern.Clear();
+                foreach (var line in pattern.Lines)
+                {
+                    foreach (var slot in line.Slots)
+                    {
+                        foreach (var group in slot.EntryGroups)
+                            CountGroup(group, inPattern);
+                    }
+                }
+                foreach (var (path, count) in inPattern)
+                    most[path] = Math.Max(count, most.GetValueOrDefault(path));
+            }
+        }
+        foreach (var (path, count) in most)
+        {
+            if (!patterns.PatternItemsPrefabs.TryGetValue(path, out var preload))
+                continue;
+            foreach (var copy in pool.PreLoad(preload.Spawnable, blocks * count) ?? [])
+                copy.Transform.SetParent(Transform, true);
+        }
+    }
+
+    // A group spawns one of its entries: each item counts with the most copies any of its entries makes (three for a stack).
+    private static void CountGroup(HWPatterns.SlotEntryGroup group, Dictionary<string, int> counts)
+    {
+        var entries = group.Entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            string path = entries[i].Prefab;
+            if (string.IsNullOrEmpty(path) || entries.FindIndex(0, i, e => e.Prefab == path) >= 0)
+                continue;
+            int copies = 0;
+            for (int j = i; j < entries.Count; j++)
+            {
+                if (entries[j].Prefab == path)
+                    copies = Math.Max(copies, entries[j].Code == HWPatterns.kStackOfThreeCode ? 3 : 1);
+            }
+            counts[path] = counts.GetValueOrDefault(path) + copies;
+        }
     }
 
     private static void AddPreload(HWPatterns patterns, string? path)

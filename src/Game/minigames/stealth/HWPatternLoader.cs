@@ -217,8 +217,12 @@ public class HWPatternLoader : Behaviour
         HWPatterns.SlotData? data = line < pattern.Lines.Count && slot < pattern.Lines[line].Slots.Count ? pattern.Lines[line].Slots[slot] : null;
         if (data is null)
             return;
-        foreach (var entry in data.GetRandomCodes())
+        // One random entry per group, drawn as the slot's random codes are, without an iterator per slot.
+        foreach (var group in data.EntryGroups)
         {
+            if (group.Entries.Count == 0)
+                continue;
+            var entry = group.Entries[EngineRandom.Range(0, group.Entries.Count)];
             var item = manager.SpawnObjectAtPosition(entry.Prefab, position, entry.UseSlotRotation ? rotation : Quaternion.Identity, container);
             if (item is not null)
             {
