@@ -208,7 +208,7 @@ internal static class HeadlessPlay
             host.Context.RunFrame();
         var times = new Samples(SteadyFrames);
         var bytes = new Samples(SteadyFrames);
-        int uiBuilds = UiDrawList.BuildCount;
+        int uiBuilds = UiDrawList.BuildCount, uiFullBuilds = UiDrawList.FullBuildCount;
         while (times.Count < SteadyFrames && playing())
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -226,6 +226,7 @@ internal static class HeadlessPlay
         Figure.Emit(section, "steady play: bytes allocated, most in a frame", bytes.Max, "B");
         Figure.Emit(section, "steady play: frames that allocated", bytes.CountAbove(0), "frames");
         Figure.Emit(section, "steady play: frames that changed the UI draw list", UiDrawList.BuildCount - uiBuilds, "frames");
+        Figure.Emit(section, "steady play: of those, built whole", UiDrawList.FullBuildCount - uiFullBuilds, "frames");
     }
 
     internal static double TimedFrame(HeadlessHost host)

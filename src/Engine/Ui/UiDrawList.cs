@@ -20,6 +20,9 @@ public static class UiDrawList
     /// <summary>Times the items changed, wholly or in part; a frame where nothing drawn changed leaves it.</summary>
     public static int BuildCount => UiModule.Require().DrawList.BuildCount;
 
+    /// <summary>Times the whole list was built (the rest of <see cref="BuildCount"/> refilled changed widgets in place).</summary>
+    public static int FullBuildCount => UiModule.Require().DrawList.FullBuildCount;
+
     /// <summary>Builds the whole list now from the current state (the loop updates it every frame).</summary>
     public static void Rebuild()
     {

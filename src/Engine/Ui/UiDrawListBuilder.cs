@@ -150,19 +150,30 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
                 continue;
             var t = w.Transform;
             bool moved = t.WorldVersion != w.Drawn.WorldVersion;
-            if (moved && t.WorldMatrix == w.Drawn.LocalToWorld && t.LocalScale == w.Drawn.LocalScale && ReferenceEquals(t.RawParent, w.Drawn.Parent))
+            if (moved)
             {
-                w.Drawn.WorldVersion = t.WorldVersion;
-                moved = false;
+                // A move may come from a change of hierarchy above: the panel is looked up again.
+                if (!ReferenceEquals(t.RawParent, w.Drawn.Parent))
+                    return false;
+                w.ForgetPanel();
+                if (!ReferenceEquals(w.Panel, w.Drawn.Panel))
+                    return false;
+                if (t.WorldMatrix == w.Drawn.LocalToWorld && t.LocalScale == w.Drawn.LocalScale)
+                {
+                    w.Drawn.WorldVersion = t.WorldVersion;
+                    moved = false;
+                }
+                else if (t.WorldPosition.Z != w.Drawn.Z)
+                {
+                    return false;
+                }
             }
-            if (moved && (!ReferenceEquals(t.RawParent, w.Drawn.Parent) || t.WorldPosition.Z != w.Drawn.Z))
-                return false;
             bool changed = w.ChangeCount != w.Drawn.ChangeCount;
             if (changed && (w.Depth != w.Drawn.Depth || !ReferenceEquals(w.Panel, w.Drawn.Panel)))
                 return false;
             if (w.SceneObject.Layer != w.Drawn.Layer)
                 return false;
-            if (moved || changed || w.AssetsChangedSinceFill)
+            if (moved || changed || w.AssetsChangedSinceFill(module))
                 _refill.Add(w);
         }
         return true;
@@ -199,7 +210,7 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
         int layer = w.SceneObject.Layer;
         var camera = CameraFor(cameras, layer);
         var color = w.Color;
-        float alpha = color.A * (panel?.FinalAlpha ?? 1f);
+        float alpha = color.A * (panel is null ? 1f : FinalAlpha(panel));
         if (alpha > 0.001f)
         {
             bool clipped = false;
@@ -230,6 +241,17 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
 
     private static bool IsOn(UiWidget w) => w.IsAlive() && w.RawEnabled && w.RawSceneObject.ActiveInHierarchyRaw;
 
+    /// <summary>The panel's alpha through its enclosing panels, as noted at the last build.</summary>
+    private float FinalAlpha(UiPanel panel)
+    {
+        for (int i = 0; i < _panels.Count; i++)
+        {
+            if (ReferenceEquals(_panels[i].Panel, panel))
+                return _panels[i].FinalAlpha;
+        }
+        return panel.FinalAlpha;
+    }
+
     private void NotePanel(UiPanel panel)
     {
         for (int i = 0; i < _panels.Count; i++)
@@ -238,7 +260,7 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
                 return;
         }
         var t = panel.Transform;
-        _panels.Add(new PanelState(panel, panel.IsActiveAndEnabled, t.WorldMatrix, t.RawParent, t.WorldVersion));
+        _panels.Add(new PanelState(panel, panel.IsActiveAndEnabled, panel.FinalAlpha, t.WorldMatrix, t.RawParent, t.WorldVersion));
     }
 
     private void NoteCameras(List<UiCamera> cameras)
@@ -410,7 +432,7 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
     /// <summary>A panel as last drawn; its pose is read first, so that any later move changes its version.</summary>
-    private readonly record struct PanelState(UiPanel Panel, bool On, Matrix4x4 LocalToWorld, Transform? Parent, int WorldVersion);
+    private readonly record struct PanelState(UiPanel Panel, bool On, float FinalAlpha, Matrix4x4 LocalToWorld, Transform? Parent, int WorldVersion);
 
     /// <summary>Everything of a UI camera that places items on the screen.</summary>
     private readonly record struct CameraState(UiCamera Camera, bool Live, float Depth, int WorldVersion, bool Orthographic,

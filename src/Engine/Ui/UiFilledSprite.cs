@@ -20,20 +20,20 @@ public class UiFilledSprite : UiSprite
     public float FillAmount
     {
         get => _fillAmount;
-        set { float v = EngineMath.Clamp01(value); if (_fillAmount != v) { _fillAmount = v; MarkAsChanged(); } }
+        set { float v = EngineMath.Clamp01(value); if (_fillAmount != v) { _fillAmount = v; Changed(); } }
     }
 
     public UiFillDirection FillDirection
     {
         get => _fillDirection;
-        set { if (_fillDirection != value) { _fillDirection = value; MarkAsChanged(); } }
+        set { if (_fillDirection != value) { _fillDirection = value; Changed(); } }
     }
 
     /// <summary>Fill from the right (or the top) instead.</summary>
     public bool Invert
     {
         get => _invert;
-        set { if (_invert != value) { _invert = value; MarkAsChanged(); } }
+        set { if (_invert != value) { _invert = value; Changed(); } }
     }
 
     private protected override void FillSprite(UiDrawListBuilder list, in UiDrawContext context, UiAtlas atlas, UiAtlasSprite sprite, Vector2 min, Vector2 max)

@@ -73,7 +73,7 @@ public class UiLabel : UiWidget
             _text = value;
             _inChars = false;
             _dirty = true;
-            MarkAsChanged();
+            Changed();
         }
     }
 
@@ -92,7 +92,7 @@ public class UiLabel : UiWidget
         _charCount = text.Length;
         _inChars = true;
         _dirty = true;
-        MarkAsChanged();
+        Changed();
     }
 
     /// <summary>The text's characters, wherever they are kept.</summary>
@@ -102,46 +102,46 @@ public class UiLabel : UiWidget
     public UiFont? Font
     {
         get => _font;
-        set { if (!ReferenceEquals(_font, value)) { _font = value; _dirty = true; MarkAsChanged(); } }
+        set { if (!ReferenceEquals(_font, value)) { _font = value; _dirty = true; Changed(); } }
     }
 
     public UiLabelEffect Effect
     {
         get => _effect;
-        set { if (_effect != value) { _effect = value; MarkAsChanged(); } }
+        set { if (_effect != value) { _effect = value; Changed(); } }
     }
 
     public Color EffectColor
     {
         get => _effectColor;
-        set { if (_effectColor != value) { _effectColor = value; MarkAsChanged(); } }
+        set { if (_effectColor != value) { _effectColor = value; Changed(); } }
     }
 
     /// <summary>Offset of the shadow (or outline width) in virtual pixels; a shadow goes right and down.</summary>
     public Vector2 EffectDistance
     {
         get => _effectDistance;
-        set { if (_effectDistance != value) { _effectDistance = value; MarkAsChanged(); } }
+        set { if (_effectDistance != value) { _effectDistance = value; Changed(); } }
     }
 
     public UiTextAlignment Alignment
     {
         get => _alignment;
-        set { if (_alignment != value) { _alignment = value; MarkAsChanged(); } }
+        set { if (_alignment != value) { _alignment = value; Changed(); } }
     }
 
     /// <summary>Wrap width in virtual pixels; 0 keeps each paragraph on one line.</summary>
     public int LineWidth
     {
         get => _lineWidth;
-        set { if (_lineWidth != value) { _lineWidth = Math.Max(0, value); _dirty = true; MarkAsChanged(); } }
+        set { if (_lineWidth != value) { _lineWidth = Math.Max(0, value); _dirty = true; Changed(); } }
     }
 
     /// <summary>Most lines shown; 0 shows all.</summary>
     public int MaxLineCount
     {
         get => _maxLineCount;
-        set { if (_maxLineCount != value) { _maxLineCount = Math.Max(0, value); _dirty = true; MarkAsChanged(); } }
+        set { if (_maxLineCount != value) { _maxLineCount = Math.Max(0, value); _dirty = true; Changed(); } }
     }
 
     /// <summary>The font labels actually measure with (the replacement when there is one).</summary>
@@ -241,13 +241,11 @@ public class UiLabel : UiWidget
         _relativeSize = new Vector2(widest, _lineRanges.Count);
     }
 
-    internal override bool AssetsChangedSinceFill
+    internal override bool AssetsChangedSinceFill(UiModule module)
     {
-        get
-        {
-            var font = ActiveFont;
-            return !ReferenceEquals(font, _processedFont) || font.Version != _processedFontVersion;
-        }
+        // The module's default font spares the module look-up of UiFont.Default.
+        var font = (_font.IsAlive() ? _font : module.DefaultFont.IsAlive() ? module.DefaultFont : UiFont.Default).Resolved;
+        return !ReferenceEquals(font, _processedFont) || font.Version != _processedFontVersion;
     }
 
     internal override void Fill(UiDrawListBuilder list, in UiDrawContext context)

@@ -12,7 +12,7 @@ public class UiSlicedSprite : UiSprite
     public bool FillCenter
     {
         get => _fillCenter;
-        set { if (_fillCenter != value) { _fillCenter = value; MarkAsChanged(); } }
+        set { if (_fillCenter != value) { _fillCenter = value; Changed(); } }
     }
 
     private protected override void FillSprite(UiDrawListBuilder list, in UiDrawContext context, UiAtlas atlas, UiAtlasSprite sprite, Vector2 min, Vector2 max)

@@ -16,13 +16,13 @@ public class UiSprite : UiWidget
     public UiAtlas? Atlas
     {
         get => _atlas;
-        set { if (!ReferenceEquals(_atlas, value)) { _atlas = value; MarkAsChanged(); } }
+        set { if (!ReferenceEquals(_atlas, value)) { _atlas = value; Changed(); } }
     }
 
     public string SpriteName
     {
         get => _spriteName;
-        set { value ??= ""; if (_spriteName != value) { _spriteName = value; MarkAsChanged(); } }
+        set { value ??= ""; if (_spriteName != value) { _spriteName = value; Changed(); } }
     }
 
     /// <summary>The atlas that draws (the replacement when there is one), or null.</summary>
@@ -58,14 +58,11 @@ public class UiSprite : UiWidget
         FillSprite(list, context, atlas, sprite, min, max);
     }
 
-    internal override bool AssetsChangedSinceFill
+    internal override bool AssetsChangedSinceFill(UiModule module)
     {
-        get
-        {
-            var atlas = ActiveAtlas;
-            return !ReferenceEquals(atlas, _filledAtlas) || (atlas is not null && (atlas.Version != _filledAtlasVersion
-                || atlas.Texture.Width != _filledTextureWidth || atlas.Texture.Height != _filledTextureHeight));
-        }
+        var atlas = ActiveAtlas;
+        return !ReferenceEquals(atlas, _filledAtlas) || (atlas is not null && (atlas.Version != _filledAtlasVersion
+            || atlas.Texture.Width != _filledTextureWidth || atlas.Texture.Height != _filledTextureHeight));
     }
 
     /// <summary>Adds the quads of the sprite over the own-space rectangle.</summary>

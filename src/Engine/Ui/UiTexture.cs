@@ -15,21 +15,21 @@ public class UiTexture : UiWidget
     public Texture? MainTexture
     {
         get => _mainTexture;
-        set { if (!ReferenceEquals(_mainTexture, value)) { _mainTexture = value; MarkAsChanged(); } }
+        set { if (!ReferenceEquals(_mainTexture, value)) { _mainTexture = value; Changed(); } }
     }
 
     /// <summary>Texture coordinates shown, 0..1 with the origin at the bottom row.</summary>
     public Rect UvRect
     {
         get => _uvRect;
-        set { if (_uvRect != value) { _uvRect = value; MarkAsChanged(); } }
+        set { if (_uvRect != value) { _uvRect = value; Changed(); } }
     }
 
     /// <summary>Draw a solid quad of the widget's colour when there is no texture.</summary>
     public bool DrawWithoutTexture
     {
         get => _drawWithoutTexture;
-        set { if (_drawWithoutTexture != value) { _drawWithoutTexture = value; MarkAsChanged(); } }
+        set { if (_drawWithoutTexture != value) { _drawWithoutTexture = value; Changed(); } }
     }
 
     public override void MakePixelPerfect()
@@ -42,7 +42,7 @@ public class UiTexture : UiWidget
         base.MakePixelPerfect();
     }
 
-    internal override bool AssetsChangedSinceFill => _mainTexture.IsAlive() != _filledTexture;
+    internal override bool AssetsChangedSinceFill(UiModule module) => _mainTexture.IsAlive() != _filledTexture;
 
     internal override void Fill(UiDrawListBuilder list, in UiDrawContext context)
     {

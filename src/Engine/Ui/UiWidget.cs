@@ -23,7 +23,7 @@ public abstract class UiWidget : Behaviour
     public Color Color
     {
         get => _color;
-        set { if (_color != value) { _color = value; MarkAsChanged(); } }
+        set { if (_color != value) { _color = value; Changed(); } }
     }
 
     /// <summary>The colour's alpha.</summary>
@@ -36,28 +36,28 @@ public abstract class UiWidget : Behaviour
     public UiPivot Pivot
     {
         get => _pivot;
-        set { if (_pivot != value) { _pivot = value; MarkAsChanged(); } }
+        set { if (_pivot != value) { _pivot = value; Changed(); } }
     }
 
     /// <summary>Order inside its panel; higher draws on top.</summary>
     public int Depth
     {
         get => _depth;
-        set { if (_depth != value) { _depth = value; MarkAsChanged(); } }
+        set { if (_depth != value) { _depth = value; Changed(); } }
     }
 
     /// <summary>Local scale x: the width in virtual pixels (a label's glyph width).</summary>
     public float Width
     {
         get => Transform.LocalScale.X;
-        set { var s = Transform.LocalScale; if (s.X != value) { Transform.LocalScale = new Vector3(value, s.Y, s.Z); MarkAsChanged(); } }
+        set { var s = Transform.LocalScale; if (s.X != value) { Transform.LocalScale = new Vector3(value, s.Y, s.Z); Changed(); } }
     }
 
     /// <summary>Local scale y: the height in virtual pixels (a label's line height).</summary>
     public float Height
     {
         get => Transform.LocalScale.Y;
-        set { var s = Transform.LocalScale; if (s.Y != value) { Transform.LocalScale = new Vector3(s.X, value, s.Z); MarkAsChanged(); } }
+        set { var s = Transform.LocalScale; if (s.Y != value) { Transform.LocalScale = new Vector3(s.X, value, s.Z); Changed(); } }
     }
 
     /// <summary>The rectangle in the widget's own space, in units of its scale: (1, 1) for most widgets, lines for labels.</summary>
@@ -97,6 +97,9 @@ public abstract class UiWidget : Behaviour
         ChangeCount++;
         _panelKnown = false;
     }
+
+    /// <summary>Notes a change of what the widget draws (setters; the place in the hierarchy is unchanged).</summary>
+    private protected void Changed() => ChangeCount++;
 
     /// <summary>Own-space rectangle: min corner (bottom-left) and max corner (top-right), before scale.</summary>
     public void GetOwnRect(out Vector2 min, out Vector2 max)
@@ -156,7 +159,7 @@ public abstract class UiWidget : Behaviour
     internal virtual void Fill(UiDrawListBuilder list, in UiDrawContext context) { }
 
     /// <summary>True when an atlas, font or texture the last fill drew from changed or went away since.</summary>
-    internal virtual bool AssetsChangedSinceFill => false;
+    internal virtual bool AssetsChangedSinceFill(UiModule module) => false;
 
     /// <summary>Looks the panel up again at the next read.</summary>
     internal void ForgetPanel() => _panelKnown = false;

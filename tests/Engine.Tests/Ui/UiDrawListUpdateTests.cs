@@ -141,6 +141,7 @@ public sealed class UiDrawListUpdateTests
         { "widget destroyed", new(null, static f => EngineObject.Destroy(f.Sliced.SceneObject)) },
         { "widget added", new(null, static f => f.Ui.Add("New", new Vector3(0f, 200f, 0f), new Vector2(30f, 30f), f.Group.Transform).AddComponent<UiTexture>().DrawWithoutTexture = true) },
         { "widget moved to another panel", new(null, static f => f.Box.Transform.SetParent(f.Other.Transform)) },
+        { "parent put under another panel, in place", new(null, static f => f.Group.Transform.SetParent(f.Other.Transform)) },
         { "parent moved", new(null, static f => f.Group.Transform.LocalPosition = new Vector3(-80f, 30f, 0f)) },
         { "parent scaled", new(null, static f => f.Group.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f)) },
         { "parent rotated", new(null, static f => f.Group.Transform.LocalRotation = Quaternion.Euler(0f, 0f, 90f)) },
