@@ -163,10 +163,10 @@ internal sealed class SceneGraph
         }
     }
 
-    /// <summary>After an active flag or parent changed: flips the subtree's active state and runs the hooks in pre-order.</summary>
     /// <summary>Counts reparentings, so caches of what lies up a hierarchy know when to look again.</summary>
     internal int ParentChanges;
 
+    /// <summary>After an active flag or parent changed: flips the subtree's active state and runs the hooks in pre-order.</summary>
     public void UpdateActivation(SceneObject obj)
     {
         var parent = obj.RawTransform.RawParent;

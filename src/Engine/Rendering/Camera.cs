@@ -27,6 +27,16 @@ public sealed class Camera : Behaviour, IRenderListed
     // The view volume of the last pose and projection it was built for.
     private Frustum _frustum;
     private bool _frustumBuilt;
+
+    // Aspect by viewport and screen, the inverse world rotation by pose and tan(fov / 2) by field of view.
+    private Rect _aspectViewport;
+    private EngineOptions? _aspectOptions;
+    private float _aspect;
+    private bool _inverseKnown;
+    private int _inversePoseVersion;
+    private Quaternion _inverseRotation;
+    private float _tanFov = float.NaN;
+    private float _tanHalfFov;
     private int _frustumPoseVersion;
     private Transform? _frustumTransform;
     private float _frustumAspect, _frustumFov, _frustumNear, _frustumFar, _frustumSize;
@@ -132,8 +142,16 @@ public sealed class Camera : Behaviour, IRenderListed
     {
         get
         {
-            Rect rect = PixelRect;
-            return rect.Height > 0f && rect.Width > 0f ? rect.Width / rect.Height : 1f;
+            ThrowIfDestroyed();
+            var options = EngineContext.Require().Options;
+            if (!ReferenceEquals(options, _aspectOptions) || _viewport != _aspectViewport)
+            {
+                Rect rect = PixelRect;
+                _aspect = rect.Height > 0f && rect.Width > 0f ? rect.Width / rect.Height : 1f;
+                _aspectOptions = options;
+                _aspectViewport = _viewport;
+            }
+            return _aspect;
         }
     }
 
@@ -250,7 +268,7 @@ public sealed class Camera : Behaviour, IRenderListed
     {
         ThrowIfDestroyed();
         var t = RawSceneObject.RawTransform;
-        Vector3 local = Quaternion.Inverse(t.Rotation) * (position - t.Position);
+        Vector3 local = InverseRotation(t) * (position - t.Position);
         float aspect = Aspect;
         float halfHeight = _orthographic ? _orthographicSize : local.Z * TanHalfFov();
         return new Vector3(
@@ -309,5 +327,24 @@ public sealed class Camera : Behaviour, IRenderListed
 
     internal override void OnEngineDetach() => RenderingModule.Find()?.Cameras.Remove(this);
 
-    private float TanHalfFov() => MathF.Tan(_fieldOfView * EngineMath.Deg2Rad * 0.5f);
+    private float TanHalfFov()
+    {
+        if (_fieldOfView != _tanFov)
+        {
+            _tanHalfFov = MathF.Tan(_fieldOfView * EngineMath.Deg2Rad * 0.5f);
+            _tanFov = _fieldOfView;
+        }
+        return _tanHalfFov;
+    }
+
+    private Quaternion InverseRotation(Transform t)
+    {
+        if (!_inverseKnown || t.WorldVersion != _inversePoseVersion)
+        {
+            _inverseRotation = Quaternion.Inverse(t.Rotation);
+            _inversePoseVersion = t.WorldVersion;
+            _inverseKnown = true;
+        }
+        return _inverseRotation;
+    }
 }

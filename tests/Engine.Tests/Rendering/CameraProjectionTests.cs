@@ -1,3 +1,4 @@
+using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
@@ -157,6 +158,42 @@ public sealed class CameraProjectionTests
             Approx.Near(expected.X, (clip.X / clip.W + 1f) * 0.5f, 1e-4f);
             Approx.Near(expected.Y, (clip.Y / clip.W + 1f) * 0.5f, 1e-4f);
             Approx.Near(expected.Z, camera.ViewMatrix.MultiplyPoint3x4(target).Z, 1e-3f);
+        }
+    }
+
+    /// <summary>One camera taken through every pose in turn, moved by its rig on every other one: each projection is current.</summary>
+    [Fact]
+    public void ACameraChangedBetweenProjectionsProjectsLikeItsMatricesEachTime()
+    {
+        using var host = Hosts.Empty();
+        var rig = new SceneObject("Rig");
+        var camera = Scenery.Camera("Eye", Vector3.Zero, Vector3.Zero);
+        camera.Transform.SetParent(rig.Transform, false);
+        camera.OrthographicSize = 4f;
+        int turn = 0;
+        foreach (var pose in Poses)
+        {
+            var (position, euler, fov, orthographic, viewport) = ((Vector3)pose[0], (Vector3)pose[1], (float)pose[2], (bool)pose[3], (Rect)pose[4]);
+            var pivot = turn++ % 2 == 0 ? camera.Transform : rig.Transform;
+            camera.Transform.LocalPosition = Vector3.Zero;
+            camera.Transform.LocalRotation = Quaternion.Identity;
+            rig.Transform.Position = Vector3.Zero;
+            rig.Transform.Rotation = Quaternion.Identity;
+            pivot.Position = position;
+            pivot.Rotation = Quaternion.Euler(euler);
+            camera.FieldOfView = fov;
+            camera.Orthographic = orthographic;
+            camera.Viewport = viewport;
+            Rect rect = camera.PixelRect;
+            Approx.Near(rect.Width / rect.Height, camera.Aspect, 1e-5f);
+            var viewProjection = camera.ProjectionMatrix * camera.ViewMatrix;
+            foreach (var target in Targets(camera))
+            {
+                var clip = viewProjection * new Vector4(target, 1f);
+                var projected = camera.WorldToViewportPoint(target);
+                Approx.Near((clip.X / clip.W + 1f) * 0.5f, projected.X, 1e-4f);
+                Approx.Near((clip.Y / clip.W + 1f) * 0.5f, projected.Y, 1e-4f);
+            }
         }
     }
 
