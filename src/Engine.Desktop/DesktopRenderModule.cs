@@ -73,6 +73,9 @@ public sealed class DesktopRenderModule : EngineModule
     /// <summary>Mesh shader programs compiled so far.</summary>
     public int ShaderPrograms => _world.ShaderPrograms;
 
+    /// <summary>Merged draws whose GPU mesh was written since the host started; one that holds its members already is not.</summary>
+    public long MergedMeshWrites => _world.MergedMeshWrites;
+
     /// <summary>Depth-only camera clears made since the host started (each waits for a draw that tests depth).</summary>
     public long DepthClears => _world.DepthClears;
 

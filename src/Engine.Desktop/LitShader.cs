@@ -33,11 +33,12 @@ internal sealed class LitShader : IDisposable
         out vec3 fragPosition;
         void main()
         {
-            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragDistance = length((matView * matModel * vec4(vertexPosition, 1.0)).xyz);
+            fragDistance = length((matView * world).xyz);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

@@ -78,6 +78,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Mesh shader programs compiled so far.</summary>
     public int ShaderPrograms => _shader.ProgramCount;
 
+    /// <summary>Merged draws whose GPU mesh was written, since the host started.</summary>
+    public long MergedMeshWrites => _dynamic.Writes;
+
     /// <summary>Depth-only clears made so far; each is put off until something that tests depth is drawn after it.</summary>
     public int DepthClears { get; private set; }
 
