@@ -100,7 +100,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Sets the frame's light, ambient and fog (the same for every camera).</summary>
     public void BeginFrame()
     {
-        // The frame starts with the whole depth buffer cleared.
+        // Clears left from the last frame: this one clears all depth before its first draw.
         _pendingDepthClears.Clear();
         if (StaticBatching)
             _batches.Refresh();
