@@ -73,15 +73,25 @@ public sealed class DesktopRenderModule : EngineModule
     /// <summary>Mesh shader programs compiled so far.</summary>
     public int ShaderPrograms => _world.ShaderPrograms;
 
+    /// <summary>Merged draws whose GPU mesh was written since the host started; one that holds its members already is not.</summary>
+    public long MergedMeshWrites => _world.MergedMeshWrites;
+
+    /// <summary>Depth-only camera clears made since the host started (each waits for a draw that tests depth).</summary>
+    public long DepthClears => _world.DepthClears;
+
     protected internal override void Render()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var cameras = Camera.All;
+        // The first camera's clear may cover the screen anyway; the clear colour stays black for the ones after it.
+        if (cameras.Count > 0 && _world.ClearsWholeScreen(cameras[0]))
+            Rlgl.ClearColor(0, 0, 0, 255);
+        else
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
         _world.BeginFrame();
 
         var ui = Context.GetModule<UiModule>();
         var media = Context.GetModule<MediaModule>();
-        var cameras = Camera.All;
         for (int i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];

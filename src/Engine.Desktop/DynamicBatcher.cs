@@ -11,6 +11,7 @@ namespace Zeph.Engine.Desktop;
 /// normals are moved to world space here (in draw space, mirrored in Z) and written with their texture coordinates,
 /// colours and indices into a dynamic GPU mesh drawn at the identity matrix. The n-th merged draw of a frame fills the
 /// n-th GPU mesh, so no buffer is written twice in a frame; GPU meshes grow as needed and the unused ones are freed.
+/// A GPU mesh that already holds the same members (mesh, its version and matrix) is drawn again without a write.
 /// </summary>
 internal sealed unsafe class DynamicBatcher : IDisposable
 {
@@ -30,7 +31,10 @@ internal sealed unsafe class DynamicBatcher : IDisposable
         public int VertexCapacity;
         public int IndexCapacity;
         public int LastUsed;
+        public readonly List<Member> Members = [];
     }
+
+    private readonly record struct Member(Mesh Mesh, int Version, Matrix4x4 Matrix);
 
     private readonly List<Slot> _slots = [];
     private int _used;
@@ -38,6 +42,9 @@ internal sealed unsafe class DynamicBatcher : IDisposable
 
     /// <summary>GPU meshes held for merged draws.</summary>
     public int SlotCount => _slots.Count;
+
+    /// <summary>Merged draws whose GPU mesh was written (not the ones that held their members already).</summary>
+    public long Writes { get; private set; }
 
     /// <summary>True when draws of this mesh may be merged: small, with normals and whole triangles inside its vertices.</summary>
     public static bool CanMerge(Mesh mesh)
@@ -91,22 +98,49 @@ internal sealed unsafe class DynamicBatcher : IDisposable
         }
         var slot = NextSlot(vertexTotal, indexTotal);
         var m = slot.Gpu;
-        int first = 0, index = 0;
-        for (int i = start; i < start + count; i++)
+        if (!Holds(slot, draws, start, count))
         {
-            var draw = draws[i];
-            Write(draw.Mesh, draw.Matrix, m, first, ref index);
-            first += draw.Mesh.VertexCount;
+            slot.Members.Clear();
+            int first = 0, index = 0;
+            for (int i = start; i < start + count; i++)
+            {
+                var draw = draws[i];
+                Write(draw.Mesh, draw.Matrix, m, first, ref index);
+                first += draw.Mesh.VertexCount;
+                slot.Members.Add(new Member(draw.Mesh, draw.Mesh.Version, draw.Matrix));
+            }
+            Upload(m, vertexTotal, indexTotal);
+            Writes++;
         }
+        gpu = m;
+        gpu.VertexCount = vertexTotal;
+        gpu.TriangleCount = indexTotal / 3;
+        return true;
+    }
+
+    /// <summary>True when the slot's GPU mesh holds these draws as they are now.</summary>
+    private static bool Holds(Slot slot, List<MeshDraw> draws, int start, int count)
+    {
+        var members = slot.Members;
+        if (members.Count != count)
+            return false;
+        for (int i = 0; i < count; i++)
+        {
+            var draw = draws[start + i];
+            var member = members[i];
+            if (!ReferenceEquals(member.Mesh, draw.Mesh) || member.Version != draw.Mesh.Version || !member.Matrix.Equals(draw.Matrix))
+                return false;
+        }
+        return true;
+    }
+
+    private static void Upload(RlMesh m, int vertexTotal, int indexTotal)
+    {
         Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexVertices, m.Vertices, vertexTotal * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexTexCoords, m.TexCoords, vertexTotal * 2 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexNormals, m.Normals, vertexTotal * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexColors, m.Colors, vertexTotal * 4, 0);
         Rlgl.UpdateVertexBufferElements(m.VboId[RlMesh.VboIdIndexIndices], m.Indices, indexTotal * sizeof(ushort), 0);
-        gpu = m;
-        gpu.VertexCount = vertexTotal;
-        gpu.TriangleCount = indexTotal / 3;
-        return true;
     }
 
     /// <summary>
@@ -192,6 +226,7 @@ internal sealed unsafe class DynamicBatcher : IDisposable
 
     private static void Release(Slot slot)
     {
+        slot.Members.Clear();
         if (slot.VertexCapacity > 0)
             Raylib.UnloadMesh(slot.Gpu);
         slot.Gpu = default;

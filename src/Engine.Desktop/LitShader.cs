@@ -33,11 +33,12 @@ internal sealed class LitShader : IDisposable
         out vec3 fragPosition;
         void main()
         {
-            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragDistance = length((matView * matModel * vec4(vertexPosition, 1.0)).xyz);
+            fragDistance = length((matView * world).xyz);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -112,24 +113,21 @@ internal sealed class LitShader : IDisposable
     /// <summary>Fog modes: none, linear, exponential, squared exponential.</summary>
     public const int FogModes = 4;
 
-    private readonly Program _general;
+    private Program? _general;
     private readonly Program?[] _variants = new Program?[FogModes * (DrawLights.MaxPerDraw + 1)];
     private readonly List<Program> _built = [];
-    private Program _current;
+    private Program? _current;
     private FrameValues _frame;
     private int _frameVersion = 1;
     private int _lightsFrame;
 
-    public LitShader()
-    {
-        _general = Build(FragmentVersion + FragmentSource);
-        _current = _general;
-    }
+    // The commonest program, built now so that a driver that cannot compile it fails at start.
+    public LitShader() => Variant(0, 0);
 
     /// <summary>Programs built for the fog mode and local light count of their draws (on by default).</summary>
     public bool Variants { get; set; } = true;
 
-    /// <summary>Programs compiled so far, the general one included.</summary>
+    /// <summary>Programs compiled so far (each on first use), the general one included.</summary>
     public int ProgramCount => _built.Count;
 
     /// <summary>Light for the next draws; the direction is the way the light travels, in draw space.</summary>
@@ -149,7 +147,9 @@ internal sealed class LitShader : IDisposable
     /// </summary>
     public Shader Use(int localCount)
     {
-        var program = Variants ? Variant(Math.Clamp(_frame.FogMode, 0, FogModes - 1), Math.Clamp(localCount, 0, DrawLights.MaxPerDraw)) : _general;
+        var program = Variants
+            ? Variant(Math.Clamp(_frame.FogMode, 0, FogModes - 1), Math.Clamp(localCount, 0, DrawLights.MaxPerDraw))
+            : _general ??= Build(FragmentVersion + FragmentSource);
         if (program.FrameVersion != _frameVersion)
         {
             program.SetFrame(_frame);
@@ -163,9 +163,11 @@ internal sealed class LitShader : IDisposable
     /// Point and spot lights for the next draws on the current program: the chosen indexes into the frame's lights,
     /// crossed into draw space (the Z mirror); none when <paramref name="lights"/> is null.
     /// </summary>
-    public void SetLocalLights(DrawLights? lights, ReadOnlySpan<int> chosen) => _current.SetLocalLights(lights, chosen, _lightsFrame);
+    public void SetLocalLights(DrawLights? lights, ReadOnlySpan<int> chosen) => Current.SetLocalLights(lights, chosen, _lightsFrame);
 
-    public void SetSurface(NVector3 emission, bool unlit, NVector4 uvTransform) => _current.SetSurface(emission, unlit, uvTransform);
+    public void SetSurface(NVector3 emission, bool unlit, NVector4 uvTransform) => Current.SetSurface(emission, unlit, uvTransform);
+
+    private Program Current => _current ?? throw new InvalidOperationException("No mesh shader is in use yet: call Use first.");
 
     private void SetFrame(in FrameValues values)
     {

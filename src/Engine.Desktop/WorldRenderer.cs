@@ -36,6 +36,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Comparison<MeshDraw> _farFirst = static (a, b) =>
         a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
     private readonly Dictionary<Surface, int> _surfaceKeys = [];
+    private readonly List<Rect> _pendingDepthClears = [];
     private readonly int _screenWidth;
     private readonly int _screenHeight;
     private readonly Texture2D _particleTexture;
@@ -77,9 +78,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Mesh shader programs compiled so far.</summary>
     public int ShaderPrograms => _shader.ProgramCount;
 
+    /// <summary>Merged draws whose GPU mesh was written, since the host started.</summary>
+    public long MergedMeshWrites => _dynamic.Writes;
+
+    /// <summary>Depth-only clears made so far; each is put off until something that tests depth is drawn after it.</summary>
+    public int DepthClears { get; private set; }
+
+    /// <summary>
+    /// True when the camera's clear covers the whole screen's colour and depth, so that a clear of the screen before
+    /// it would be drawn over.
+    /// </summary>
+    public bool ClearsWholeScreen(Camera camera)
+    {
+        if (camera.ClearMode is not (CameraClearMode.SolidColor or CameraClearMode.Skybox))
+            return false;
+        var pixels = camera.PixelRect;
+        int x = (int)pixels.X, y = (int)pixels.Y;
+        return x <= 0 && y <= 0 && x + (int)pixels.Width >= _screenWidth && y + (int)pixels.Height >= _screenHeight;
+    }
+
     /// <summary>Sets the frame's light, ambient and fog (the same for every camera).</summary>
     public void BeginFrame()
     {
+        // Clears left from the last frame: this one clears all depth before its first draw.
+        _pendingDepthClears.Clear();
         if (StaticBatching)
             _batches.Refresh();
         _dynamic.NextFrame();
@@ -113,6 +135,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var mode = camera.ClearMode;
         if (mode == CameraClearMode.Nothing)
             return;
+        if (mode == CameraClearMode.DepthOnly)
+        {
+            // Nothing drawn so far reads depth, so the clear waits for a draw that does.
+            _pendingDepthClears.Add(pixels);
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         ScissorTo(pixels);
         switch (mode)
@@ -124,23 +152,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.ClearScreenBuffers();
                 break;
             }
-            case CameraClearMode.Skybox:
+            default:
             {
                 Rlgl.ClearScreenBuffers();
+                var top = UiDrawer.ToRaylib(RenderSettings.SkyboxTopColor);
+                var bottom = UiDrawer.ToRaylib(RenderSettings.SkyboxBottomColor);
+                // An opaque sky replaces what is under it: blending would only read it back.
+                bool opaque = top.A == 255 && bottom.A == 255;
+                if (opaque)
+                    Rlgl.DisableColorBlend();
                 // The gradient spans the whole screen, so split viewports share one sky.
-                Raylib.DrawRectangleGradientV(0, 0, _screenWidth, _screenHeight,
-                    UiDrawer.ToRaylib(RenderSettings.SkyboxTopColor), UiDrawer.ToRaylib(RenderSettings.SkyboxBottomColor));
+                Raylib.DrawRectangleGradientV(0, 0, _screenWidth, _screenHeight, top, bottom);
                 Rlgl.DrawRenderBatchActive();
+                if (opaque)
+                    Rlgl.EnableColorBlend();
                 break;
             }
-            default:
-                // Depth only: the colour mask keeps the picture while the depth clears.
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
-                break;
         }
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>The depth-only clears put off so far, each in its own viewport, before a draw that tests depth.</summary>
+    private void ClearPendingDepth()
+    {
+        if (_pendingDepthClears.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        // The colour mask keeps the picture while the depth clears.
+        Rlgl.ColorMask(false, false, false, false);
+        foreach (var pixels in _pendingDepthClears)
+        {
+            ScissorTo(pixels);
+            Rlgl.ClearScreenBuffers();
+            DepthClears++;
+        }
+        Rlgl.ColorMask(true, true, true, true);
+        _pendingDepthClears.Clear();
     }
 
     /// <summary>Draws the camera's renderers and particles inside its viewport.</summary>
@@ -164,6 +211,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         CollectDraws(camera, view);
+        if (_pendingDepthClears.Count > 0 && DrawsAnything())
+        {
+            ClearPendingDepth();
+            ScissorTo(pixels);
+        }
         _opaque.Sort(_bySurface);
         DrawOpaque();
         _opaque.Clear();
@@ -192,6 +244,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.Viewport(0, 0, _screenWidth, _screenHeight);
+    }
+
+    /// <summary>True when the camera has mesh draws, or there are text meshes, particles or trails it may draw.</summary>
+    private bool DrawsAnything()
+    {
+        if (_opaque.Count > 0 || _transparent.Count > 0 || TextMesh.Active.Count > 0)
+            return true;
+        var animation = AnimationModule.Current;
+        return animation is not null && (animation.ParticleSystemCount > 0 || animation.TrailCount > 0);
     }
 
     /// <summary>
