@@ -85,7 +85,10 @@ public class BWPatternLoader : Behaviour
         foreach (var (lane, slot, anchor) in anchors)
             _splines[lane - 1][slot - 1] = anchor;
 
-        _collectableSpawnerTypes = [.. Enumerable.Range((int)CollectableType.Magnet, (int)CollectableType.ScareCard + 1).Select(static i => (CollectableType)i)];
+        int typeCount = (int)CollectableType.ScareCard + 1;
+        _collectableSpawnerTypes = new List<CollectableType>(typeCount);
+        for (int i = 0; i < typeCount; i++)
+            _collectableSpawnerTypes.Add((CollectableType)((int)CollectableType.Magnet + i));
         _collectableSpawnLocations = Descendants(Transform, kCollectableTransformName);
     }
 
