@@ -35,6 +35,8 @@ public class Coin : Collectable
     public float AmplitudeX = 0.1f;
     public float PhaseSpeedY = 1f;
     public float PhaseSpeedX = 0.5f;
+
+    /// <summary>The coin's model, a child of it; the spin turns it alone. None spins the whole coin.</summary>
     public Transform? ModelTransform;
 
     private State _state;
@@ -91,10 +93,17 @@ public class Coin : Collectable
         }
         if (ZeroOutY && ShadowTransform.IsAlive())
         {
+            // Only a coin that moved takes its shadow off the ground; a resting one skips the write.
             var shadow = ShadowTransform.Position;
-            ShadowTransform.Position = new Vector3(shadow.X, kShadowHeight, shadow.Z);
+            if (shadow.Y != kShadowHeight)
+                ShadowTransform.Position = new Vector3(shadow.X, kShadowHeight, shadow.Z);
         }
-        transform.LocalRotation = transform.LocalRotation * Quaternion.AngleAxis(kRotationSpeed * dt * EngineMath.Rad2Deg, Vector3.Up);
+        var spin = Quaternion.AngleAxis(kRotationSpeed * dt * EngineMath.Rad2Deg, Vector3.Up);
+        // Spinning the model alone leaves the collider and the shadow at rest; its world pose is the same.
+        if (ModelTransform.IsAlive() && ModelTransform.Parent == transform)
+            ModelTransform.LocalRotation = spin * ModelTransform.LocalRotation;
+        else
+            transform.LocalRotation = transform.LocalRotation * spin;
     }
 
     internal static new void ResetStatics() => CoinsActiveDelegate = null;

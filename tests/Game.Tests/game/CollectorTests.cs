@@ -177,6 +177,83 @@ public sealed class CollectorTests
         Assert.Equal(0.01f, coin.ShadowTransform!.Position.Y, 4);
     }
 
+    public static TheoryData<float, float, float> CoinMoves => new()
+    {
+        // start height, then a jump of the coin itself, then of its parent
+        { 0.8f, 0f, 0f },
+        { 0.8f, 2.5f, 0f },
+        { 0.8f, 0f, -1.5f },
+        { 3f, -2f, 4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoinMoves))]
+    public void ACoinShadowStaysOnTheGroundUnderItWhetherTheCoinRestsOrMoves(float height, float coinJump, float parentJump)
+    {
+        using var fixture = Start();
+        var holder = new SceneObject("Holder");
+        var coin = fixture.Coin();
+        coin.Transform.SetParent(holder.Transform, false);
+        coin.Transform.Position = new Vector3(1f, height, 5f);
+        var shadow = coin.ShadowTransform!;
+
+        void assertGrounded(string when)
+        {
+            var c = coin.Transform.Position;
+            var s = shadow.Position;
+            Assert.True(MathF.Abs(s.Y - 0.01f) < 1e-4f && MathF.Abs(s.X - c.X) < 1e-4f && MathF.Abs(s.Z - c.Z) < 1e-4f,
+                $"{when}: shadow {s} under coin {c}");
+        }
+
+        fixture.Host.Host.Step(3);
+        assertGrounded("resting");
+        coin.Transform.Position += new Vector3(0.5f, coinJump, 0f);
+        fixture.Host.Host.Step();
+        assertGrounded("after the coin moved");
+        holder.Transform.Position += new Vector3(0f, parentJump, -2f);
+        fixture.Host.Host.Step();
+        assertGrounded("after its parent moved");
+        fixture.Host.Host.Step(20);
+        assertGrounded("spinning in place");
+    }
+
+    public static TheoryData<bool, float> CoinSpins => new()
+    {
+        // spins its model or, without one, itself; the coin's tilt about Z
+        { true, 0f },
+        { true, 35f },
+        { false, 0f },
+        { false, 35f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoinSpins))]
+    public void ACoinModelSpinsAboutTheCoinsUpAtItsRate(bool withModel, float tilt)
+    {
+        using var fixture = Start();
+        var coin = fixture.Coin();
+        var model = coin.Transform.Find("Model")!;
+        coin.ModelTransform = withModel ? model : null;
+        coin.Transform.Position = new Vector3(0f, 1f, 4f);
+        coin.Transform.Rotation = Quaternion.Euler(0f, 0f, tilt);
+        model.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
+        var start = coin.Transform.Rotation;
+        const int frames = 30;
+
+        fixture.Host.Host.Step();
+        var shadowStart = coin.ShadowTransform!.Position;
+        fixture.Host.Host.Step(frames - 1);
+
+        float turned = Coin.kRotationSpeed * FrameTime * frames * EngineMath.Rad2Deg;
+        var expected = start * Quaternion.AngleAxis(turned, Vector3.Up) * Quaternion.Euler(90f, 0f, 0f);
+        Assert.True(Quaternion.Angle(expected, model.Rotation) < 0.05f, $"model at {model.Rotation}, expected {expected}");
+        if (withModel)
+        {
+            Assert.True(Quaternion.Angle(start, coin.Transform.Rotation) < 1e-3f, "the coin itself turned");
+            Assert.Equal(shadowStart, coin.ShadowTransform.Position);
+        }
+    }
+
     [Fact]
     public void ACoinHiddenByTheGateWhileFlyingStopsAndForgetsItsCollection()
     {

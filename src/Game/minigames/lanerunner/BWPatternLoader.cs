@@ -77,13 +77,18 @@ public class BWPatternLoader : Behaviour
                 EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "BWPatternLoader {0} skips the slot anchor {1}: expected {2}{{lane 1-{3}}}_{{slot from 1}}",
                     DebugTools.GetHierarchy(SceneObject), anchor.SceneObject.Name, kSlotNameRoot, kNumSplines));
         }
-        _slotCount = anchors.Count == 0 ? 0 : anchors.Max(static a => a.Slot);
+        _slotCount = 0;
+        for (int i = 0; i < anchors.Count; i++)
+            _slotCount = i == 0 ? anchors[i].Slot : Math.Max(_slotCount, anchors[i].Slot);
         for (int lane = 0; lane < kNumSplines; lane++)
             _splines[lane] = new SplinePattern { _slots = new Transform?[_slotCount] };
         foreach (var (lane, slot, anchor) in anchors)
             _splines[lane - 1][slot - 1] = anchor;
 
-        _collectableSpawnerTypes = [.. Enumerable.Range((int)CollectableType.Magnet, (int)CollectableType.ScareCard + 1).Select(static i => (CollectableType)i)];
+        int typeCount = (int)CollectableType.ScareCard + 1;
+        _collectableSpawnerTypes = new List<CollectableType>(typeCount);
+        for (int i = 0; i < typeCount; i++)
+            _collectableSpawnerTypes.Add((CollectableType)((int)CollectableType.Magnet + i));
         _collectableSpawnLocations = Descendants(Transform, kCollectableTransformName);
     }
 

@@ -49,8 +49,11 @@ public partial class BrinewayGameManager
             foreach (var (key, list) in _patternLists)
                 list.AddRange(_patterns.GetPatternsFittingBlock(SelectedDifficulty, key));
         }
-        foreach (var key in _patternLists.Where(pair => pair.Value.Count == 0).Select(pair => pair.Key).ToList())
-            _patternLists.Remove(key);
+        foreach (var (key, list) in _patternLists)
+        {
+            if (list.Count == 0)
+                _patternLists.Remove(key);
+        }
 
         if (_patterns is not null)
         {

@@ -243,7 +243,7 @@ public partial class BrinewayGameManager : GameManager, ITallyStarScores
         var row = BrineGameManager_Data.GetLevelData(SelectedDifficulty);
         float[] zones = row?.DistanceToTravelPerZone ?? [];
         int n = Math.Min(generator.EnvironnementIndexes.Count, zones.Length);
-        _distanceToTravelPerZone = zones.Take(n).ToArray();
+        _distanceToTravelPerZone = zones.AsSpan(0, n).ToArray();
 
         while (!_mainCharacter.Animator.IsAlive())
             yield return null;
