@@ -14,6 +14,7 @@ internal sealed class UiDrawer
     private readonly TextureCache _textures;
     private readonly FontCache _fonts;
     private readonly int _screenHeight;
+    private readonly Dictionary<(UiFont Font, int File), FontCache.Atlas> _atlases = [];
     private bool _scissorOn;
     private Rect _scissor;
 
@@ -94,7 +95,6 @@ internal sealed class UiDrawer
         Corner(s[3], uv.XMax, uv.YMin);
         Corner(s[2], uv.XMax, uv.YMax);
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void Corner(Vector2 screen, float u, float v)
@@ -112,12 +112,12 @@ internal sealed class UiDrawer
         float squeeze = item.ScaleX;
         var topLeft = item.ScreenCorners[1];
         float lineTop = _screenHeight - topLeft.Y;
-        var tint = ToRaylib(item.Color);
+        var c = ToBytes(item.Color);
         int fileCount = font.Files.Count;
         // One pass per file: each character is drawn from the file its font says, at the pen the core's metrics give.
         for (int file = 0; file < Math.Max(1, fileCount); file++)
         {
-            var atlas = fileCount == 0 ? _fonts.Get(null, text) : _fonts.Get(font, file, text);
+            var atlas = AtlasFor(font, file, text);
             var own = fileCount == 0 ? metrics : font.FileMetrics(file);
             var f = atlas.Font;
             // The atlas height spans the file's ascent to descent; its glyphs take the line's em size and baseline.
@@ -126,6 +126,11 @@ internal sealed class UiDrawer
             float top = lineTop + lineHeight * (metrics.Ascent - own.Ascent * em);
             float penX = topLeft.X;
             float pad = f.GlyphPadding;
+            float texWidth = f.Texture.Width, texHeight = f.Texture.Height;
+            // The glyphs of one pass share the atlas texture, so they stay in one batch.
+            Rlgl.SetTexture(f.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             for (int i = 0; i < text.Length; i++)
             {
                 char ch = text[i];
@@ -133,17 +138,48 @@ internal sealed class UiDrawer
                 {
                     var glyph = f.Glyphs[index];
                     var rec = f.Recs[index];
-                    var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
-                    var dest = new Rectangle(
-                        penX + (glyph.OffsetX - pad) * scale * squeeze,
-                        top + (glyph.OffsetY - pad) * scale,
-                        source.Width * scale * squeeze,
-                        source.Height * scale);
-                    Raylib.DrawTexturePro(f.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, tint);
+                    float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2f * pad, sh = rec.Height + 2f * pad;
+                    float x = penX + (glyph.OffsetX - pad) * scale * squeeze;
+                    float y = top + (glyph.OffsetY - pad) * scale;
+                    float w = sw * scale * squeeze, h = sh * scale;
+                    float u0 = sx / texWidth, u1 = (sx + sw) / texWidth, v0 = sy / texHeight, v1 = (sy + sh) / texHeight;
+                    // Top-left, bottom-left, bottom-right, top-right in window pixels.
+                    Rlgl.TexCoord2f(u0, v0);
+                    Rlgl.Vertex2f(x, y);
+                    Rlgl.TexCoord2f(u0, v1);
+                    Rlgl.Vertex2f(x, y + h);
+                    Rlgl.TexCoord2f(u1, v1);
+                    Rlgl.Vertex2f(x + w, y + h);
+                    Rlgl.TexCoord2f(u1, v0);
+                    Rlgl.Vertex2f(x + w, y);
                 }
                 penX += metrics.GetAdvance(ch) * lineHeight * squeeze;
             }
+            Rlgl.End();
         }
+    }
+
+    /// <summary>The atlas of one file of a font; asks the cache again only when the text has a character the atlas was not built with.</summary>
+    private FontCache.Atlas AtlasFor(UiFont font, int file, ReadOnlySpan<char> text)
+    {
+        bool byFile = font.Files.Count > 0;
+        if (_atlases.TryGetValue((font, file), out var known))
+        {
+            bool complete = true;
+            foreach (char ch in text)
+            {
+                if (ch >= 32 && !char.IsSurrogate(ch) && (!byFile || font.FileOf(ch) == file) && !known.Codepoints.Contains(ch))
+                {
+                    complete = false;
+                    break;
+                }
+            }
+            if (complete)
+                return known;
+        }
+        var atlas = byFile ? _fonts.Get(font, file, text) : _fonts.Get(null, text);
+        _atlases[(font, file)] = atlas;
+        return atlas;
     }
 
     public static Raylib_cs.Color ToRaylib(Zeph.Engine.Mathematics.Color c)
