@@ -1,7 +1,5 @@
 using Zeph.Engine.Core;
-using Zeph.Engine.Platform;
-using Zeph.Engine.Resources;
-using Zeph.Game.Services;
+using Zeph.Game.Runner;
 
 namespace Zeph.Game.Stealth;
 
@@ -10,7 +8,7 @@ namespace Zeph.Game.Stealth;
 /// Trigger zones on the tutorial's floors ask it to show their screens; a zone that opened a screen stays spent until
 /// another zone opens one. A closing screen may ask it to show a next screen after a delay of game time.
 /// </summary>
-public class HW_TutorialManager : UIManager
+public class HW_TutorialManager : RunnerTutorialManager
 {
     public const string kTemplatePath = "UIWindow/HW_TutorialManager";
 
@@ -18,14 +16,10 @@ public class HW_TutorialManager : UIManager
 
     public List<HW_GameFlowCommand> _tutorialCommandOnStart = [];
 
-    private SceneObject? _lastGameObject;
     private string _nextState = string.Empty;
     private float _nextStateTimeLeft;
 
     public List<HW_GameFlowCommand> TutorialCommandOnStart => _tutorialCommandOnStart;
-
-    /// <summary>The trigger zone that last opened a window, or none.</summary>
-    public SceneObject? LastGameObject => _lastGameObject.IsAlive() ? _lastGameObject : null;
 
     /// <summary>The window waiting to be shown, or empty.</summary>
     public string NextState => _nextState;
@@ -40,22 +34,7 @@ public class HW_TutorialManager : UIManager
         get
         {
             if (!_ownInstance.IsAlive())
-            {
-                var template = PackagedResources.Load<Template>(kTemplatePath);
-                if (template is null)
-                {
-                    EngineLog.Error("HW_TutorialManager - " + kTemplatePath + " not found");
-                    return null;
-                }
-                var manager = template.Instantiate().GetComponent<HW_TutorialManager>();
-                if (manager is null)
-                {
-                    EngineLog.Error("HW_TutorialManager - " + kTemplatePath + " has no HW_TutorialManager");
-                    return null;
-                }
-                manager.IsTheSingleton = false;
-                _ownInstance = manager;
-            }
+                _ownInstance = CreateFromTemplate<HW_TutorialManager>(kTemplatePath);
             return _ownInstance;
         }
     }
@@ -95,17 +74,7 @@ public class HW_TutorialManager : UIManager
     /// <summary>Shows the start window at once, every other window deactivated without closing, and unlocks the player's input.</summary>
     public void Reset()
     {
-        var start = string.IsNullOrEmpty(StartWindow) ? null : FindWindow(StartWindow);
-        if (start is null && !string.IsNullOrEmpty(StartWindow))
-            EngineLog.Error("HW_TutorialManager - start window " + StartWindow + " does not exist");
-        foreach (var window in WindowList)
-        {
-            if (!window.IsAlive() || ReferenceEquals(window, start))
-                continue;
-            window.Reset();
-            window.SceneObject.SetActive(false);
-        }
-        start?.Open();
+        ShowOnlyStartWindow();
         HW_TutorialScreen.ProcessGameCommand([HW_GameFlowCommand.UnlockInput]);
     }
 
@@ -114,23 +83,6 @@ public class HW_TutorialManager : UIManager
     {
         Reset();
         HW_TutorialScreen.ProcessGameCommand(_tutorialCommandOnStart);
-    }
-
-    /// <summary>Shows the named window unless the zone is the one that last opened a window.</summary>
-    public void TriggerEnter(SceneObject ao_TriggerObject, string asz_WindowName)
-    {
-        if (ReferenceEquals(ao_TriggerObject, _lastGameObject))
-            return;
-        _lastGameObject = ao_TriggerObject;
-        ShowWindow(asz_WindowName);
-    }
-
-    /// <summary>Forgets the zone when it is the last one and hides the named window.</summary>
-    public void TriggerExit(SceneObject ao_TriggerObject, string asz_WindowName)
-    {
-        if (ReferenceEquals(ao_TriggerObject, _lastGameObject))
-            _lastGameObject = null;
-        HideWindow(asz_WindowName);
     }
 
     /// <summary>Shows the named window once the time (game seconds) has run down.</summary>
