@@ -29,6 +29,7 @@ internal sealed class PhysicsModule : EngineModule
     private readonly uint[] _layerMatrix = new uint[32];
     private readonly HashSet<long> _ignored = [];
     private readonly ContactPass _contacts;
+    private readonly PairTable _pairTable;
     private bool _collidersHaveGaps;
     private bool _bodiesHaveGaps;
     private bool _disposed;
@@ -46,6 +47,7 @@ internal sealed class PhysicsModule : EngineModule
             AllowDeactivation = true,
         };
         _world.BroadPhaseFilter = new PairFilter(this);
+        _pairTable = new PairTable(_world.DynamicTree);
         _world.PostSubStep += OnPostSubStep;
         Array.Fill(_layerMatrix, uint.MaxValue);
         Array.Fill(_layerNames, "");
@@ -63,6 +65,10 @@ internal sealed class PhysicsModule : EngineModule
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     internal World World => _world;
+
+    internal PairTable PairTable => _pairTable;
+
+    internal ContactPass Contacts => _contacts;
 
     internal List<Collider?> Colliders => _colliders;
 
@@ -201,6 +207,7 @@ internal sealed class PhysicsModule : EngineModule
         PrepareColliders();
         SyncBodies(fixedDeltaTime);
         RemoveDisallowedArbiters();
+        _pairTable.Trim();
         _substepsDone = 0;
         _world.Step(fixedDeltaTime, false);
         WriteBack();

@@ -20,6 +20,9 @@ public class Coin : Collectable
     private const float kFollowAcceleration = 100f;
     private const float kShadowHeight = 0.01f;
 
+    // A shadow written to the ground height reads back a few ulps off it through its parents; that is on the ground.
+    private const float kShadowHeightTolerance = 1e-4f;
+
     /// <summary>Installed by the running mini-game manager; none means coins are shown.</summary>
     public static Func<bool>? CoinsActiveDelegate;
 
@@ -95,7 +98,7 @@ public class Coin : Collectable
         {
             // Only a coin that moved takes its shadow off the ground; a resting one skips the write.
             var shadow = ShadowTransform.Position;
-            if (shadow.Y != kShadowHeight)
+            if (MathF.Abs(shadow.Y - kShadowHeight) > kShadowHeightTolerance)
                 ShadowTransform.Position = new Vector3(shadow.X, kShadowHeight, shadow.Z);
         }
         var spin = Quaternion.AngleAxis(kRotationSpeed * dt * EngineMath.Rad2Deg, Vector3.Up);

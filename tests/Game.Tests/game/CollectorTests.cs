@@ -177,21 +177,26 @@ public sealed class CollectorTests
         Assert.Equal(0.01f, coin.ShadowTransform!.Position.Y, 4);
     }
 
-    public static TheoryData<float, float, float> CoinMoves => new()
+    public static TheoryData<float, float, float, float> CoinMoves => new()
     {
-        // start height, then a jump of the coin itself, then of its parent
-        { 0.8f, 0f, 0f },
-        { 0.8f, 2.5f, 0f },
-        { 0.8f, 0f, -1.5f },
-        { 3f, -2f, 4f },
+        // start height, then a jump of the coin itself, then of its parent; the parent's turn about Y (its world
+        // pose then reads back a few ulps off what was written)
+        { 0.8f, 0f, 0f, 0f },
+        { 0.8f, 2.5f, 0f, 0f },
+        { 0.8f, 0f, -1.5f, 0f },
+        { 3f, -2f, 4f, 0f },
+        { 0.8f, 0f, 0f, 37f },
+        { 3f, -2f, 4f, 123f },
     };
 
     [Theory]
     [MemberData(nameof(CoinMoves))]
-    public void ACoinShadowStaysOnTheGroundUnderItWhetherTheCoinRestsOrMoves(float height, float coinJump, float parentJump)
+    public void ACoinShadowStaysOnTheGroundUnderItWhetherTheCoinRestsOrMoves(float height, float coinJump, float parentJump, float parentTurn)
     {
         using var fixture = Start();
         var holder = new SceneObject("Holder");
+        holder.Transform.Rotation = Quaternion.Euler(0f, parentTurn, 0f);
+        holder.Transform.Position = new Vector3(7.3f, 0.2f, -11.9f);
         var coin = fixture.Coin();
         coin.Transform.SetParent(holder.Transform, false);
         coin.Transform.Position = new Vector3(1f, height, 5f);
@@ -213,8 +218,11 @@ public sealed class CollectorTests
         holder.Transform.Position += new Vector3(0f, parentJump, -2f);
         fixture.Host.Host.Step();
         assertGrounded("after its parent moved");
+        fixture.Host.Host.Step(2);
+        var rested = shadow.LocalPosition;
         fixture.Host.Host.Step(20);
         assertGrounded("spinning in place");
+        Assert.Equal(rested, shadow.LocalPosition);
     }
 
     public static TheoryData<bool, float> CoinSpins => new()
