@@ -21,6 +21,12 @@ public abstract class Collider : Behaviour
     internal ShapeKey StaticKey;
     internal RigidBody? SyncedBody;
     internal bool LiveAtSync;
+
+    /// <summary>The contact pass's step stamp when this collider was last counted live.</summary>
+    internal int LiveStamp;
+
+    /// <summary>The step stamp when the trigger sweep last placed this collider.</summary>
+    internal int SweepStamp;
     internal ShapeGeometry Geometry;
 
     // The nearest body as last looked up, good while no body joined or left and nothing was reparented.

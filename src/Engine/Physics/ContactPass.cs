@@ -17,6 +17,9 @@ internal sealed class ContactPass
     private readonly List<Collider> _live = [];
     private Collider[] _sweep = [];
     private float[] _sweepKeys = [];
+    private int _sweepCount;
+    private int _sweepAxis;
+    private int _liveStamp;
     private Dictionary<long, PairRecord> _current = [];
     private Dictionary<long, PairRecord> _previous = [];
     private readonly List<ContactPoint> _points = [];
@@ -28,14 +31,22 @@ internal sealed class ContactPass
 
     public ContactPass(PhysicsModule module) => _module = module;
 
+    /// <summary>Off: every live pair is tested, with no sweep (tests compare both).</summary>
+    internal bool SweepEnabled { get; set; } = true;
+
+    /// <summary>The axis the trigger sweep runs along: 0 X, 1 Y, 2 Z.</summary>
+    internal int SweepAxis => _sweepAxis;
+
     public void BeginStep()
     {
         _live.Clear();
         _liveTriggers = 0;
+        _liveStamp++;
     }
 
     public void AddLive(Collider collider)
     {
+        collider.LiveStamp = _liveStamp;
         _live.Add(collider);
         if (collider.RawIsTrigger)
             _liveTriggers++;
@@ -44,6 +55,8 @@ internal sealed class ContactPass
     public void Clear()
     {
         _live.Clear();
+        Array.Clear(_sweep);
+        _sweepCount = 0;
         _current.Clear();
         _previous.Clear();
         _events.Clear();
@@ -70,7 +83,12 @@ internal sealed class ContactPass
             CaptureCollisions();
         _collisionsCaptured = false;
         if (_liveTriggers > 0)
-            FindTriggerPairs();
+        {
+            if (SweepEnabled)
+                FindTriggerPairs();
+            else
+                TestEveryPair();
+        }
         BuildEvents();
         (_previous, _current) = (_current, _previous);
         Deliver();
@@ -87,27 +105,36 @@ internal sealed class ContactPass
         }
     }
 
+    /// <summary>
+    /// Sweep and prune along the axis the live colliders spread widest on (a track runs along one axis, so sweeping
+    /// across it would test nearly every pair). The order is kept from the previous step, so sorting is a few swaps.
+    /// </summary>
     private void FindTriggerPairs()
     {
         int n = _live.Count;
         if (_sweep.Length < n)
         {
             int size = Math.Max(n, _sweep.Length * 2);
-            _sweep = new Collider[size];
+            Array.Resize(ref _sweep, size);
             _sweepKeys = new float[size];
         }
-        for (int i = 0; i < n; i++)
+        int axis = WidestAxis();
+        if (axis != _sweepAxis)
         {
-            _sweep[i] = _live[i];
-            _sweepKeys[i] = _live[i].Geometry.Bounds.Min.X;
+            Array.Clear(_sweep, 0, _sweepCount);
+            _sweepCount = 0;
+            _sweepAxis = axis;
         }
-        Array.Sort(_sweepKeys, _sweep, 0, n);
+        KeepMembers();
+        for (int i = 0; i < n; i++)
+            _sweepKeys[i] = Low(_sweep[i].Geometry.Bounds, axis);
+        SortSweep(n);
         for (int i = 0; i < n; i++)
         {
             var a = _sweep[i];
             ref readonly var ga = ref a.Geometry;
-            float maxX = ga.Bounds.Max.X;
-            for (int j = i + 1; j < n && _sweepKeys[j] <= maxX; j++)
+            float high = High(ga.Bounds, axis);
+            for (int j = i + 1; j < n && _sweepKeys[j] <= high; j++)
             {
                 var b = _sweep[j];
                 if (!a.RawIsTrigger && !b.RawIsTrigger)
@@ -122,8 +149,104 @@ internal sealed class ContactPass
                     AddPair(a, b, bodyA, bodyB, trigger: true, 0, 0);
             }
         }
-        for (int i = 0; i < n; i++)
-            _sweep[i] = null!;
+        _sweepCount = n;
+    }
+
+    private void TestEveryPair()
+    {
+        for (int i = 0; i < _live.Count; i++)
+        {
+            for (int j = i + 1; j < _live.Count; j++)
+            {
+                var a = _live[i];
+                var b = _live[j];
+                if ((a.RawIsTrigger || b.RawIsTrigger) && !ReferenceEquals(a.SyncedBody, b.SyncedBody) && _module.PairAllowed(a, b)
+                    && ShapeMath.Overlap(a.Geometry, b.Geometry))
+                    AddPair(a, b, a.SyncedBody, b.SyncedBody, trigger: true, 0, 0);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The previous sweep's order without the colliders no longer live, then the newly live ones at the end (the
+    /// sort moves those into place).
+    /// </summary>
+    private void KeepMembers()
+    {
+        int kept = 0;
+        for (int i = 0; i < _sweepCount; i++)
+        {
+            var c = _sweep[i];
+            if (c.LiveStamp == _liveStamp && c.SweepStamp != _liveStamp)
+            {
+                c.SweepStamp = _liveStamp;
+                _sweep[kept++] = c;
+            }
+        }
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            if (c.SweepStamp != _liveStamp)
+            {
+                c.SweepStamp = _liveStamp;
+                _sweep[kept++] = c;
+            }
+        }
+        if (kept < _sweepCount)
+            Array.Clear(_sweep, kept, _sweepCount - kept);
+    }
+
+    private int WidestAxis()
+    {
+        Vector3 min = new(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        Vector3 max = -min;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i].Geometry.Bounds.Center;
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
+        }
+        var spread = max - min;
+        // Hold the axis while another is not clearly wider, so the kept order stays useful.
+        float held = _sweepAxis switch { 1 => spread.Y, 2 => spread.Z, _ => spread.X };
+        int widest = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        float wide = widest switch { 1 => spread.Y, 2 => spread.Z, _ => spread.X };
+        return wide > held * 1.5f ? widest : _sweepAxis;
+    }
+
+    private static float Low(in Bounds b, int axis) => axis switch
+    {
+        1 => b.Center.Y - b.Extents.Y,
+        2 => b.Center.Z - b.Extents.Z,
+        _ => b.Center.X - b.Extents.X,
+    };
+
+    private static float High(in Bounds b, int axis) => axis switch
+    {
+        1 => b.Center.Y + b.Extents.Y,
+        2 => b.Center.Z + b.Extents.Z,
+        _ => b.Center.X + b.Extents.X,
+    };
+
+    // Insertion sort: after the first step the order is nearly the previous one.
+    private void SortSweep(int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            float key = _sweepKeys[i];
+            if (_sweepKeys[i - 1] <= key)
+                continue;
+            var item = _sweep[i];
+            int j = i - 1;
+            while (j >= 0 && _sweepKeys[j] > key)
+            {
+                _sweepKeys[j + 1] = _sweepKeys[j];
+                _sweep[j + 1] = _sweep[j];
+                j--;
+            }
+            _sweepKeys[j + 1] = key;
+            _sweep[j + 1] = item;
+        }
     }
 
     private void FindCollisionPairs()
