@@ -17,8 +17,20 @@ public abstract class Behaviour : Component
 
     // Lifecycle state, driven by the scene graph.
     internal bool IsSetUp;
-    internal bool HasStarted;
-    internal bool EnabledNotified;
+    private bool _hasStarted;
+    private bool _enabledNotified;
+
+    internal bool HasStarted
+    {
+        get => _hasStarted;
+        set { _hasStarted = value; HookList.StepStateChanged(); }
+    }
+
+    internal bool EnabledNotified
+    {
+        get => _enabledNotified;
+        set { _enabledNotified = value; HookList.StepStateChanged(); }
+    }
     internal bool PendingQueued;
     internal bool InBuild;
 
@@ -39,6 +51,7 @@ public abstract class Behaviour : Component
             if (_enabled == value)
                 return;
             _enabled = value;
+            HookList.StepStateChanged();
             var transform = RawSceneObject.RawTransform;
             transform.Watcher?.StateChanged(transform);
             if (value)

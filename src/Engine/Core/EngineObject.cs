@@ -27,7 +27,11 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed; <see cref="EngineObjectExtensions.IsAlive"/> is the public test.</summary>
     internal bool IsDestroyed { get; private protected set; }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        HookList.StepStateChanged();
+    }
 
     /// <summary>Set while the object waits in the deferred destroy queue.</summary>
     internal bool DestroyQueued { get; set; }

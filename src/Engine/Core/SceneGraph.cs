@@ -198,6 +198,7 @@ internal sealed class SceneGraph
     private static void CollectFlips(SceneObject obj, bool active, List<SceneObject> flipped)
     {
         obj.ActiveInHierarchyRaw = active;
+        HookList.StepStateChanged();
         flipped.Add(obj);
         obj.RawTransform.Watcher?.StateChanged(obj.RawTransform);
         if (active)
