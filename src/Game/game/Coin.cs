@@ -26,6 +26,10 @@ public class Coin : Collectable
     /// <summary>Installed by the running mini-game manager; none means coins are shown.</summary>
     public static Func<bool>? CoinsActiveDelegate;
 
+    // Every coin turns by the same angle in a frame, so the turn is worked out once per frame time.
+    private static float s_spinDeltaTime = float.NaN;
+    private static Quaternion s_spin = Quaternion.Identity;
+
     public SoundBank? SoundBank;
     public Transform? ShadowTransform;
     public float _value = 1f;
@@ -101,7 +105,7 @@ public class Coin : Collectable
             if (MathF.Abs(shadow.Y - kShadowHeight) > kShadowHeightTolerance)
                 ShadowTransform.Position = new Vector3(shadow.X, kShadowHeight, shadow.Z);
         }
-        var spin = Quaternion.AngleAxis(kRotationSpeed * dt * EngineMath.Rad2Deg, Vector3.Up);
+        var spin = SpinFor(dt);
         // Spinning the model alone leaves the collider and the shadow at rest; its world pose is the same.
         if (ModelTransform.IsAlive() && ModelTransform.Parent == transform)
             ModelTransform.LocalRotation = spin * ModelTransform.LocalRotation;
@@ -109,5 +113,20 @@ public class Coin : Collectable
             transform.LocalRotation = transform.LocalRotation * spin;
     }
 
-    internal static new void ResetStatics() => CoinsActiveDelegate = null;
+    private static Quaternion SpinFor(float dt)
+    {
+        if (dt != s_spinDeltaTime)
+        {
+            s_spin = Quaternion.AngleAxis(kRotationSpeed * dt * EngineMath.Rad2Deg, Vector3.Up);
+            s_spinDeltaTime = dt;
+        }
+        return s_spin;
+    }
+
+    internal static new void ResetStatics()
+    {
+        CoinsActiveDelegate = null;
+        s_spinDeltaTime = float.NaN;
+        s_spin = Quaternion.Identity;
+    }
 }

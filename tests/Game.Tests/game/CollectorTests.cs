@@ -263,6 +263,30 @@ public sealed class CollectorTests
     }
 
     [Fact]
+    public void ACoinTurnsByEachFramesOwnTimeAndStandsStillWhilePaused()
+    {
+        using var fixture = Start();
+        var coin = fixture.Coin();
+        var model = coin.Transform.Find("Model")!;
+        coin.ModelTransform = model;
+        model.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
+        coin.Transform.Position = new Vector3(0f, 1f, 4f);
+        fixture.Host.Host.Step();
+
+        float expected = 0f;
+        float Turned() => Quaternion.Angle(Quaternion.Euler(90f, 0f, 0f), model.LocalRotation);
+        float before = Turned();
+        foreach (float scale in new[] { 1f, 0.5f, 0f, 0.25f })
+        {
+            EngineTime.TimeScale = scale;
+            fixture.Host.Host.Step(4);
+            expected += 4 * Coin.kRotationSpeed * FrameTime * scale * EngineMath.Rad2Deg;
+            Assert.Equal(before + expected, Turned(), 1);
+        }
+        EngineTime.TimeScale = 1f;
+    }
+
+    [Fact]
     public void ACoinHiddenByTheGateWhileFlyingStopsAndForgetsItsCollection()
     {
         using var fixture = Start();
