@@ -27,9 +27,13 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed; <see cref="EngineObjectExtensions.IsAlive"/> is the public test.</summary>
     internal bool IsDestroyed { get; private protected set; }
 
+    /// <summary>Counts destructions of every object: while it stands still, nothing was destroyed.</summary>
+    internal static int Destructions { get; private set; }
+
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        Destructions++;
         HookList.StepStateChanged();
     }
 

@@ -37,6 +37,20 @@ public abstract class Collider : Behaviour
     /// <summary>Counts rebuilds of <see cref="ComputeGeometry"/>'s result.</summary>
     internal int GeometryStamp;
 
+    /// <summary>The <see cref="GeometryStamp"/> that <see cref="Geometry"/> was copied at.</summary>
+    internal int GeometryCopyStamp = -1;
+
+    /// <summary>Copies the current shape into <see cref="Geometry"/> when it was rebuilt since the last copy.</summary>
+    internal void TakeGeometry()
+    {
+        ref readonly var current = ref ComputeGeometry();
+        if (GeometryCopyStamp != GeometryStamp)
+        {
+            Geometry = current;
+            GeometryCopyStamp = GeometryStamp;
+        }
+    }
+
     /// <summary>The <see cref="GeometryStamp"/> the static body was last posed from.</summary>
     internal int StaticPoseStamp = -1;
 
@@ -108,7 +122,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The shape in world space from the current transforms; rebuilt only when the pose or the shape changed.</summary>
-    internal ShapeGeometry ComputeGeometry()
+    internal ref readonly ShapeGeometry ComputeGeometry()
     {
         var t = RawSceneObject.RawTransform;
         if (!_geometryBuilt || t.WorldVersion != _geometryPoseVersion || _shapeVersion != _geometryShapeVersion)
@@ -120,7 +134,7 @@ public abstract class Collider : Behaviour
             _geometryPoseVersion = t.WorldVersion;
             _geometryShapeVersion = _shapeVersion;
         }
-        return _geometry;
+        return ref _geometry;
     }
 
     /// <summary>Called by every setter that changes the shape's size or placement on its object.</summary>

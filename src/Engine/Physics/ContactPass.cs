@@ -101,7 +101,7 @@ internal sealed class ContactPass
         {
             var collider = _live[i];
             if (collider.SyncedBody is not null && !collider.IsDestroyed)
-                collider.Geometry = collider.ComputeGeometry();
+                collider.TakeGeometry();
         }
     }
 

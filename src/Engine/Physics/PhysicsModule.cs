@@ -260,7 +260,7 @@ internal sealed class PhysicsModule : EngineModule
             if (!live)
                 continue;
             var t = collider.RawSceneObject.RawTransform;
-            collider.Geometry = collider.ComputeGeometry();
+            collider.TakeGeometry();
             Vector3 scale = t.WorldScale;
             _contacts.AddLive(collider);
             if (wantStatic)
@@ -751,7 +751,7 @@ internal sealed class PhysicsModule : EngineModule
             var collider = _colliders[i];
             if (collider is null || !Queryable(collider, layerMask, triggers))
                 continue;
-            var geometry = collider.ComputeGeometry();
+            ref readonly var geometry = ref collider.ComputeGeometry();
             if (geometry.Bounds.Intersects(sphere) && ShapeMath.OverlapSphere(geometry, center, radius))
                 results.Add(collider);
         }
@@ -769,7 +769,7 @@ internal sealed class PhysicsModule : EngineModule
     private static bool TestRay(Collider collider, Ray ray, float maxDistance, out RayHit hit)
     {
         hit = default;
-        var geometry = collider.ComputeGeometry();
+        ref readonly var geometry = ref collider.ComputeGeometry();
         if (!geometry.Bounds.IntersectRay(ray, out float entry) || entry > maxDistance)
             return false;
         if (!ShapeMath.Raycast(geometry, ray.Origin, ray.Direction, maxDistance, out float distance, out Vector3 normal))

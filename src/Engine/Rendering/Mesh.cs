@@ -27,6 +27,15 @@ public sealed class Mesh : EngineObject
     /// <summary>Increases on every change of vertices, attributes or triangles.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts changes of every mesh: while it stands still, no mesh changed.</summary>
+    internal static int Edits { get; private set; }
+
+    private void Changed()
+    {
+        Version++;
+        Edits++;
+    }
+
     public int VertexCount
     {
         get { ThrowIfDestroyed(); return _vertices.Length; }
@@ -57,21 +66,21 @@ public sealed class Mesh : EngineObject
     public Vector3[] Normals
     {
         get { ThrowIfDestroyed(); return (Vector3[])_normals.Clone(); }
-        set { ThrowIfDestroyed(); _normals = CheckAttribute(value, nameof(Normals)); Version++; }
+        set { ThrowIfDestroyed(); _normals = CheckAttribute(value, nameof(Normals)); Changed(); }
     }
 
     /// <summary>Texture coordinates, one per vertex, or empty; (0, 0) is the bottom-left of the texture.</summary>
     public Vector2[] Uvs
     {
         get { ThrowIfDestroyed(); return (Vector2[])_uvs.Clone(); }
-        set { ThrowIfDestroyed(); _uvs = CheckAttribute(value, nameof(Uvs)); Version++; }
+        set { ThrowIfDestroyed(); _uvs = CheckAttribute(value, nameof(Uvs)); Changed(); }
     }
 
     /// <summary>Vertex colours, one per vertex, or empty (drawn as white).</summary>
     public Color[] Colors
     {
         get { ThrowIfDestroyed(); return (Color[])_colors.Clone(); }
-        set { ThrowIfDestroyed(); _colors = CheckAttribute(value, nameof(Colors)); Version++; }
+        set { ThrowIfDestroyed(); _colors = CheckAttribute(value, nameof(Colors)); Changed(); }
     }
 
     /// <summary>Vertex indices, three per triangle, each below <see cref="VertexCount"/>.</summary>
@@ -85,7 +94,7 @@ public sealed class Mesh : EngineObject
             var copy = (int[])value.Clone();
             CheckTriangles(copy, _vertices.Length);
             _triangles = copy;
-            Version++;
+            Changed();
         }
     }
 
@@ -133,7 +142,7 @@ public sealed class Mesh : EngineObject
         _colors = [];
         _triangles = [];
         _bounds = default;
-        Version++;
+        Changed();
     }
 
     public void RecalculateBounds()
@@ -158,7 +167,7 @@ public sealed class Mesh : EngineObject
         for (int i = 0; i < normals.Length; i++)
             normals[i] = normals[i].Normalized;
         _normals = normals;
-        Version++;
+        Changed();
     }
 
     /// <summary>A copy with the same data and name.</summary>
@@ -185,7 +194,7 @@ public sealed class Mesh : EngineObject
         _colors = copyArrays ? (Color[])colors.Clone() : colors;
         _triangles = copyArrays ? (int[])triangles.Clone() : triangles;
         _bounds = BoundsOf(_vertices);
-        Version++;
+        Changed();
     }
 
     private void SetVerticesOwned(Vector3[] vertices)
@@ -207,7 +216,7 @@ public sealed class Mesh : EngineObject
         }
         _vertices = vertices;
         _bounds = BoundsOf(vertices);
-        Version++;
+        Changed();
     }
 
     private T[] CheckAttribute<T>(T[] value, string name)

@@ -20,6 +20,10 @@ internal sealed class StillGroup
     private int _layers, _eligible, _seen, _noted;
     private bool _odd;
 
+    // Mesh edits and destructions anywhere when the members were last looked at, and whether a mesh was dead then.
+    private int _edits, _destructions;
+    private bool _deadMesh;
+
     public StillGroup(Transform root) => Root = root;
 
     public Transform Root { get; }
@@ -57,6 +61,8 @@ internal sealed class StillGroup
     /// <summary>A drawn mesh changed its data or was destroyed since the group was settled.</summary>
     public bool MeshesChanged()
     {
+        if (!_deadMesh && _edits == Mesh.Edits && _destructions == EngineObject.Destructions)
+            return false;
         for (int i = 0; i < _meshes.Count; i++)
         {
             var mesh = _meshes[i];
@@ -93,6 +99,9 @@ internal sealed class StillGroup
         _max = new Vector3(float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity);
         _layers = _eligible = _seen = _noted = 0;
         _odd = false;
+        _edits = Mesh.Edits;
+        _destructions = EngineObject.Destructions;
+        _deadMesh = false;
     }
 
     /// <summary>A member the pass left as it was (being destroyed): the group does not settle.</summary>
@@ -148,5 +157,7 @@ internal sealed class StillGroup
         }
         _meshes.Add(mesh);
         _meshVersions.Add(mesh.Version);
+        if (mesh.IsDestroyed)
+            _deadMesh = true;
     }
 }

@@ -207,6 +207,51 @@ public sealed class StillGroupVisibilityTests
         Assert.Empty(host.Log.Errors);
     }
 
+    public static TheoryData<string> MeshChangesElsewhereAndWithin =>
+    [
+        "another mesh edited", "another mesh destroyed", "the block's mesh edited in place", "the block's mesh destroyed",
+    ];
+
+    /// <summary>
+    /// A settled block passes over its members' meshes while no mesh anywhere was edited or destroyed; any edit or
+    /// destruction looks at them again, and only one of the block's own meshes changes the answers.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MeshChangesElsewhereAndWithin))]
+    public void AMeshChangeAnywhereLooksAtTheBlocksMeshesAgainAndOnlyItsOwnChangesTheAnswers(string change)
+    {
+        using var host = Hosts.Empty();
+        var camera = Scenery.Camera();
+        var block = new Block(new Vector3(0f, 0f, 30f));
+        var other = Primitives.Cube();
+        host.Step(3);
+        Assert.All(block.Members, static r => Assert.True(r.IsVisible));
+
+        switch (change)
+        {
+            case "another mesh edited":
+                other.Vertices = [.. other.Vertices.Select(static v => v * 2f)];
+                break;
+            case "another mesh destroyed":
+                EngineObject.DestroyNow(other);
+                break;
+            case "the block's mesh edited in place":
+                block.Mesh.Vertices = [.. block.Mesh.Vertices.Select(static v => v + new Vector3(0f, 500f, 0f))];
+                break;
+            default:
+                EngineObject.DestroyNow(block.Mesh);
+                break;
+        }
+        host.Step();
+        AssertAsCamerasSee(block, camera);
+        bool own = change.StartsWith("the block's", StringComparison.Ordinal);
+        Assert.All(block.Members, r => Assert.Equal(!own, r.IsVisible));
+        host.Step(2);
+        AssertAsCamerasSee(block, camera);
+        Assert.All(block.Probes, p => Assert.Equal(own ? 1 : 0, p.Invisible));
+        Assert.Empty(host.Log.Errors);
+    }
+
     private sealed class Seen : Behaviour
     {
         public Action? Then;
