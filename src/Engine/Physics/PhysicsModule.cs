@@ -261,14 +261,13 @@ internal sealed class PhysicsModule : EngineModule
                 continue;
             var t = collider.RawSceneObject.RawTransform;
             collider.TakeGeometry();
-            Vector3 scale = t.WorldScale;
             _contacts.AddLive(collider);
             if (wantStatic)
-                SyncStatic(collider, scale);
+                SyncStatic(collider, t);
             else if (body is not null && !collider.RawIsTrigger)
             {
                 body.SolidColliders.Add(collider);
-                body.SolidKeys.Add(RelativeKey(collider, body, scale));
+                body.SolidKeys.Add(RelativeKey(collider, body, t.WorldScale));
             }
         }
     }
@@ -286,7 +285,7 @@ internal sealed class PhysicsModule : EngineModule
         return collider.CachedBody;
     }
 
-    private void SyncStatic(Collider collider, Vector3 scale)
+    private void SyncStatic(Collider collider, Transform transform)
     {
         var body = collider.StaticBody;
         if (body is not null && collider.StaticPoseStamp == collider.GeometryStamp)
@@ -294,6 +293,7 @@ internal sealed class PhysicsModule : EngineModule
             SyncStaticMaterial(collider, body);
             return;
         }
+        Vector3 scale = transform.WorldScale;
         var key = new ShapeKey(collider.Kind, collider.SizeKey(scale), Vector3.Zero, Quaternion.Identity);
         if (body is null || key != collider.StaticKey)
         {
@@ -757,13 +757,12 @@ internal sealed class PhysicsModule : EngineModule
         }
     }
 
+    // The trigger flag first: it lies on the collider itself, and most colliders of a track are triggers.
     private static bool Queryable(Collider collider, int layerMask, QueryTriggers triggers)
     {
-        if (!collider.IsLive)
-            return false;
         if (triggers == QueryTriggers.Ignore && collider.RawIsTrigger)
             return false;
-        return (layerMask & (1 << collider.RawSceneObject.Layer)) != 0;
+        return collider.IsLive && (layerMask & (1 << collider.RawSceneObject.Layer)) != 0;
     }
 
     private static bool TestRay(Collider collider, Ray ray, float maxDistance, out RayHit hit)
