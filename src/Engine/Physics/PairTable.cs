@@ -32,14 +32,7 @@ internal sealed class PairTable
     internal bool Enabled { get; set; } = true;
 
     /// <summary>Slots of the table and pairs in it.</summary>
-    public (int Slots, int Pairs) Info
-    {
-        get
-        {
-            var (total, count) = _tree.HashSetInfo;
-            return (total, count);
-        }
-    }
+    public (int Slots, int Pairs) Info => _tree.HashSetInfo;
 
     /// <summary>Whether the package members were found, so that the table can be trimmed.</summary>
     public bool CanTrim => Bind() is not null;

@@ -25,6 +25,7 @@ public sealed class PairTableTests
     [MemberData(nameof(Changes))]
     public void ARunAcrossTilesAndZonesIsTheSameWithTheTrimmedTable(string change)
     {
+        Assert.True(CanTrim(), "the package members the table is trimmed through were not found");
         var full = Run(change, trim: false);
         var trimmed = Run(change, trim: true);
 
@@ -59,6 +60,12 @@ public sealed class PairTableTests
         Assert.Equal(PairTable.MinimumSlots, PairTable.TargetSlots(16));
         Assert.Equal(128, PairTable.TargetSlots(17));
         Assert.Equal(1024, PairTable.TargetSlots(200));
+    }
+
+    private static bool CanTrim()
+    {
+        using var host = Stage.Start(static () => { });
+        return PhysicsModule.Current!.PairTable.CanTrim;
     }
 
     private sealed record Outcome(List<string> Log, List<string> Poses, int EndSlots);
