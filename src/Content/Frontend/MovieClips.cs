@@ -21,6 +21,7 @@ public static class MovieClips
     /// <summary>All the clips a movie player holds.</summary>
     public static List<VideoClip> All()
     {
+        MakeTunesAhead();
         var clips = new List<VideoClip>();
         for (int i = 0; i < IntroNames.Length; i++)
         {
@@ -33,6 +34,18 @@ public static class MovieClips
         clips.Add(new VideoClip("Video_Tutorial_HW", TutorialSeconds, Stealth, AudioClipCache.Get("Movie/Hushmere", AudioMusic.Hushmere)));
         return clips;
     }
+
+    /// <summary>
+    /// Starts synthesising the movies' tunes side by side on worker threads, unless made already (main thread only, as
+    /// the clip cache): a movie's first read of its sound waits for its own tune alone.
+    /// </summary>
+    public static void MakeTunesAhead() => AudioClipCache.MakeMissing(
+    [
+        ("Movie/Intro", AudioMusic.Menu),
+        ("Movie/Brine", AudioMusic.Brine),
+        ("Movie/Run", AudioMusic.Run),
+        ("Movie/Hushmere", AudioMusic.Hushmere),
+    ]);
 
     /// <summary>The subtitle lines of every clip: two per movie, the intro movies sharing theirs.</summary>
     public static IEnumerable<MovieSubtitle> Subtitles()
