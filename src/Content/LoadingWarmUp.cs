@@ -6,8 +6,8 @@ namespace Zeph.Content;
 
 /// <summary>
 /// First-use work of the first scene loads, started on worker threads when the program starts: the skin atlas's
-/// painting, the movies' tunes, the culture data, the settings reader and the default font's glyph table. None of it
-/// touches a scene; a load that comes first waits for the painting and the tunes or does the rest itself.
+/// painting, the culture data, the settings reader and the default font's glyph table. None of it
+/// touches a scene; a load that comes first waits for the painting or does the rest itself.
 /// </summary>
 public static class LoadingWarmUp
 {
@@ -15,7 +15,6 @@ public static class LoadingWarmUp
     public static void Start()
     {
         UiSkin.PaintAhead();
-        MovieClips.MakeTunesAhead();
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             UiFont.ReadDefaultAhead();
