@@ -5,12 +5,13 @@ namespace Zeph.Content.Tests;
 public sealed class MovieClipsTests
 {
     [Fact]
-    public void TunesStartedAheadGiveTheMoviesTheSoundTheirMakersGiveAndAreMadeOnce()
+    public void TheIntroTuneStartedAheadAndTheTunesTheMoviesStartGiveTheSoundTheirMakersGive()
     {
-        MovieClips.MakeTunesAhead();
-        int made = AudioClipCache.Count;
-        // Asked again (as the movie scene does), the clips started ahead are handed out, finished or not.
+        MovieClips.MakeIntroTuneAhead();
         var clips = MovieClips.All();
+        int made = AudioClipCache.Count;
+        // Asked again (as a later movie scene does), the clips already started are handed out, finished or not.
+        Assert.Equal(clips.Select(c => c.Sound), MovieClips.All().Select(c => c.Sound));
         Assert.Equal(made, AudioClipCache.Count);
 
         var makers = new Dictionary<string, Func<string, AudioClip>>
