@@ -176,19 +176,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             default:
             {
-                Rlgl.ClearScreenBuffers();
                 var top = UiDrawer.ToRaylib(RenderSettings.SkyboxTopColor);
                 var bottom = UiDrawer.ToRaylib(RenderSettings.SkyboxBottomColor);
                 // An opaque sky replaces what is under it: blending would only read it back.
                 bool opaque = top.A == 255 && bottom.A == 255;
                 if (opaque && SkyBehindMeshes)
                 {
-                    // Drawn by Draw once the opaque meshes have covered what they cover.
+                    // Drawn by Draw once the opaque meshes have covered what they cover; together they cover every
+                    // pixel, so only the depth is cleared (the colour mask keeps the colour).
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
                     _skyPending = true;
                     _skyTop = top;
                     _skyBottom = bottom;
                     break;
                 }
+                Rlgl.ClearScreenBuffers();
                 if (opaque)
                     Rlgl.DisableColorBlend();
                 // The gradient spans the whole screen, so split viewports share one sky.
