@@ -1,20 +1,23 @@
 using System.Globalization;
+using Zeph.Engine.Ui;
 using Zeph.Game.Assets;
 
 namespace Zeph.Content;
 
 /// <summary>
 /// First-use work of the first scene loads, started on worker threads when the program starts: the skin atlas's
-/// painting, the culture data, and the settings reader. None of it touches a scene; a load that comes first waits
-/// for the painting or does the rest itself.
+/// painting, the culture data, the settings reader and the default font's glyph table. None of it
+/// touches a scene; a load that comes first waits for the painting or does the rest itself.
 /// </summary>
 public static class LoadingWarmUp
 {
+    /// <summary>Starts the warm-ups; called on the main thread, before the host.</summary>
     public static void Start()
     {
         UiSkin.PaintAhead();
         ThreadPool.QueueUserWorkItem(static _ =>
         {
+            UiFont.ReadDefaultAhead();
             WarmCulture();
             SettingsReaderWarmUp.Run();
         });

@@ -73,6 +73,23 @@ public sealed class DesktopRenderModule : EngineModule
     /// <summary>Mesh shader programs compiled so far.</summary>
     public int ShaderPrograms => _world.ShaderPrograms;
 
+    /// <summary>Meshes whose triangles are each flat, lit by no point or spot light, are lit per vertex with the same pixels (on by default).</summary>
+    public bool VertexLighting
+    {
+        get => _world.VertexLighting;
+        set => _world.VertexLighting = value;
+    }
+
+    /// <summary>
+    /// An opaque sky is drawn after the opaque meshes, only where none of them is (on by default); off, it covers the
+    /// viewport at the camera's clear and the meshes are drawn over it.
+    /// </summary>
+    public bool SkyBehindMeshes
+    {
+        get => _world.SkyBehindMeshes;
+        set => _world.SkyBehindMeshes = value;
+    }
+
     /// <summary>Merged draws whose GPU mesh was written since the host started; one that holds its members already is not.</summary>
     public long MergedMeshWrites => _world.MergedMeshWrites;
 

@@ -30,6 +30,20 @@ internal sealed class FontCache : IDisposable
     private Atlas? _builtIn;
     private string? _systemDefault;
     private bool _systemDefaultSearched;
+    private Task<RasterizedFont?>? _ahead;
+
+    public FontCache()
+    {
+        // The system font's usual characters are rasterised on a worker while the first scene loads; its first atlas,
+        // when it needs no other character, then only uploads them.
+        if (SystemDefault() is { } path && File.Exists(path))
+        {
+            var usual = new HashSet<int>();
+            AddUsual(usual);
+            int[] codepoints = [.. usual];
+            _ahead = Task.Run(() => RasterizedFont.Rasterize(path, AtlasSize, codepoints));
+        }
+    }
 
     /// <summary>The atlas for a font file (null path: the backend's default), holding every character of the text.</summary>
     public Atlas Get(string? path, ReadOnlySpan<char> text) => Get(path, text, null, 0);
@@ -45,12 +59,7 @@ internal sealed class FontCache : IDisposable
         if (!_byPath.TryGetValue(path, out var atlas))
         {
             atlas = new Atlas();
-            for (int c = 32; c < 127; c++)
-                atlas.Codepoints.Add(c);
-            for (int c = 160; c < 384; c++)
-                atlas.Codepoints.Add(c);
-            foreach (int c in "–—‘’“”•…€™")
-                atlas.Codepoints.Add(c);
+            AddUsual(atlas.Codepoints);
             AddMissing(atlas, text, font, file);
             Load(atlas, path);
             _byPath[path] = atlas;
@@ -59,6 +68,16 @@ internal sealed class FontCache : IDisposable
         if (AddMissing(atlas, text, font, file))
             Load(atlas, path);
         return atlas;
+    }
+
+    private static void AddUsual(HashSet<int> codepoints)
+    {
+        for (int c = 32; c < 127; c++)
+            codepoints.Add(c);
+        for (int c = 160; c < 384; c++)
+            codepoints.Add(c);
+        foreach (int c in "–—‘’“”•…€™")
+            codepoints.Add(c);
     }
 
     private bool AddMissing(Atlas atlas, ReadOnlySpan<char> text, UiFont? font, int file)
@@ -76,12 +95,12 @@ internal sealed class FontCache : IDisposable
         return _missing.Count > 0;
     }
 
-    private static unsafe void Load(Atlas atlas, string path)
+    private unsafe void Load(Atlas atlas, string path)
     {
         if (atlas.Owned)
             Raylib.UnloadFont(atlas.Font);
         int[] codepoints = [.. atlas.Codepoints];
-        var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+        var font = TakeAhead(path, codepoints) ?? Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0)
         {
             EngineLog.Warning($"Font file '{path}' could not be loaded for drawing; labels use the built-in font.");
@@ -95,6 +114,16 @@ internal sealed class FontCache : IDisposable
         }
         atlas.Font = font;
         Index(atlas);
+    }
+
+    /// <summary>The font rasterised ahead when it is of this file and these characters (waiting for it if need be); else null.</summary>
+    private Font? TakeAhead(string path, int[] codepoints)
+    {
+        if (_ahead is not { } ahead || !string.Equals(path, _systemDefault, StringComparison.Ordinal))
+            return null;
+        _ahead = null;
+        using var rasterized = ahead.GetAwaiter().GetResult();
+        return rasterized is not null && rasterized.Path == path && rasterized.Codepoints.AsSpan().SequenceEqual(codepoints) ? rasterized.Upload() : null;
     }
 
     private Atlas BuiltIn()
@@ -128,6 +157,8 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        _ahead?.GetAwaiter().GetResult()?.Dispose();
+        _ahead = null;
         foreach (var atlas in _byPath.Values)
         {
             if (atlas.Owned)

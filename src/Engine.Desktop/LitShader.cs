@@ -9,14 +9,17 @@ namespace Zeph.Engine.Desktop;
 /// Our mesh shader: one directional light plus ambient, up to <see cref="DrawLights.MaxPerDraw"/> point and spot
 /// lights per draw (fading to their range, spots to their cone's edge), vertex colours, material colour, texture
 /// (with scale and offset), emission and optional fog. Attribute and matrix names are the ones the window library
-/// binds by default. Each draw uses a program built for the frame's fog mode and its own number of local lights, since
-/// loops and branches on uniforms are slow on software GL; without variants one general program reads both from
-/// uniforms. Values are uploaded to a program only when they differ from those it has.
+/// binds by default. Each draw uses a program built for the frame's fog mode, its own number of local lights and
+/// whether it has a texture (the default one is plain white, so draws with it skip the lookup), since loops, branches
+/// and texture reads are slow on software GL; a flat mesh without local lights has its light summed per vertex, as
+/// it is the same on every pixel of a triangle. Without variants one general program reads fog and lights from
+/// uniforms, samples every texture and lights every pixel. Values are uploaded to a program only when they differ from those it has.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    private const string VertexVersion = "#version 330\n";
+
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -31,6 +34,13 @@ internal sealed class LitShader : IDisposable
         out vec3 fragNormal;
         out float fragDistance;
         out vec3 fragPosition;
+        #ifdef VERTEX_LIGHT
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float unlit;
+        out vec3 fragLight;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -40,6 +50,13 @@ internal sealed class LitShader : IDisposable
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragDistance = length((matView * world).xyz);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            #ifdef VERTEX_LIGHT
+            // The fragment shader's sum, on a triangle whose corners share one normal: the same on all its pixels.
+            float len = length(fragNormal);
+            vec3 n = len > 0.0001 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            fragLight = mix(ambientColor + lightColor * diffuse, vec3(1.0), unlit);
+            #endif
         }
         """;
 
@@ -74,10 +91,20 @@ internal sealed class LitShader : IDisposable
         uniform vec4 localColorSpot[4];
         uniform vec4 localDirectionCos[4];
         uniform float localInnerCos[4];
+        #ifdef VERTEX_LIGHT
+        in vec3 fragLight;
+        #endif
         out vec4 finalColor;
         void main()
         {
+            #ifdef UNTEXTURED
+            vec4 baseColor = colDiffuse * fragColor;
+            #else
             vec4 baseColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            #endif
+            #ifdef VERTEX_LIGHT
+            vec3 light = fragLight;
+            #else
             float len = length(fragNormal);
             vec3 n = len > 0.0001 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
             float diffuse = max(dot(n, -lightDirection), 0.0);
@@ -94,6 +121,7 @@ internal sealed class LitShader : IDisposable
                 lit += localColorSpot[i].rgb * amount;
             }
             vec3 light = mix(lit, vec3(1.0), unlit);
+            #endif
             vec3 color = baseColor.rgb * light + emission;
             if (fogMode > 0)
             {
@@ -114,7 +142,7 @@ internal sealed class LitShader : IDisposable
     public const int FogModes = 4;
 
     private Program? _general;
-    private readonly Program?[] _variants = new Program?[FogModes * (DrawLights.MaxPerDraw + 1)];
+    private readonly Program?[] _variants = new Program?[FogModes * (DrawLights.MaxPerDraw + 1) * 4];
     private readonly List<Program> _built = [];
     private Program? _current;
     private FrameValues _frame;
@@ -122,7 +150,7 @@ internal sealed class LitShader : IDisposable
     private int _lightsFrame;
 
     // The commonest program, built now so that a driver that cannot compile it fails at start.
-    public LitShader() => Variant(0, 0);
+    public LitShader() => Variant(0, 0, textured: false, vertexLight: false);
 
     /// <summary>Programs built for the fog mode and local light count of their draws (on by default).</summary>
     public bool Variants { get; set; } = true;
@@ -141,15 +169,20 @@ internal sealed class LitShader : IDisposable
     /// <summary>A new frame: the local lights may have moved, so each program takes them afresh.</summary>
     public void NextFrame() => _lightsFrame++;
 
+    /// <summary>Flat meshes without local lights are lit per vertex, which gives them the same pixels (on by default).</summary>
+    public bool VertexLighting { get; set; } = true;
+
     /// <summary>
     /// Makes the program for draws lit by <paramref name="localCount"/> local lights current, with the frame's values
-    /// set on it; gives its shader for the draw's material.
+    /// set on it; gives its shader for the draw's material. Untextured draws are those with the default white texture;
+    /// a flat mesh's triangles each have one normal at all their corners.
     /// </summary>
-    public Shader Use(int localCount)
+    public Shader Use(int localCount, bool textured, bool flat)
     {
+        int local = Math.Clamp(localCount, 0, DrawLights.MaxPerDraw);
         var program = Variants
-            ? Variant(Math.Clamp(_frame.FogMode, 0, FogModes - 1), Math.Clamp(localCount, 0, DrawLights.MaxPerDraw))
-            : _general ??= Build(FragmentVersion + FragmentSource);
+            ? Variant(Math.Clamp(_frame.FogMode, 0, FogModes - 1), local, textured, VertexLighting && flat && local == 0)
+            : _general ??= Build(VertexVersion + VertexSource, FragmentVersion + FragmentSource);
         if (program.FrameVersion != _frameVersion)
         {
             program.SetFrame(_frame);
@@ -177,15 +210,17 @@ internal sealed class LitShader : IDisposable
         _frameVersion++;
     }
 
-    private Program Variant(int fogMode, int localCount)
+    private Program Variant(int fogMode, int localCount, bool textured, bool vertexLight)
     {
-        int index = fogMode * (DrawLights.MaxPerDraw + 1) + localCount;
-        return _variants[index] ??= Build($"{FragmentVersion}#define FOG_MODE {fogMode}\n#define LOCAL_COUNT {localCount}\n{FragmentSource}");
+        int index = ((fogMode * (DrawLights.MaxPerDraw + 1) + localCount) * 2 + (textured ? 1 : 0)) * 2 + (vertexLight ? 1 : 0);
+        string light = vertexLight ? "#define VERTEX_LIGHT\n" : "";
+        return _variants[index] ??= Build(VertexVersion + light + VertexSource,
+            $"{FragmentVersion}#define FOG_MODE {fogMode}\n#define LOCAL_COUNT {localCount}\n{(textured ? "" : "#define UNTEXTURED\n")}{light}{FragmentSource}");
     }
 
-    private Program Build(string fragment)
+    private Program Build(string vertex, string fragment)
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(shader))
             throw new InvalidOperationException("The mesh shader did not compile (OpenGL 3.3 is required).");
         var program = new Program(shader);

@@ -19,6 +19,8 @@ internal sealed class MeshCache : IDisposable
     {
         public RlMesh Gpu;
         public bool Uploaded;
+        public bool TranslucentColors;
+        public bool Flat;
         public int Version;
         public int LastUsed;
     }
@@ -56,9 +58,37 @@ internal sealed class MeshCache : IDisposable
         }
         entry.Version = mesh.Version;
         entry.LastUsed = _frame;
-        entry.Uploaded = Upload(mesh, out entry.Gpu);
+        entry.Uploaded = Upload(mesh, out entry.Gpu, out entry.TranslucentColors);
+        entry.Flat = entry.Uploaded && IsFlat(mesh);
         gpu = entry.Gpu;
         return entry.Uploaded;
+    }
+
+    /// <summary>True when every triangle of the mesh has one normal at its three corners (it uploads the mesh if needed).</summary>
+    public bool HasFlatTriangles(Mesh mesh) => TryGet(mesh, out _) && _entries[mesh].Flat;
+
+    private static bool IsFlat(Mesh mesh)
+    {
+        var normals = mesh.NormalSpan;
+        // Without normals every corner takes the same default one.
+        if (normals.Length != mesh.VertexCount)
+            return true;
+        var triangles = mesh.TriangleSpan;
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            var n = normals[triangles[i]];
+            if (normals[triangles[i + 1]] != n || normals[triangles[i + 2]] != n)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>True when the mesh's vertex colours, as drawn, are not all fully opaque (it uploads the mesh if needed).</summary>
+    public bool HasTranslucentColors(Mesh mesh)
+    {
+        if (mesh.ColorSpan.Length == 0 || !TryGet(mesh, out _))
+            return false;
+        return _entries[mesh].TranslucentColors;
     }
 
     /// <summary>Once per frame: frees copies of destroyed meshes and of ones unused for a while.</summary>
@@ -82,9 +112,10 @@ internal sealed class MeshCache : IDisposable
         _stale.Clear();
     }
 
-    private unsafe bool Upload(Mesh mesh, out RlMesh gpu)
+    private unsafe bool Upload(Mesh mesh, out RlMesh gpu, out bool translucentColors)
     {
         gpu = default;
+        translucentColors = false;
         var vertices = mesh.VertexSpan;
         var triangles = mesh.TriangleSpan;
         int triangleCount = triangles.Length / 3;
@@ -142,6 +173,7 @@ internal sealed class MeshCache : IDisposable
                 m.Colors[i * 4 + 1] = c.G;
                 m.Colors[i * 4 + 2] = c.B;
                 m.Colors[i * 4 + 3] = c.A;
+                translucentColors |= c.A != 255;
             }
         }
         if (indexed)

@@ -15,6 +15,7 @@ internal sealed class TextureCache : IDisposable
     private sealed class Entry
     {
         public Texture2D Gpu;
+        public bool Opaque;
         public int Version;
         public int LastUsed;
     }
@@ -26,9 +27,13 @@ internal sealed class TextureCache : IDisposable
     public int Count => _entries.Count;
 
     /// <summary>The GPU texture of an engine texture; false when it has no pixels to show.</summary>
-    public bool TryGet(Texture texture, out Texture2D gpu)
+    public bool TryGet(Texture texture, out Texture2D gpu) => TryGet(texture, out gpu, out _);
+
+    /// <summary>The GPU texture, and whether every one of its pixels is fully opaque.</summary>
+    public bool TryGet(Texture texture, out Texture2D gpu, out bool opaque)
     {
         gpu = default;
+        opaque = false;
         if (!texture.IsAlive() || texture.Width <= 0 || texture.Height <= 0)
             return false;
         if (_entries.TryGetValue(texture, out var entry))
@@ -42,11 +47,12 @@ internal sealed class TextureCache : IDisposable
             else
             {
                 gpu = entry.Gpu;
+                opaque = entry.Opaque;
                 return gpu.Id != 0;
             }
         }
-        var uploaded = Upload(texture);
-        _entries[texture] = new Entry { Gpu = uploaded, Version = texture.Version, LastUsed = _frame };
+        var uploaded = Upload(texture, out opaque);
+        _entries[texture] = new Entry { Gpu = uploaded, Opaque = opaque, Version = texture.Version, LastUsed = _frame };
         gpu = uploaded;
         return uploaded.Id != 0;
     }
@@ -70,11 +76,13 @@ internal sealed class TextureCache : IDisposable
         _stale.Clear();
     }
 
-    private static unsafe Texture2D Upload(Texture texture)
+    private static unsafe Texture2D Upload(Texture texture, out bool opaque)
     {
+        opaque = false;
         byte[]? pixels = texture.Pixels;
         if (pixels is not null)
         {
+            opaque = AllOpaque(pixels);
             fixed (byte* data = pixels)
                 return Load(data, texture.Width, texture.Height);
         }
@@ -90,12 +98,24 @@ internal sealed class TextureCache : IDisposable
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             // Decoded images come top row first; the engine's rows go bottom first.
             Raylib.ImageFlipVertical(ref image);
+            opaque = AllOpaque(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
             return Load((byte*)image.Data, image.Width, image.Height);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>True when every alpha byte of the RGBA pixels is 255.</summary>
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+                return false;
+        }
+        return true;
     }
 
     private static unsafe Texture2D Load(byte* data, int width, int height)

@@ -13,9 +13,10 @@ namespace Zeph.Engine.Desktop;
 
 /// <summary>
 /// Draws one camera's view of the world: its clear (sky gradient, colour, depth or nothing) inside its viewport,
-/// the enabled mesh renderers on layers it renders (opaque first, then transparent ones back to front), each lit by
-/// the frame's directional light and its nearest point and spot lights, the particles as camera-facing quads and the
-/// trails as ribbons. Everything crosses the Z mirror here.
+/// the enabled mesh renderers on layers it renders (opaque first, then an opaque sky behind them, then opaque-queue
+/// draws that blend, then transparent ones back to front), each lit by the frame's directional light and its nearest
+/// point and spot lights, the particles as camera-facing quads and the trails as ribbons. Everything crosses the Z
+/// mirror here.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -30,6 +31,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly StaticBatchSet _batches = new();
     private readonly DynamicBatcher _dynamic = new();
     private readonly List<MeshDraw> _opaque = [];
+    private readonly List<MeshDraw> _blended = [];
     private readonly List<MeshDraw> _transparent = [];
     private readonly Comparison<MeshDraw> _bySurface = static (a, b) =>
         a.SurfaceKey != b.SurfaceKey ? a.SurfaceKey.CompareTo(b.SurfaceKey) : a.Order.CompareTo(b.Order);
@@ -44,6 +46,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private RlMaterial _material;
     private readonly DrawLights _lights = new();
     private readonly TrailRibbon _ribbon = new();
+    private readonly SkyDrawer _sky;
+    private readonly uint _defaultTextureId;
+    private bool _skyPending;
+    private Raylib_cs.Color _skyTop;
+    private Raylib_cs.Color _skyBottom;
 
     public WorldRenderer(MeshCache meshes, TextureCache textures, FontCache fonts, int screenWidth, int screenHeight)
     {
@@ -57,6 +64,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+        _sky = new SkyDrawer(screenHeight);
+        _defaultTextureId = Rlgl.GetTextureIdDefault();
     }
 
     /// <summary>Mesh draw calls made since the host started.</summary>
@@ -77,6 +86,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Mesh shader programs compiled so far.</summary>
     public int ShaderPrograms => _shader.ProgramCount;
+
+    /// <summary>Flat meshes without local lights are lit per vertex, with the same pixels (on by default).</summary>
+    public bool VertexLighting
+    {
+        get => _shader.VertexLighting;
+        set => _shader.VertexLighting = value;
+    }
+
+    /// <summary>
+    /// An opaque sky is drawn after the opaque meshes, only where none of them is (on by default); off, it is drawn
+    /// over the whole viewport at the camera's clear.
+    /// </summary>
+    public bool SkyBehindMeshes { get; set; } = true;
 
     /// <summary>Merged draws whose GPU mesh was written, since the host started.</summary>
     public long MergedMeshWrites => _dynamic.Writes;
@@ -154,11 +176,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             default:
             {
-                Rlgl.ClearScreenBuffers();
                 var top = UiDrawer.ToRaylib(RenderSettings.SkyboxTopColor);
                 var bottom = UiDrawer.ToRaylib(RenderSettings.SkyboxBottomColor);
                 // An opaque sky replaces what is under it: blending would only read it back.
                 bool opaque = top.A == 255 && bottom.A == 255;
+                if (opaque && SkyBehindMeshes)
+                {
+                    // Drawn by Draw once the opaque meshes have covered what they cover; together they cover every
+                    // pixel, so only the depth is cleared (the colour mask keeps the colour).
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
+                    _skyPending = true;
+                    _skyTop = top;
+                    _skyBottom = bottom;
+                    break;
+                }
+                Rlgl.ClearScreenBuffers();
                 if (opaque)
                     Rlgl.DisableColorBlend();
                 // The gradient spans the whole screen, so split viewports share one sky.
@@ -193,6 +227,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Draws the camera's renderers and particles inside its viewport.</summary>
     public void Draw(Camera camera, Rect pixels)
     {
+        bool sky = _skyPending;
+        _skyPending = false;
         if (pixels.Width < 1f || pixels.Height < 1f)
             return;
         Rlgl.DrawRenderBatchActive();
@@ -211,14 +247,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         CollectDraws(camera, view);
-        if (_pendingDepthClears.Count > 0 && DrawsAnything())
+        if (_pendingDepthClears.Count > 0 && DrawsAnything(camera))
         {
             ClearPendingDepth();
             ScissorTo(pixels);
         }
         _opaque.Sort(_bySurface);
-        DrawOpaque();
+        DrawOpaque(_opaque);
         _opaque.Clear();
+        if (sky)
+            _sky.Draw(_skyTop, _skyBottom);
+        // They blend with what is behind them, the sky included; they still write depth, as opaque draws do.
+        if (_blended.Count > 0)
+        {
+            _blended.Sort(_bySurface);
+            DrawOpaque(_blended);
+            _blended.Clear();
+        }
         _surfaceKeys.Clear();
 
         if (_transparent.Count > 0)
@@ -246,13 +291,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Viewport(0, 0, _screenWidth, _screenHeight);
     }
 
-    /// <summary>True when the camera has mesh draws, or there are text meshes, particles or trails it may draw.</summary>
-    private bool DrawsAnything()
+    /// <summary>True when the camera has mesh draws, or text meshes, particles or trails on layers it renders.</summary>
+    private bool DrawsAnything(Camera camera)
     {
-        if (_opaque.Count > 0 || _transparent.Count > 0 || TextMesh.Active.Count > 0)
+        if (_opaque.Count > 0 || _blended.Count > 0 || _transparent.Count > 0)
             return true;
+        var texts = TextMesh.Active;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            if (texts[i].Text.Length > 0 && camera.RendersLayer(texts[i].SceneObject.Layer))
+                return true;
+        }
         var animation = AnimationModule.Current;
-        return animation is not null && (animation.ParticleSystemCount > 0 || animation.TrailCount > 0);
+        if (animation is null)
+            return false;
+        for (int s = 0; s < animation.ParticleSystemCount; s++)
+        {
+            var system = animation.GetParticleSystem(s);
+            if (system is not null && system.IsAlive() && system.IsActiveAndEnabled && system.ParticleCount > 0
+                && camera.RendersLayer(system.SceneObject.Layer))
+                return true;
+        }
+        for (int t = 0; t < animation.TrailCount; t++)
+        {
+            var trail = animation.GetTrail(t);
+            if (trail is not null && trail.IsAlive() && trail.IsActiveAndEnabled && camera.RendersLayer(trail.SceneObject.Layer))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -305,7 +371,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>An opaque draw, keyed by its surface so that draws that look alike sort together.</summary>
+    /// <summary>
+    /// An opaque draw, keyed by its surface so that draws that look alike sort together; one that may blend (colour,
+    /// texture or vertex colours not fully opaque) goes to the draws after the sky.
+    /// </summary>
     private void AddOpaque(Zeph.Engine.Rendering.Mesh mesh, Material? material, in Zeph.Engine.Mathematics.Matrix4x4 matrix)
     {
         var surface = SurfaceOf(material);
@@ -314,18 +383,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
             key = _surfaceKeys.Count;
             _surfaceKeys.Add(surface, key);
         }
-        _opaque.Add(new MeshDraw(mesh, surface, key, matrix, 0f, _opaque.Count));
+        var list = surface.MayBlend || _meshes.HasTranslucentColors(mesh) ? _blended : _opaque;
+        list.Add(new MeshDraw(mesh, surface, key, matrix, 0f, list.Count));
     }
 
-    /// <summary>The sorted opaque draws; runs of small meshes with one surface go out merged.</summary>
-    private void DrawOpaque()
+    /// <summary>Sorted opaque-queue draws; runs of small meshes with one surface go out merged.</summary>
+    private void DrawOpaque(List<MeshDraw> draws)
     {
-        for (int i = 0; i < _opaque.Count;)
+        for (int i = 0; i < draws.Count;)
         {
-            int run = DynamicBatching ? _dynamic.RunLength(_opaque, i) : 1;
-            if (run >= DynamicBatcher.MinDraws && _dynamic.TryBuild(_opaque, i, run, out var merged))
+            int run = DynamicBatching ? _dynamic.RunLength(draws, i) : 1;
+            if (run >= DynamicBatcher.MinDraws && _dynamic.TryBuild(draws, i, run, out var merged))
             {
-                Prepare(_opaque[i].Surface, RunBounds(i, run));
+                Prepare(draws[i].Surface, RunBounds(draws, i, run), RunIsFlat(draws, i, run));
                 Raylib.DrawMesh(merged, _material, System.Numerics.Matrix4x4.Identity);
                 DrawCalls++;
             }
@@ -333,18 +403,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 run = Math.Max(run, 1);
                 for (int k = 0; k < run; k++)
-                    DrawMesh(_opaque[i + k]);
+                    DrawMesh(draws[i + k]);
             }
             i += run;
         }
     }
 
-    /// <summary>The world bounds of a run of opaque draws merged into one.</summary>
-    private Bounds RunBounds(int start, int count)
+    private bool RunIsFlat(List<MeshDraw> draws, int start, int count)
     {
-        var bounds = Renderer.TransformBounds(_opaque[start].Matrix, _opaque[start].Mesh.Bounds);
+        for (int k = 0; k < count; k++)
+        {
+            if (!_meshes.HasFlatTriangles(draws[start + k].Mesh))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The world bounds of a run of opaque draws merged into one.</summary>
+    private static Bounds RunBounds(List<MeshDraw> draws, int start, int count)
+    {
+        var bounds = Renderer.TransformBounds(draws[start].Matrix, draws[start].Mesh.Bounds);
         for (int k = 1; k < count; k++)
-            bounds.Encapsulate(Renderer.TransformBounds(_opaque[start + k].Matrix, _opaque[start + k].Mesh.Bounds));
+            bounds.Encapsulate(Renderer.TransformBounds(draws[start + k].Matrix, draws[start + k].Mesh.Bounds));
         return bounds;
     }
 
@@ -352,20 +432,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (!_meshes.TryGet(draw.Mesh, out var gpu))
             return;
-        Prepare(draw.Surface, Renderer.TransformBounds(draw.Matrix, draw.Mesh.Bounds));
+        Prepare(draw.Surface, Renderer.TransformBounds(draw.Matrix, draw.Mesh.Bounds), _meshes.HasFlatTriangles(draw.Mesh));
         Raylib.DrawMesh(gpu, _material, ZMirror.ToNumerics(ZMirror.Matrix(draw.Matrix)));
         DrawCalls++;
     }
 
     /// <summary>
-    /// Sets up the next draw: the program for the point and spot lights reaching its bounds, those lights and the
-    /// surface's values (each uploaded only when it changed).
+    /// Sets up the next draw: the program for the point and spot lights reaching its bounds (and for its texture and
+    /// its mesh's triangles being flat), those lights and the surface's values (each uploaded only when it changed).
     /// </summary>
-    private void Prepare(in Surface surface, in Bounds worldBounds)
+    private void Prepare(in Surface surface, in Bounds worldBounds, bool flat)
     {
         Span<int> chosen = stackalloc int[DrawLights.MaxPerDraw];
         int count = _lights.LocalCount == 0 ? 0 : _lights.Select(worldBounds, chosen);
-        _material.Shader = _shader.Use(count);
+        _material.Shader = _shader.Use(count, surface.TextureId != _defaultTextureId, flat);
         _shader.SetLocalLights(count == 0 ? null : _lights, chosen[..count]);
         _shader.SetSurface(surface.Emission, surface.Unlit, surface.Uv);
         _material.Maps[0].Color = UiDrawer.ToRaylib(surface.Color);
@@ -376,15 +456,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Surface SurfaceOf(Material? material)
     {
         var color = Zeph.Engine.Mathematics.Color.White;
-        var texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = new Texture2D { Id = _defaultTextureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         NVector3 emission = default;
         bool unlit = false;
+        bool translucentTexture = false;
         NVector4 uv = new(1f, 1f, 0f, 0f);
         if (material is not null)
         {
             color = material.Color;
-            if (material.MainTexture is { } main && _textures.TryGet(main, out var gpuTexture))
+            if (material.MainTexture is { } main && _textures.TryGet(main, out var gpuTexture, out bool opaqueTexture))
+            {
                 texture = gpuTexture;
+                translucentTexture = !opaqueTexture;
+            }
             var e = material.Emission;
             emission = new NVector3(e.R, e.G, e.B);
             unlit = material.Unlit;
@@ -392,7 +476,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var offset = material.MainTextureOffset;
             uv = new NVector4(scale.X, scale.Y, offset.X, offset.Y);
         }
-        return new Surface(color, texture.Id, texture.Width, texture.Height, texture.Mipmaps, texture.Format, emission, unlit, uv);
+        return new Surface(color, texture.Id, texture.Width, texture.Height, texture.Mipmaps, texture.Format, emission, unlit, uv,
+            color.A < 1f || translucentTexture);
     }
 
     private void DrawParticles(Camera camera)
@@ -509,5 +594,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.MemFree(_material.Maps);
         _dynamic.Dispose();
         _shader.Dispose();
+        _sky.Dispose();
     }
 }

@@ -52,6 +52,9 @@ public sealed class ShaderVariantDrawTests
                 material.Unlit = i == 5;
                 if (i == 1)
                     crate = material;
+                // Draws with a texture of their own use programs that sample it; the others skip the white one.
+                if (i >= 3)
+                    material.MainTexture = Checker();
             }
             string[] colours = ["#FFD166", "#4CC9F0", "#F77F00", "#90BE6D", "#F94144"];
             for (int i = 0; i < colours.Length; i++)
@@ -127,6 +130,15 @@ public sealed class ShaderVariantDrawTests
         Picture.AssertAlike(general, moved);
         int pixels = first.Pixels.Length / 4, same = first.SamePixels(moved);
         Assert.True(same < pixels - pixels / 20, $"The move shows in only {pixels - same} of {pixels} pixels.");
+    }
+
+    private static Texture Checker()
+    {
+        var texture = new Texture(4, 4);
+        for (int i = 0; i < 16; i++)
+            texture.SetPixel(i % 4, i / 4, (i % 4 + i / 4) % 2 == 0 ? new Rgba32(255, 230, 120, 255) : new Rgba32(60, 90, 200, 255));
+        texture.Apply();
+        return texture;
     }
 
     private static void SetFog(bool enabled, FogMode mode, Color color, float density)

@@ -1,3 +1,4 @@
+using Zeph.Engine.Audio;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Video;
 using Zeph.Game.Frontend;
@@ -21,18 +22,33 @@ public static class MovieClips
     /// <summary>All the clips a movie player holds.</summary>
     public static List<VideoClip> All()
     {
+        AudioClipCache.MakeMissing(
+        [
+            s_introTune,
+            ("Movie/Brine", AudioMusic.Brine),
+            ("Movie/Run", AudioMusic.Run),
+            ("Movie/Hushmere", AudioMusic.Hushmere),
+        ]);
         var clips = new List<VideoClip>();
         for (int i = 0; i < IntroNames.Length; i++)
         {
             int variant = i;
             clips.Add(new VideoClip(IntroNames[i], IntroSeconds, (canvas, time) => Intro(canvas, time, variant),
-                AudioClipCache.Get("Movie/Intro", AudioMusic.Menu)));
+                AudioClipCache.Get(s_introTune.Name, s_introTune.Make)));
         }
         clips.Add(new VideoClip("Video_Tutorial_BW", TutorialSeconds, LaneRunner, AudioClipCache.Get("Movie/Brine", AudioMusic.Brine)));
         clips.Add(new VideoClip("Video_Tutorial_CP", TutorialSeconds, Chase, AudioClipCache.Get("Movie/Run", AudioMusic.Run)));
         clips.Add(new VideoClip("Video_Tutorial_HW", TutorialSeconds, Stealth, AudioClipCache.Get("Movie/Hushmere", AudioMusic.Hushmere)));
         return clips;
     }
+
+    private static readonly (string Name, Func<string, AudioClip> Make) s_introTune = ("Movie/Intro", AudioMusic.Menu);
+
+    /// <summary>
+    /// Starts synthesising the intro movies' tune on a worker thread, unless made already (main thread only, as the
+    /// clip cache). The movies' clips then take it as it is, and a movie's first read of its sound waits for it.
+    /// </summary>
+    public static void MakeIntroTuneAhead() => AudioClipCache.MakeMissing([s_introTune]);
 
     /// <summary>The subtitle lines of every clip: two per movie, the intro movies sharing theirs.</summary>
     public static IEnumerable<MovieSubtitle> Subtitles()

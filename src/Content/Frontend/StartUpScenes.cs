@@ -44,6 +44,8 @@ public static class StartUpScenes
 
     private static void BuildSplash()
     {
+        // The intro movie comes after the splash and the update screen: its tune is synthesised meanwhile.
+        MovieClips.MakeIntroTuneAhead();
         var uiRoot = InGameUiWidgets.UiRootWithCamera();
         var camera = uiRoot.Transform.Find("UICamera")!.SceneObject.GetComponent<Camera>()!;
         camera.ClearMode = CameraClearMode.SolidColor;

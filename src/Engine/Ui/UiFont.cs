@@ -171,6 +171,20 @@ public sealed class UiFont : EngineObject
         }
     }
 
+    /// <summary>
+    /// Reads the default font's file as <see cref="Default"/> does, on the calling thread (meant for a worker at
+    /// start-up), so the first label does not read and parse it inside a frame. It makes no font; a default font made
+    /// meanwhile reads the file itself or takes the table read here, the same either way.
+    /// </summary>
+    public static void ReadDefaultAhead()
+    {
+        foreach (var candidate in DefaultFontCandidates)
+        {
+            if (LoadMetrics(candidate) is not null)
+                return;
+        }
+    }
+
     private static UiFontMetrics? LoadMetrics(string path) =>
         s_fileCache.GetOrAdd(path, static p =>
         {

@@ -97,6 +97,22 @@ internal static class XmlSaveFile
         }
     }
 
+    /// <summary>
+    /// As <see cref="Prepare{T}()"/>, then writes a sample record to memory and reads it back, so that the first real
+    /// write or read does not compile the generated code either. The sample is the caller's own; nothing is stored.
+    /// </summary>
+    public static void Prepare<T>(Func<T> sample) where T : class
+    {
+        Prepare<T>();
+        try
+        {
+            _ = Parse<T>(Serialize(sample()));
+        }
+        catch (Exception e) when (e is TypeInitializationException || IsDataFailure(e))
+        {
+        }
+    }
+
     private static T? Parse<T>(byte[] bytes) where T : class => SafeXml.Deserialize(Serializer<T>.Instance, bytes) as T;
 
     private static bool IsDataFailure(Exception e) =>

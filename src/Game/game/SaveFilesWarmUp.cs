@@ -5,15 +5,27 @@ using Zeph.Game.Services;
 namespace Zeph.Game.Runner;
 
 /// <summary>
-/// Builds the serializers of the save files on a worker thread at start-up, so the first load or save of the player's
-/// data does not generate them inside a frame. A load that comes first waits for the one being built.
+/// Builds the serializers of the save files on a worker thread at start-up and writes and reads a fresh record of each
+/// in memory, so the first load or save of the player's data neither generates nor compiles them inside a frame. A
+/// load that comes first waits for the serializer being built.
 /// </summary>
 public static class SaveFilesWarmUp
 {
-    public static void Start() => ThreadPool.QueueUserWorkItem(static _ =>
+    public static void Start() => ThreadPool.QueueUserWorkItem(static _ => Run());
+
+    /// <summary>The warm-up on the calling thread; it touches no save file and no game state.</summary>
+    public static void Run()
     {
-        XmlSaveFile.Prepare<GameData>();
-        XmlSaveFile.Prepare<GameSettings>();
-        XmlSaveFile.Prepare<LocalAssetPathDatas>();
-    });
+        XmlSaveFile.Prepare(FreshGameData);
+        XmlSaveFile.Prepare(static () => new GameSettings());
+        XmlSaveFile.Prepare(static () => new LocalAssetPathDatas { Datas = [new LocalAssetPathData()] });
+    }
+
+    // A record as a first launch makes it, every list padded, so the writer's code for each item is compiled too.
+    private static GameData FreshGameData()
+    {
+        var data = new GameData();
+        data.Complete();
+        return data;
+    }
 }

@@ -371,10 +371,13 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
         RegisterGameObject(PudgeControl.SceneObject);
         var generator = TrackGenerator.Instance!;
         generator.EndCallBack += EndCallBack;
+        // The mascot, the level's blocks and the run's set-up each take a frame of their own.
+        yield return null;
 
         var preload = generator.PreloadLevel(false);
         while (preload.MoveNext())
             yield return preload.Current;
+        yield return null;
 
         Reinit(false);
         ActivateObjectNow();

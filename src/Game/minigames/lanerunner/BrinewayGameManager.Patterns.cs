@@ -57,6 +57,8 @@ public partial class BrinewayGameManager
 
         if (_patterns is not null)
         {
+            // One frame step per item template and per item preloaded, so no loading frame does them all.
+            yield return null;
             var items = _patterns.PatternItemsPrefabs;
             items.Clear();
             foreach (var entry in BuildPreloadList())
@@ -76,6 +78,7 @@ public partial class BrinewayGameManager
                 }
                 PackagedResources.UnloadUnused();
                 MemoryRequests.RequestCollection();
+                yield return null;
             }
             foreach (string path in _collectableResourcePaths)
             {
@@ -93,6 +96,7 @@ public partial class BrinewayGameManager
                     continue;
                 foreach (var copy in copies)
                     copy.Transform.SetParent(Transform);
+                yield return null;
             }
         }
         if (IsDebugPatternActivated)

@@ -230,10 +230,13 @@ public partial class BrinewayGameManager : GameManager, ITallyStarScores
         _mainCharacter.SetKinematic(true);
         generator.EndCallBack += EndCallBack;
         generator.IsLoadedFromResources = true;
+        // The runner, the level's blocks, the items and the first blocks laid each take a frame of their own.
+        yield return null;
 
         var preload = generator.PreloadLevel(false);
         while (preload.MoveNext())
             yield return preload.Current;
+        yield return null;
 
         var presort = PresortPatternLists();
         while (presort.MoveNext())

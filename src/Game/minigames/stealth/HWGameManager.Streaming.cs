@@ -62,14 +62,17 @@ public partial class HWGameManager
             var background = BackGroundGenerator!.PreloadLevel(false);
             while (background.MoveNext())
                 yield return background.Current;
+            yield return null;
         }
         if (FloorGenerator.IsAlive())
         {
             var floor = FloorGenerator!.PreloadLevel(false);
             while (floor.MoveNext())
                 yield return floor.Current;
+            yield return null;
         }
         PresortPatternLists();
+        yield return null;
         OnPreloadPathFinished();
     }
 

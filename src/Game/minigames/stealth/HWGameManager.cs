@@ -217,6 +217,9 @@ public partial class HWGameManager : GameManager, ITallyStarScores
         }
         _mainCharacterController.AttachToControl(_mainCharacterControl);
         _mainCharacterControl.AttachToControlledObject(_mainCharacter);
+        // The player, the floor generator, each generator's blocks, the items and the first blocks laid each take a
+        // frame of their own.
+        yield return null;
 
         string generatorPath = kFloorGeneratorResource + SelectedDifficulty.ToString(CultureInfo.InvariantCulture);
         var floor = GameObjectTools.InstanciateFromRessource<TrackGenerator>(generatorPath);
