@@ -365,6 +365,8 @@ public class GameManager : ManagerSingleton<GameManager>
     {
         base.Init();
         QualityManager.Instantiate();
+        // The card chance reads the build configuration in play: load it with the scene.
+        _ = BuildConfig_Data.Instance;
     }
 
     protected override void FrameStep()
@@ -476,7 +478,7 @@ public class GameManager : ManagerSingleton<GameManager>
         var settings = GameSettings_Data.Instance;
         var player = GameData.Instance.CurrentPlayerData;
         float chance = settings.ScareCardAppearingChance;
-        int owned = player.UnlockedScareCards.Distinct().Count(static c => c < ScareCard.COUNT);
+        int owned = DistinctCardsBelowCount(player.UnlockedScareCards);
         if (owned > 0)
         {
             float overrideChance = BuildConfig_Data.Instance.OverrideScareCardAppearingChance;
@@ -499,6 +501,19 @@ public class GameManager : ManagerSingleton<GameManager>
         itemSubType = CollectableType.ScareCard;
         player.NumberOfGamesSinceLastCard = 0;
         return true;
+    }
+
+    /// <summary>Distinct cards of the list below <see cref="ScareCard.COUNT"/>, counted without a set.</summary>
+    private static int DistinctCardsBelowCount(List<ScareCard> cards)
+    {
+        int owned = 0;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            if (cards[i] >= ScareCard.COUNT || cards.IndexOf(cards[i], 0, i) >= 0)
+                continue;
+            owned++;
+        }
+        return owned;
     }
 
     // ----- boosts -----
