@@ -70,7 +70,8 @@ public sealed class ParticleSystem : Behaviour
             _maxParticles = value;
             if (_count > value)
                 _count = value;
-            if (_particles.Length > value)
+            // A buffer already made is kept at the new most.
+            if (_particles.Length > value || (_particles.Length > 0 && _particles.Length < value))
                 Array.Resize(ref _particles, value);
         }
     }
@@ -131,6 +132,9 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnEnabled()
     {
+        // The buffer holds the most particles from the first enabling on, so emitting never grows it.
+        if (_particles.Length < _maxParticles)
+            Array.Resize(ref _particles, _maxParticles);
         if (PlayOnSetUp)
             Play();
     }

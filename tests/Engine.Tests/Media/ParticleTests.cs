@@ -82,6 +82,31 @@ public sealed class ParticleTests
     }
 
     [Fact]
+    public void An_enabled_system_emits_up_to_its_most_particles_without_growing_its_buffer()
+    {
+        using var host = MediaScene.Host();
+        // The emission path is compiled on another system first.
+        NewSystem(0f).Emit(20);
+        var system = NewSystem(0f);
+        system.MaxParticles = 40;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        system.Emit(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, system.ParticleCount);
+
+        // A larger most keeps the live particles and the buffer follows it.
+        system.MaxParticles = 100;
+        Assert.Equal(40, system.ParticleCount);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        system.Emit(80);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, system.ParticleCount);
+        system.MaxParticles = 10;
+        Assert.Equal(10, system.ParticleCount);
+    }
+
+    [Fact]
     public void Particles_move_by_scaled_time_and_fall_with_gravity()
     {
         using var host = MediaScene.Host();
