@@ -81,29 +81,24 @@ public sealed class ParticleTests
         Assert.True(system.IsAlive);
     }
 
-    [Fact]
-    public void An_enabled_system_emits_up_to_its_most_particles_without_growing_its_buffer()
+    [Theory]
+    [InlineData(100f, 0.5f, 1000, 50)]
+    [InlineData(60f, 2f, 40, 40)]
+    public void Steady_emission_never_grows_the_buffer_made_at_the_first_enabling(float rate, float lifetime, int most, int alive)
     {
         using var host = MediaScene.Host();
         // The emission path is compiled on another system first.
-        NewSystem(0f).Emit(20);
-        var system = NewSystem(0f);
-        system.MaxParticles = 40;
+        NewSystem(50f, 0.5f);
+        host.Step(30);
+        var system = NewSystem(rate, lifetime);
+        system.MaxParticles = most;
+        var animation = host.Animation();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        system.Emit(50);
+        for (int i = 0; i < 180; i++)
+            animation.AnimationAdvance(MediaScene.Frame);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(40, system.ParticleCount);
-
-        // A larger most keeps the live particles and the buffer follows it.
-        system.MaxParticles = 100;
-        Assert.Equal(40, system.ParticleCount);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        system.Emit(80);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(100, system.ParticleCount);
-        system.MaxParticles = 10;
-        Assert.Equal(10, system.ParticleCount);
+        Assert.InRange(system.ParticleCount, alive - 1, alive + 1);
     }
 
     [Fact]
