@@ -76,6 +76,12 @@ public partial class TrackGenerator
                         PreloadWithoutRequests(instance);
                     yield return null;
                 }
+                var pickups = template.CachedGameObject.GetComponentsInChildren<CollectableSpawner>(true);
+                for (int p = 0; p < pickups.Length; p++)
+                {
+                    if (PrewarmPickup(pickups[p].GetPrefabToSpawn()))
+                        yield return null;
+                }
             }
         }
         IsWarmedUp = true;
@@ -100,6 +106,23 @@ public partial class TrackGenerator
             SimpleObjectSpawnable.CanSpawnRequest = itemRequest;
             MultiCollectableSpawner.CanSpawnRequest = pickupRequest;
         }
+    }
+
+    /// <summary>
+    /// A pickup a block may be given when laid (its kind is chosen then): the item pool gets one copy, preloaded as a
+    /// spawner would, when it holds none. True when a copy was made.
+    /// </summary>
+    private static bool PrewarmPickup(Template? pickup)
+    {
+        var items = SpawnableObjectPool.IsValid() ? SpawnableObjectPool.Instance : null;
+        if (items is null || !pickup.IsAlive() || items.GetUsedCount(pickup!) + items.GetUnusedCount(pickup!) > 0)
+            return false;
+        var made = items.PreLoad(pickup, 1);
+        if (made is null || made.Count == 0)
+            return false;
+        foreach (var item in made)
+            item.Preload();
+        return true;
     }
 
     private static int Held(ComponentPool<PathComponent> pool, PathComponent template) =>

@@ -71,6 +71,12 @@ public sealed class TrackWarmUpTests
             int held = pool.GetUsedCount(template.SourceTemplate!) + pool.GetUnusedCount(template.SourceTemplate!);
             Assert.True(held >= generator.WarmUpInstanceCount(template), template.CachedGameObject.Name + ": " + held);
         }
+        // Every pickup kind a laid block may be given has a copy in the item pool.
+        var items = SpawnableObjectPool.Instance!;
+        var pickups = templates.SelectMany(static t => t.CachedGameObject.GetComponentsInChildren<CollectableSpawner>(true))
+            .Select(static s => s.GetPrefabToSpawn()!).Distinct().ToList();
+        Assert.NotEmpty(pickups);
+        Assert.All(pickups, p => Assert.True(items.GetUsedCount(p) + items.GetUnusedCount(p) > 0, p.Path));
         // Ordinary templates: the no-repeat window of one lets every other block of the initial track plus spares be one template.
         Assert.Equal(7, generator.WarmUpInstanceCount(generator.PathComponentPrefabs[0]));
         Assert.Equal(1, generator.WarmUpInstanceCount(generator.StartPathComponentPrefabs[0]));
