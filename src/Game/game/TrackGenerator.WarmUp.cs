@@ -73,7 +73,7 @@ public partial class TrackGenerator
                     if (made is null || made.Count == 0)
                         break;
                     foreach (var instance in made)
-                        PreloadWithoutRequests(instance);
+                        SetUpPreloaded(instance, false);
                     yield return null;
                 }
                 var pickups = template.CachedGameObject.GetComponentsInChildren<CollectableSpawner>(true);
@@ -85,27 +85,6 @@ public partial class TrackGenerator
             }
         }
         IsWarmedUp = true;
-    }
-
-    /// <summary>
-    /// Preloads a pre-made block without asking the mini-game what may appear: laying it asks again, and the answers
-    /// may draw the game's random numbers or count toward its pickup timing.
-    /// </summary>
-    private void PreloadWithoutRequests(PathComponent instance)
-    {
-        var itemRequest = SimpleObjectSpawnable.CanSpawnRequest;
-        var pickupRequest = MultiCollectableSpawner.CanSpawnRequest;
-        SimpleObjectSpawnable.CanSpawnRequest = null;
-        MultiCollectableSpawner.CanSpawnRequest = null;
-        try
-        {
-            SetUpPreloaded(instance, false);
-        }
-        finally
-        {
-            SimpleObjectSpawnable.CanSpawnRequest = itemRequest;
-            MultiCollectableSpawner.CanSpawnRequest = pickupRequest;
-        }
     }
 
     /// <summary>

@@ -29,9 +29,9 @@ public sealed class TrackWarmUpTests
     private const int Checkpoints = 12;
 
     /// <summary>
-    /// The warm-up draws no random number: both runs reach play with the same next draw. In the lane runner and the
-    /// stealth game, a block made on demand draws nothing either, so their tracks match lay for lay. A chase block made
-    /// on demand asks for its items' chances once more while it is preloaded; pre-made, it asks only when laid.
+    /// In the lane runner and the stealth game, preloading a block draws no random number: both runs reach play with
+    /// the same next draw and their tracks match lay for lay. A chase block asks for its obstacles' chances while it is
+    /// preloaded, so there the draws move from the lay of a new block to the warm-up.
     /// </summary>
     [Theory]
     [InlineData(Game.LaneRunner, true)]
@@ -42,10 +42,10 @@ public sealed class TrackWarmUpTests
         var onDemand = Play(game, warmUp: false);
         var warm = Play(game, warmUp: true);
 
-        Assert.Equal(onDemand.DrawAtPlay, warm.DrawAtPlay);
         Assert.True(warm.Laid > 4, "too few blocks laid in play to compare: " + warm.Laid);
         if (sameTrack)
         {
+            Assert.Equal(onDemand.DrawAtPlay, warm.DrawAtPlay);
             Assert.Equal(onDemand.Laid, warm.Laid);
             for (int i = 0; i < Checkpoints; i++)
                 Assert.Equal(onDemand.Checkpoints[i], warm.Checkpoints[i]);
