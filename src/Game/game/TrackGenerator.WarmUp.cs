@@ -14,6 +14,9 @@ public partial class TrackGenerator
     /// <summary>Blocks a mini-game keeps laid beyond its initial ones (ahead of the character and behind it).</summary>
     private const int kWarmUpSpareBlocks = 3;
 
+    /// <summary>Frames between the end of the loading and the first warm-up step.</summary>
+    private const int kWarmUpDelayFrames = 10;
+
     /// <summary>Laid-block names made ahead for each template, counted from the first ordinary block.</summary>
     private const int kPrebuiltBlockNames = 128;
 
@@ -49,12 +52,14 @@ public partial class TrackGenerator
     }
 
     /// <summary>
-    /// From the frame after the loading: each template's names, then its missing instances (inactive, set up under the
+    /// From a few frames after the loading: each template's names, then its missing instances (inactive, set up under the
     /// generator as <see cref="PreloadPathComponents"/> does), one name table or one instance a frame.
     /// </summary>
     private IEnumerator WarmUpPool()
     {
-        yield return null;
+        // The mini-game's own set-up routine runs a few frames past the loading: the warm-up waits until it is done.
+        for (int frame = 0; frame < kWarmUpDelayFrames; frame++)
+            yield return null;
         var pool = BlockPool;
         for (int list = 0; list < 3; list++)
         {
