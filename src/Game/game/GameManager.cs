@@ -44,6 +44,7 @@ public class GameManager : ManagerSingleton<GameManager>
     public const int kMaxPlayerLevel = 49;
 
     private const int kScareCardCount = (int)ScareCard.COUNT;
+    private const int kBuildConfigReadFrame = 10;
     private const float kFirstCardChance = 101f;
     private const string kLoadingBackgroundBundle = "Image_Background_Loading";
     private const string kMenuLoadingScreen = "LoadingScreen_Black";
@@ -84,6 +85,7 @@ public class GameManager : ManagerSingleton<GameManager>
     private static Minigame _currentMinigame = Minigame.ChasePudge;
     private static int _selectedDifficulty = 1;
     private static Chrono _gameChrono = new();
+    private int _framesStepped;
     private static bool _isAlreadyLoading;
     private static string _loadSceneName = "";
     private static string _loadPrefabName = "";
@@ -365,12 +367,14 @@ public class GameManager : ManagerSingleton<GameManager>
     {
         base.Init();
         QualityManager.Instantiate();
-        // The card chance reads the build configuration in play: load it with the scene.
-        _ = BuildConfig_Data.Instance;
     }
 
     protected override void FrameStep()
     {
+        // The card chance reads the build configuration in play: it is read ahead, a few frames in, once the
+        // mini-game's set-up routine is done.
+        if (_framesStepped < kBuildConfigReadFrame && ++_framesStepped == kBuildConfigReadFrame)
+            _ = BuildConfig_Data.Instance;
         if (!GameFlowManager.IsPaused())
             _gameChrono.Update(EngineTime.DeltaTime);
     }
