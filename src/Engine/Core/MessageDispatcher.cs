@@ -4,13 +4,27 @@ using Zeph.Engine.Platform;
 
 namespace Zeph.Engine.Core;
 
-/// <summary>Delivers named messages to behaviours; method look-ups are cached per type and name.</summary>
+/// <summary>
+/// Delivers named messages to behaviours; the receiving methods of a type and name are looked up once, each with an
+/// invoker and its parameter, so a delivery allocates nothing.
+/// </summary>
 internal static class MessageDispatcher
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> s_cache = new();
-    private static readonly object?[] s_noArgs = [];
+    /// <summary>A method that can receive a message: no parameter, or one of <see cref="ParameterType"/>.</summary>
+    private sealed class Receiver(MethodInfo method)
+    {
+        public MethodInvoker Invoker { get; } = MethodInvoker.Create(method);
+
+        public Type? ParameterType { get; } = method.GetParameters() is [var parameter] ? parameter.ParameterType : null;
+
+        public bool AcceptsNull => ParameterType is null || !ParameterType.IsValueType || Nullable.GetUnderlyingType(ParameterType) is not null;
+
+        public bool Fits(object? arg) => arg is null ? AcceptsNull : ParameterType!.IsInstanceOfType(arg);
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), Receiver[]> s_cache = new();
 
     public static void Reset() => s_cache.Clear();
 
@@ -31,13 +45,16 @@ internal static class MessageDispatcher
 
     private static bool Deliver(Behaviour behaviour, string name, object? arg)
     {
-        var method = Find(behaviour.GetType(), name, arg);
-        if (method is null)
+        var receiver = Find(behaviour.GetType(), name, arg);
+        if (receiver is null)
             return false;
         try
         {
-            var parameters = method.GetParameters();
-            method.Invoke(behaviour, BindingFlags.DoNotWrapExceptions, null, parameters.Length == 0 ? s_noArgs : [arg], null);
+            // Invokers throw the method's own exception, unwrapped.
+            if (receiver.ParameterType is null)
+                receiver.Invoker.Invoke(behaviour);
+            else
+                receiver.Invoker.Invoke(behaviour, arg);
         }
         catch (Exception ex) when (!HookGuard.MustPass(ex))
         {
@@ -47,31 +64,27 @@ internal static class MessageDispatcher
     }
 
     /// <summary>A one-parameter method the argument fits, else a parameterless one.</summary>
-    private static MethodInfo? Find(Type type, string name, object? arg)
+    private static Receiver? Find(Type type, string name, object? arg)
     {
         var candidates = s_cache.GetOrAdd((type, name), static key => Collect(key.Item1, key.Item2));
-        MethodInfo? parameterless = null;
-        foreach (var method in candidates)
+        Receiver? parameterless = null;
+        for (int i = 0; i < candidates.Length; i++)
         {
-            var parameters = method.GetParameters();
-            if (parameters.Length == 0)
+            var candidate = candidates[i];
+            if (candidate.ParameterType is null)
             {
-                parameterless ??= method;
+                parameterless ??= candidate;
                 continue;
             }
-            var parameterType = parameters[0].ParameterType;
-            bool fits = arg is null
-                ? !parameterType.IsValueType || Nullable.GetUnderlyingType(parameterType) is not null
-                : parameterType.IsInstanceOfType(arg);
-            if (fits)
-                return method;
+            if (candidate.Fits(arg))
+                return candidate;
         }
         return parameterless;
     }
 
-    private static MethodInfo[] Collect(Type type, string name)
+    private static Receiver[] Collect(Type type, string name)
     {
-        var found = new List<MethodInfo>();
+        var found = new List<Receiver>();
         var seen = new HashSet<MethodInfo>();
         for (Type? t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
@@ -81,7 +94,7 @@ internal static class MessageDispatcher
                     continue;
                 var definition = method.GetBaseDefinition();
                 if (seen.Add(definition))
-                    found.Add(method);
+                    found.Add(new Receiver(method));
             }
         }
         return [.. found];

@@ -13,6 +13,8 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Gravity that a gravity modifier of 1 applies, in units per second squared.</summary>
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
+    private const int kMinimumCapacity = 16;
+
     private Particle[] _particles = [];
     private int _count;
     private int _maxParticles = 1000;
@@ -72,6 +74,21 @@ public sealed class ParticleSystem : Behaviour
                 _count = value;
             if (_particles.Length > value)
                 Array.Resize(ref _particles, value);
+            else if (_particles.Length > 0 && _particles.Length < SteadyCapacity)
+                Array.Resize(ref _particles, SteadyCapacity);
+        }
+    }
+
+    /// <summary>
+    /// Particles the buffer is made for: as many as the emission rate keeps alive over a lifetime (at least a few, for
+    /// bursts), never more than the most. Bursts beyond it still grow the buffer.
+    /// </summary>
+    private int SteadyCapacity
+    {
+        get
+        {
+            double alive = System.Math.Ceiling(System.Math.Max(0f, EmissionRate) * (double)System.Math.Max(0f, StartLifetime)) + 1;
+            return (int)System.Math.Min(_maxParticles, System.Math.Max(kMinimumCapacity, System.Math.Min(alive, int.MaxValue)));
         }
     }
 
@@ -131,6 +148,9 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnEnabled()
     {
+        // Sized once for what the emission keeps alive, so steady emission never grows the buffer.
+        if (_particles.Length < SteadyCapacity)
+            Array.Resize(ref _particles, SteadyCapacity);
         if (PlayOnSetUp)
             Play();
     }
@@ -208,7 +228,7 @@ public sealed class ParticleSystem : Behaviour
         if (_count >= _maxParticles)
             return;
         if (_count == _particles.Length)
-            Array.Resize(ref _particles, System.Math.Min(_maxParticles, System.Math.Max(16, _particles.Length * 2)));
+            Array.Resize(ref _particles, System.Math.Min(_maxParticles, System.Math.Max(kMinimumCapacity, _particles.Length * 2)));
         var transform = RawSceneObject.RawTransform;
         Vector3 localPosition;
         Vector3 localDirection;

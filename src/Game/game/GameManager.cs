@@ -44,6 +44,7 @@ public class GameManager : ManagerSingleton<GameManager>
     public const int kMaxPlayerLevel = 49;
 
     private const int kScareCardCount = (int)ScareCard.COUNT;
+    private const int kBuildConfigReadFrame = 10;
     private const float kFirstCardChance = 101f;
     private const string kLoadingBackgroundBundle = "Image_Background_Loading";
     private const string kMenuLoadingScreen = "LoadingScreen_Black";
@@ -84,6 +85,7 @@ public class GameManager : ManagerSingleton<GameManager>
     private static Minigame _currentMinigame = Minigame.ChasePudge;
     private static int _selectedDifficulty = 1;
     private static Chrono _gameChrono = new();
+    private int _framesStepped;
     private static bool _isAlreadyLoading;
     private static string _loadSceneName = "";
     private static string _loadPrefabName = "";
@@ -369,6 +371,10 @@ public class GameManager : ManagerSingleton<GameManager>
 
     protected override void FrameStep()
     {
+        // The card chance reads the build configuration in play: it is read ahead, a few frames in, once the
+        // mini-game's set-up routine is done.
+        if (_framesStepped < kBuildConfigReadFrame && ++_framesStepped == kBuildConfigReadFrame)
+            _ = BuildConfig_Data.Instance;
         if (!GameFlowManager.IsPaused())
             _gameChrono.Update(EngineTime.DeltaTime);
     }
@@ -476,7 +482,7 @@ public class GameManager : ManagerSingleton<GameManager>
         var settings = GameSettings_Data.Instance;
         var player = GameData.Instance.CurrentPlayerData;
         float chance = settings.ScareCardAppearingChance;
-        int owned = player.UnlockedScareCards.Distinct().Count(static c => c < ScareCard.COUNT);
+        int owned = DistinctCardsBelowCount(player.UnlockedScareCards);
         if (owned > 0)
         {
             float overrideChance = BuildConfig_Data.Instance.OverrideScareCardAppearingChance;
@@ -499,6 +505,19 @@ public class GameManager : ManagerSingleton<GameManager>
         itemSubType = CollectableType.ScareCard;
         player.NumberOfGamesSinceLastCard = 0;
         return true;
+    }
+
+    /// <summary>Distinct cards of the list below <see cref="ScareCard.COUNT"/>, counted without a set.</summary>
+    private static int DistinctCardsBelowCount(List<ScareCard> cards)
+    {
+        int owned = 0;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            if (cards[i] >= ScareCard.COUNT || cards.IndexOf(cards[i], 0, i) >= 0)
+                continue;
+            owned++;
+        }
+        return owned;
     }
 
     // ----- boosts -----

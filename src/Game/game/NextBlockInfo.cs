@@ -2,8 +2,8 @@ using Zeph.Engine.Mathematics;
 
 namespace Zeph.Game.Runner;
 
-/// <summary>The generator's choice: a block template and the Euler rotation of its out connection.</summary>
-public class NextBlockInfo
+/// <summary>The generator's choice: a block template and the Euler rotation of its out connection; a value, so a lay makes nothing.</summary>
+public readonly struct NextBlockInfo
 {
     private readonly PathComponent? mo_Prefab;
     private readonly Vector3 mv_LocalRotationEulerAngles;

@@ -14,7 +14,7 @@ namespace Zeph.Game.Runner;
 /// recycles blocks through the block pool, lays an ending block once asked, and answers spline queries over the
 /// blocks on the track.
 /// </summary>
-public class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPath
+public partial class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPath
 {
     private const int kExoticCounterCapacity = 30;
     private const float kMaxTotalTurn = 160f;
@@ -162,7 +162,10 @@ public class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPath
 
     // ----- loading -----
 
-    /// <summary>Loads every template, then preloads none of them (the pool makes instances on first use).</summary>
+    /// <summary>
+    /// Loads every template and preloads none of them; from the next frame on, the generator's own warm-up fills
+    /// the pool, one block a frame (<see cref="WarmUpPool"/>).
+    /// </summary>
     public IEnumerator PreloadLevel(bool startActivated)
     {
         var loading = PreloadData();
@@ -171,6 +174,7 @@ public class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPath
         PreloadPathComponents(_startingBlockPrefab, 0, startActivated);
         PreloadPathComponents(_endingBlockPrefab, 0, startActivated);
         PreloadPathComponents(_pathComponentPrefab, 0, startActivated);
+        StartWarmUp();
     }
 
     /// <summary>Has the block pool hold <paramref name="count"/> instances of each template, set up under the generator.</summary>
@@ -185,13 +189,16 @@ public class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPath
             if (instances is null)
                 continue;
             foreach (var instance in instances)
-            {
-                instance.CachedTransform.SetParent(Transform, false);
-                instance.Preload();
-                if (startActivated)
-                    instance.CachedGameObject.SetActive(false);
-            }
+                SetUpPreloaded(instance, startActivated);
         }
+    }
+
+    private void SetUpPreloaded(PathComponent instance, bool startActivated)
+    {
+        instance.CachedTransform.SetParent(Transform, false);
+        instance.Preload();
+        if (startActivated)
+            instance.CachedGameObject.SetActive(false);
     }
 
     /// <summary>Loads the ending, start and ordinary templates (one variant per group, then random extras).</summary>
@@ -411,7 +418,7 @@ public class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPath
             return null;
         if (_initialBlockIndex < _startingBlockPrefab.Count)
             _initialBlockIndex++;
-        instance.CachedGameObject.Name = string.Format("{0}-{1}", _blockCpt, prefab.CachedGameObject.Name);
+        instance.CachedGameObject.Name = BlockName(prefab, _blockCpt);
         _blockCpt++;
         _pathElementObjects.Add(instance);
         UpdateExoticCounter(instance);
@@ -602,9 +609,7 @@ public class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPath
             EngineLog.Info("TrackGenerator no-repeat window " + generator.mi_MinimalBlockCountBeforeRepet + " capped at " + (prefabCount - 1));
         if (capped <= 0)
             return true;
-        if (track.Count <= capped)
-            return !track.Exists(b => ReferenceEquals(b.Prefab, candidate));
-        for (int i = track.Count - 1; i >= track.Count - capped; i--)
+        for (int i = track.Count - 1; i >= Math.Max(0, track.Count - capped); i--)
         {
             if (ReferenceEquals(track[i].Prefab, candidate))
                 return false;
@@ -654,9 +659,17 @@ public class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPath
     public void CheckAndUpdateForEnvironmentChange(List<PathComponent> candidates)
     {
         int wanted = _wantedEnvironment;
-        if (wanted == 0 || !candidates.Exists(c => EnumTools.MaskOverlap(c.PathOutInfo.EnvType, wanted)))
+        if (wanted == 0)
             return;
-        candidates.RemoveAll(c => !EnumTools.MaskOverlap(c.PathOutInfo.EnvType, wanted));
+        int kept = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (EnumTools.MaskOverlap(candidates[i].PathOutInfo.EnvType, wanted))
+                candidates[kept++] = candidates[i];
+        }
+        if (kept == 0)
+            return;
+        candidates.RemoveRange(kept, candidates.Count - kept);
         _currentEnvironment = wanted;
         _wantedEnvironment = 0;
     }
@@ -970,5 +983,9 @@ public class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPath
     private static float LengthOn(SplineFollowerData follower, PathComponent? block) =>
         SplineOn(follower, block)?.GetMaxSplineDistance() ?? 0f;
 
-    internal static void ResetStatics() => sLevel = 0;
+    internal static void ResetStatics()
+    {
+        sLevel = 0;
+        sWarmUpDisabled = false;
+    }
 }

@@ -116,7 +116,21 @@ public class ComponentPool<T> : ManagerSingleton<ComponentPool<T>> where T : Com
             }
             result.Add(instance);
         }
+        if (preload)
+            KeepRoomForHeld(ao_Prefab, unused);
         return result;
+    }
+
+    // Every held instance may be in use at once and all come back: room for that, so play never grows a collection.
+    private void KeepRoomForHeld(Template prefab, List<T> unused)
+    {
+        var used = ListOf(_usedByPrefab, prefab);
+        used.EnsureCapacity(used.Count + unused.Count);
+        unused.EnsureCapacity(used.Count + unused.Count);
+        int held = 0;
+        foreach (var list in _unusedByPrefab.Values)
+            held += list.Count;
+        _usedObjects.EnsureCapacity(_usedObjects.Count + held);
     }
 
     /// <summary>The last held instance, activated and in use.</summary>

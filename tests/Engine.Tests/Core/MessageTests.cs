@@ -20,6 +20,18 @@ public sealed class MessageTests
         public void OnBoom() => throw new InvalidOperationException("boom");
     }
 
+    private sealed class Counter : Behaviour
+    {
+        public int Pings;
+        public int Sum;
+
+        public void OnPing() => Pings++;
+
+        public void OnValue(int value) => Sum += value;
+
+        public void OnText(string text) => Sum += text.Length;
+    }
+
     private sealed class OtherReceiver : Behaviour
     {
         public readonly List<string> Got = [];
@@ -118,7 +130,34 @@ public sealed class MessageTests
         obj.SendMessage("OnPing");
 
         Assert.Equal(2, host.Log.Entries.Count(e => e.Level == LogLevel.Exception));
-        Assert.Contains("Receiver.OnBoom threw on 'Target'", host.Log.Entries.First(e => e.Level == LogLevel.Exception).Text);
+        string logged = host.Log.Entries.First(e => e.Level == LogLevel.Exception).Text;
+        Assert.Contains("Receiver.OnBoom threw on 'Target'", logged);
+        // The method's own exception, not a reflection wrapper.
+        Assert.Contains("InvalidOperationException: boom", logged);
+        Assert.DoesNotContain("TargetInvocationException", logged);
         Assert.Equal(["ping"], second.Got);
+    }
+
+    [Fact]
+    public void RepeatedDeliveriesAllocateNothing()
+    {
+        using var host = Hosts.Empty();
+        var obj = new SceneObject("Target");
+        var counter = obj.AddComponent<Counter>();
+        object five = 5;
+
+        long allocated = AllocationProbe.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                obj.SendMessage("OnPing");
+                obj.SendMessage("OnValue", five);
+                obj.SendMessage("OnText", "abc");
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(400, counter.Pings);
+        Assert.Equal(400 * 8, counter.Sum);
     }
 }

@@ -81,6 +81,26 @@ public sealed class ParticleTests
         Assert.True(system.IsAlive);
     }
 
+    [Theory]
+    [InlineData(100f, 0.5f, 1000, 50)]
+    [InlineData(60f, 2f, 40, 40)]
+    public void Steady_emission_never_grows_the_buffer_made_at_the_first_enabling(float rate, float lifetime, int most, int alive)
+    {
+        using var host = MediaScene.Host();
+        // The emission path is compiled on another system first.
+        NewSystem(50f, 0.5f);
+        host.Step(30);
+        var system = NewSystem(rate, lifetime);
+        system.MaxParticles = most;
+        var animation = host.Animation();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 180; i++)
+            animation.AnimationAdvance(MediaScene.Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(system.ParticleCount, alive - 1, alive + 1);
+    }
+
     [Fact]
     public void Particles_move_by_scaled_time_and_fall_with_gravity()
     {

@@ -2,6 +2,7 @@ using Zeph.Engine.Core;
 using Zeph.Game.Frontend.Results;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
+using Zeph.Game.Services;
 using Zeph.Game.Stealth;
 
 namespace Zeph.Game.Tests;
@@ -53,6 +54,27 @@ public class HWGameFlowTests
         Assert.Equal(HWMainCharacterControl.SpeedState.Walk, run.Control.CurrentSpeedState);
         Assert.True(run.Player.Transform.Position.X > startX + 3f, "the player did not walk on");
         Assert.True(GameData.Instance.CurrentRunData.DistanceScore > 0f);
+        run.Host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_footstep_players_are_made_before_play_and_the_steps_play_through_them()
+    {
+        using var run = StealthHost.LoadAndEnterRun();
+        run.StepUntil(() => run.FlowState is HWGameManagerState_Intro, 50, "the count-in");
+        var samples = new List<AudioDataSample>();
+        AudioManager.Instance!.GetAudioGroup("SFX.Game.HW.Footstep.Sneak.DefaultFloor")!.TraverseGetAudioDataSamples(samples);
+        Assert.NotEmpty(samples);
+        // Made at a first play, one sample's player would come before the others'.
+        run.StepUntil(() =>
+        {
+            int made = samples.Count(static s => s.Default2DAudioSample is not null);
+            Assert.True(made == 0 || made == samples.Count, $"{made} of {samples.Count} footstep players made");
+            return made > 0;
+        }, 600, "the footstep players");
+        var players = samples.Select(static s => s.Default2DAudioSample).ToList();
+        run.StepUntil(() => players.Any(static p => p!.IsPlaying()), 600, "a footstep");
+        Assert.Equal(players, samples.Select(static s => s.Default2DAudioSample));
         run.Host.AssertNoErrors();
     }
 

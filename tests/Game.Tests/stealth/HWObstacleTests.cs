@@ -1,5 +1,7 @@
 using Zeph.Content;
+using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
+using Zeph.Engine.Particles;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Stealth;
@@ -101,6 +103,55 @@ public class HWObstacleTests
         Assert.Equal(new Vector3(50f, 1f, 0f), copy.Transform.Position);
         run.Step();
         Assert.False(copy.IsTriggered);
+    }
+
+    [Fact]
+    public void A_run_out_impact_effect_plays_again_at_the_next_hit_as_a_fresh_one()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var heard = new ObstacleFixture(run);
+        var first = heard.Spawn<HWObstacle>(StealthObstacles.ObstaclePath, 20f);
+        var second = heard.Spawn<HWObstacle>(StealthObstacles.ObstaclePath, 30f);
+        var third = heard.Spawn<HWObstacle>(StealthObstacles.ObstaclePath, 40f);
+        var effects = run.Player.ImpactEffects;
+
+        first.Trigger();
+        var effect = Assert.Single(first.ImpactTransform!.GetComponentsInChildren<ParticleSystem>(true));
+        var fresh = Counts(effect);
+        run.Step();
+        Assert.False(effect.IsAlive, "the effect did not run out");
+        Assert.True(effect.SceneObject.IsAlive(), "a kept effect destroyed itself");
+        // Run out, it leaves the obstacle as a fresh one's destruction would.
+        Assert.Empty(first.ImpactTransform!.GetComponentsInChildren<ParticleSystem>(true));
+        Assert.False(effect.SceneObject.ActiveSelf);
+
+        second.Trigger();
+        Assert.Same(effect, Assert.Single(second.ImpactTransform!.GetComponentsInChildren<ParticleSystem>(true)));
+        Assert.Equal(Vector3.Zero, effect.Transform.LocalPosition);
+        Assert.Equal(Quaternion.Identity, effect.Transform.LocalRotation);
+        Assert.Equal(fresh, Counts(effect));
+        Assert.Equal(1, effects.Count);
+
+        // A hit while the effect still plays makes another copy.
+        first.Reset();
+        first.Trigger();
+        run.Step(2);
+        third.Trigger();
+        Assert.Equal(2, effects.Count);
+        Assert.NotSame(effect, Assert.Single(third.ImpactTransform!.GetComponentsInChildren<ParticleSystem>(true)));
+        run.Host.AssertNoErrors();
+
+        List<int> Counts(ParticleSystem system)
+        {
+            var counts = new List<int>();
+            for (int i = 0; i < 60 && (i == 0 || system.IsAlive); i++)
+            {
+                run.Step();
+                counts.Add(system.ParticleCount);
+            }
+            Assert.Contains(counts, static c => c > 0);
+            return counts;
+        }
     }
 
     [Fact]

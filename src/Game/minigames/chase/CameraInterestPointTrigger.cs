@@ -15,7 +15,8 @@ public class CameraInterestPointTrigger : Behaviour
     /// <summary>What the camera looks at (a scene value).</summary>
     public Transform? _interestPoint;
 
-    private readonly HashSet<SceneObject> _alreadyTriggered = [];
+    // Sized at creation, so the first entry in play allocates nothing.
+    private readonly HashSet<SceneObject> _alreadyTriggered = new(4);
 
     public static event Action<Collider, Transform?, string>? InterestPointEnterEvent;
 

@@ -9,6 +9,7 @@ namespace Zeph.Game.Chase;
 public partial class ChasePudgeGameManager
 {
     private readonly List<CollectableType> _candidateTypes = new((int)CollectableType.Count);
+    private Predicate<CollectableType>? _disableItemType;
 
     /// <summary>Nothing in the last stretch; obstacles by the stage's chance; everything else always.</summary>
     public bool RequestSpawnableSpawn(ItemType ae_Type)
@@ -39,7 +40,7 @@ public partial class ChasePudgeGameManager
                 CollectableType.Count));
             return false;
         }
-        _candidateTypes.RemoveAll(CheckConditionToDisableItemType);
+        _candidateTypes.RemoveAll(_disableItemType ??= CheckConditionToDisableItemType);
 
         if (!RequestMultiCollectableSpawnerSpawn(out ae_Chosen))
         {
@@ -58,15 +59,15 @@ public partial class ChasePudgeGameManager
         if (ato_Types.Count == 1)
             return ato_Types[0];
         int sum = 0;
-        foreach (var type in ato_Types)
-            sum += ato_Weights[(int)type];
+        for (int i = 0; i < ato_Types.Count; i++)
+            sum += ato_Weights[(int)ato_Types[i]];
         int r = EngineRandom.Range(0, sum);
         int running = 0;
-        foreach (var type in ato_Types)
+        for (int i = 0; i < ato_Types.Count; i++)
         {
-            running += ato_Weights[(int)type];
+            running += ato_Weights[(int)ato_Types[i]];
             if (running >= r)
-                return type;
+                return ato_Types[i];
         }
         return ato_Types[^1];
     }

@@ -13,6 +13,9 @@ public abstract class ChasePudgeObstacleState : State
     {
         mo_Control = GetComponent<ChasePudgeObstacle_Control>();
         mo_ControlledObject = mo_Control.IsAlive() ? mo_Control.ControlledObject : null;
+        if (mo_Control is not null && mo_ControlledObject is not null)
+            return;
+        // The messages are built only for a failed check.
         string name = DebugTools.GetHierarchy(SceneObject);
         DebugTools.Assert(mo_Control is not null, string.Format("{0} has no mo_Control for state {1}\n", name, GetStateName()));
         DebugTools.Assert(mo_ControlledObject is not null, string.Format("{0} has no mo_ControlledObject for state {1}\n", name, GetStateName()));

@@ -39,6 +39,9 @@ public class HWMainCharacter : HWCharacter
     public float MultiplierStepCrawlWalk = 1f;
     public float MultiplierStepCrawlRun = 1f;
     public Template? ObstacleHitPrefab;
+
+    /// <summary>The copies of <see cref="ObstacleHitPrefab"/> played at obstacle hits, reused once run out.</summary>
+    public HWImpactEffects ImpactEffects { get; } = new();
     public List<Template> FootSoundVFXPrefab = [];
     public List<ParticleSystem> FootSoundVFX = [];
     public TransformDictionary? ParticleSnapPoints;

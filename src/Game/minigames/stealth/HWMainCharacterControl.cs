@@ -179,6 +179,31 @@ public class HWMainCharacterControl : StateMachine
             ParticleDictionary!.SetSnapPoints(snaps!.GeneratedDictionary);
     }
 
+    private static readonly string[] kFootstepKinds = ["Jump", "Crawl", "Sprint", "Sneak"];
+    private static readonly string[] kFootstepFloors = ["DefaultFloor", "Carpet"];
+
+    private bool _footstepPlayersMade;
+
+    // A sample's player is made at its first play: the footstep ones are made as soon as the sounds are there.
+    private void PrepareFootstepPlayers()
+    {
+        if (_footstepPlayersMade || !AudioManager.IsValid())
+            return;
+        _footstepPlayersMade = true;
+        var samples = new List<AudioDataSample>();
+        AudioManager.Instance!.GetAudioNode("SFX.Game.HW.Footstep.CreakyFloor")?.TraverseGetAudioDataSamples(samples);
+        foreach (var kind in kFootstepKinds)
+        {
+            foreach (var floor in kFootstepFloors)
+                AudioManager.Instance.GetAudioGroup(GroupName(kind, floor))?.TraverseGetAudioDataSamples(samples);
+        }
+        foreach (var sample in samples)
+        {
+            if (sample.AudioSourceRef.IsAlive())
+                sample.GetOrCreateDefault2DAudioSample();
+        }
+    }
+
     /// <summary>Hangs the control (and the magnet) under the player and wires its contacts, steps and collector.</summary>
     public void AttachToControlledObject(HWMainCharacter player)
     {
@@ -480,6 +505,7 @@ public class HWMainCharacterControl : StateMachine
     protected override void FrameStep()
     {
         base.FrameStep();
+        PrepareFootstepPlayers();
         if (GameFlowManager.IsPaused())
             return;
         if (!_collideWithGround)

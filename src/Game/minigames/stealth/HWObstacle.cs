@@ -84,11 +84,7 @@ public class HWObstacle : Qelt_GameObject
             return;
         var player = HWGameManager.Instance?.MainCharacter;
         if (PlayImpactVFX && player?.ObstacleHitPrefab is { } impact && ImpactTransform.IsAlive())
-        {
-            var effect = impact.Instantiate(ImpactTransform);
-            effect.Transform.LocalPosition = Vector3.Zero;
-            effect.Transform.LocalRotation = Quaternion.Identity;
-        }
+            player.ImpactEffects.Play(impact, ImpactTransform!);
         IsTriggered = true;
         HWGameManager.Instance?.MainCharacterControl?.SoundEvent(TriggerSoundPower, SoundType.Obstacle);
         if (!string.IsNullOrEmpty(SoundToPlayOnCollide) && AudioManager.IsValid())
