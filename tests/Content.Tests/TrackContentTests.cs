@@ -160,4 +160,24 @@ public sealed class TrackContentTests
             Assert.True(gap.Magnitude < 1e-3f, "blocks join end to end");
         }
     }
+
+    [Fact]
+    public void WarmedUpTheTestTrackMakesNoPickupCopyInPlay()
+    {
+        using var host = Start(TestTrackScene.Name);
+        var generator = SceneObject.Find("TrackGenerator")!.GetComponent<TrackGenerator>()!;
+        Assert.True(host.RunUntil(() => generator.IsWarmedUp, 600), "the warm-up to end");
+        var items = SpawnableObjectPool.Instance!;
+        var pickups = generator.StartPathComponentPrefabs.Concat(generator.EndPathComponentPrefabs).Concat(generator.PathComponentPrefabs)
+            .SelectMany(static t => t.CachedGameObject.GetComponentsInChildren<CollectableSpawner>(true))
+            .Select(static s => s.GetPrefabToSpawn()!).Distinct().ToList();
+        Assert.NotEmpty(pickups);
+        var atWarmUp = pickups.Select(p => items.GetUsedCount(p) + items.GetUnusedCount(p)).ToList();
+
+        host.Step(2400);
+
+        Assert.Empty(host.Log.Errors);
+        Assert.True(generator.BlockCount > generator.PathElementsObjects.Count + 10, "blocks were laid and recycled in play");
+        Assert.Equal(atWarmUp, pickups.Select(p => items.GetUsedCount(p) + items.GetUnusedCount(p)).ToList());
+    }
 }

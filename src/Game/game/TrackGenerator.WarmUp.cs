@@ -61,6 +61,8 @@ public partial class TrackGenerator
         for (int frame = 0; frame < kWarmUpDelayFrames; frame++)
             yield return null;
         var pool = BlockPool;
+        var pickupCopies = new Dictionary<Template, int>();
+        int track = Math.Max(1, mi_InitialBlockToSpawnCount + kWarmUpSpareBlocks);
         for (int list = 0; list < 3; list++)
         {
             var templates = list == 0 ? _startingBlockPrefab : list == 1 ? _endingBlockPrefab : _pathComponentPrefab;
@@ -82,9 +84,16 @@ public partial class TrackGenerator
                     yield return null;
                 }
                 var pickups = template.CachedGameObject.GetComponentsInChildren<CollectableSpawner>(true);
+                int instances = WarmUpInstanceCount(template);
                 for (int p = 0; p < pickups.Length; p++)
                 {
-                    if (PrewarmPickup(pickups[p].GetPrefabToSpawn()))
+                    var pickup = pickups[p].GetPrefabToSpawn();
+                    if (!pickup.IsAlive())
+                        continue;
+                    // Each laid instance of the template may hold a copy from this spawner, up to a full track.
+                    int copies = Math.Min(track, pickupCopies.GetValueOrDefault(pickup!) + instances);
+                    pickupCopies[pickup!] = copies;
+                    while (PrewarmPickup(pickup, copies))
                         yield return null;
                 }
             }
@@ -93,15 +102,15 @@ public partial class TrackGenerator
     }
 
     /// <summary>
-    /// A pickup a block may be given when laid (its kind is chosen then): the item pool gets one copy, preloaded as a
-    /// spawner would, when it holds none. True when a copy was made.
+    /// A pickup a block may be given when laid (its kind is chosen then): the item pool gets one more copy, preloaded as
+    /// a spawner would, when it holds fewer than <paramref name="wanted"/>. True when a copy was made.
     /// </summary>
-    private static bool PrewarmPickup(Template? pickup)
+    private static bool PrewarmPickup(Template? pickup, int wanted)
     {
         var items = SpawnableObjectPool.IsValid() ? SpawnableObjectPool.Instance : null;
-        if (items is null || !pickup.IsAlive() || items.GetUsedCount(pickup!) + items.GetUnusedCount(pickup!) > 0)
+        if (items is null || !pickup.IsAlive() || items.GetUsedCount(pickup!) + items.GetUnusedCount(pickup!) >= wanted)
             return false;
-        var made = items.PreLoad(pickup, 1);
+        var made = items.PreLoad(pickup, items.GetUnusedCount(pickup!) + 1);
         if (made is null || made.Count == 0)
             return false;
         foreach (var item in made)
