@@ -1,13 +1,15 @@
 using System.Globalization;
+using Zeph.Engine.Core;
 using Zeph.Engine.Ui;
 using Zeph.Game.Assets;
+using Zeph.Game.Services;
 
 namespace Zeph.Content;
 
 /// <summary>
 /// First-use work of the first scene loads, started on worker threads when the program starts: the skin atlas's
-/// painting, the culture data, the settings reader and the default font's glyph table. None of it
-/// touches a scene; a load that comes first waits for the painting or does the rest itself.
+/// painting, the culture data, the settings reader, the default font's glyph table and the reflection over the
+/// behaviour types. None of it touches a scene; a load that comes first waits for the painting or does the rest itself.
 /// </summary>
 public static class LoadingWarmUp
 {
@@ -15,12 +17,21 @@ public static class LoadingWarmUp
     public static void Start()
     {
         UiSkin.PaintAhead();
+        ThreadPool.QueueUserWorkItem(static _ => ReflectBehaviours());
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             UiFont.ReadDefaultAhead();
             WarmCulture();
             SettingsReaderWarmUp.Run();
         });
+    }
+
+    /// <summary>The behaviour types of the engine, the game and the content, as their first instances would read them.</summary>
+    public static void ReflectBehaviours()
+    {
+        BehaviourWarmUp.Reflect(typeof(Behaviour).Assembly);
+        BehaviourWarmUp.Reflect(typeof(QeltLocalization).Assembly);
+        BehaviourWarmUp.Reflect(typeof(LoadingWarmUp).Assembly);
     }
 
     // The first culture-aware call loads the culture data.

@@ -9,14 +9,30 @@ internal sealed class BehaviourTypeInfo
     private static readonly ConcurrentDictionary<Type, BehaviourTypeInfo> s_cache = new();
     private static readonly Dictionary<Type, int> s_orderOverrides = [];
 
+    // What reflection tells of a type never changes, so these outlive Reset and may be filled ahead on any thread.
+    private static readonly ConcurrentDictionary<Type, Hooks> s_hooks = new();
+    private static readonly ConcurrentDictionary<Type, int?> s_declaredOrders = new();
+
     private BehaviourTypeInfo(Type type)
     {
-        HasFrameStep = Overrides(type, "FrameStep");
-        HasPhysicsStep = Overrides(type, "PhysicsStep");
-        HasAfterFrame = Overrides(type, "AfterFrame");
-        HasImmediateGui = Overrides(type, "OnImmediateGui");
-        HasBeforeFirstFrame = Overrides(type, "BeforeFirstFrame");
+        var hooks = HooksOf(type);
+        HasFrameStep = (hooks & Hooks.FrameStep) != 0;
+        HasPhysicsStep = (hooks & Hooks.PhysicsStep) != 0;
+        HasAfterFrame = (hooks & Hooks.AfterFrame) != 0;
+        HasImmediateGui = (hooks & Hooks.ImmediateGui) != 0;
+        HasBeforeFirstFrame = (hooks & Hooks.BeforeFirstFrame) != 0;
         ExecutionOrder = ResolveOrder(type);
+    }
+
+    [Flags]
+    private enum Hooks
+    {
+        None = 0,
+        FrameStep = 1,
+        PhysicsStep = 2,
+        AfterFrame = 4,
+        ImmediateGui = 8,
+        BeforeFirstFrame = 16,
     }
 
     public bool HasFrameStep { get; }
@@ -28,6 +44,20 @@ internal sealed class BehaviourTypeInfo
 
     public static BehaviourTypeInfo Get(Type type) => s_cache.GetOrAdd(type, static t => new BehaviourTypeInfo(t));
 
+    /// <summary>
+    /// Reads the hooks and declared orders of the type and its bases into the reflection cache, as a first
+    /// <see cref="Get"/> would; safe on any thread. Explicit orders are still applied when the info is made.
+    /// </summary>
+    public static void Reflect(Type type)
+    {
+        _ = HooksOf(type);
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+            _ = DeclaredOrder(t);
+    }
+
+    /// <summary>True once the type's hooks are in the reflection cache.</summary>
+    internal static bool IsReflected(Type type) => s_hooks.ContainsKey(type);
+
     /// <summary>Order for a type: an explicit setting or attribute on it or its nearest base, else 0.</summary>
     public static int ResolveOrder(Type type)
     {
@@ -38,9 +68,8 @@ internal sealed class BehaviourTypeInfo
                 if (s_orderOverrides.TryGetValue(t, out int set))
                     return set;
             }
-            var attribute = t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: false);
-            if (attribute is not null)
-                return attribute.Order;
+            if (DeclaredOrder(t) is int declared)
+                return declared;
         }
         return 0;
     }
@@ -59,6 +88,16 @@ internal sealed class BehaviourTypeInfo
             s_orderOverrides.Clear();
         s_cache.Clear();
     }
+
+    private static Hooks HooksOf(Type type) => s_hooks.GetOrAdd(type, static t =>
+        (Overrides(t, "FrameStep") ? Hooks.FrameStep : Hooks.None)
+        | (Overrides(t, "PhysicsStep") ? Hooks.PhysicsStep : Hooks.None)
+        | (Overrides(t, "AfterFrame") ? Hooks.AfterFrame : Hooks.None)
+        | (Overrides(t, "OnImmediateGui") ? Hooks.ImmediateGui : Hooks.None)
+        | (Overrides(t, "BeforeFirstFrame") ? Hooks.BeforeFirstFrame : Hooks.None));
+
+    private static int? DeclaredOrder(Type type) =>
+        s_declaredOrders.GetOrAdd(type, static t => t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: false)?.Order);
 
     private static bool Overrides(Type type, string name)
     {
