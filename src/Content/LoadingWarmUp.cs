@@ -2,14 +2,15 @@ using System.Globalization;
 using Zeph.Engine.Core;
 using Zeph.Engine.Ui;
 using Zeph.Game.Assets;
+using Zeph.Game.Runner;
 using Zeph.Game.Services;
 
 namespace Zeph.Content;
 
 /// <summary>
 /// First-use work of the first scene loads, started on worker threads when the program starts: the skin atlas's
-/// painting, the culture data, the settings reader, the default font's glyph table and the reflection over the
-/// behaviour types. None of it touches a scene; a load that comes first waits for the painting or does the rest itself.
+/// painting, the culture data, the settings reader, the default font's glyph table, the reflection over the
+/// behaviour types and generic code the precompiled images leave to the JIT. None of it touches a scene; a load that comes first waits for the painting or does the rest itself.
 /// </summary>
 public static class LoadingWarmUp
 {
@@ -17,7 +18,11 @@ public static class LoadingWarmUp
     public static void Start()
     {
         UiSkin.PaintAhead();
-        ThreadPool.QueueUserWorkItem(static _ => ReflectBehaviours());
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            CompileGenericCode();
+            ReflectBehaviours();
+        });
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             UiFont.ReadDefaultAhead();
@@ -32,6 +37,19 @@ public static class LoadingWarmUp
         BehaviourWarmUp.Reflect(typeof(Behaviour).Assembly);
         BehaviourWarmUp.Reflect(typeof(QeltLocalization).Assembly);
         BehaviourWarmUp.Reflect(typeof(LoadingWarmUp).Assembly);
+    }
+
+    /// <summary>
+    /// Generic code over the engine's and the game's value types that the first scene builds would compile: lists and
+    /// empty arrays of them.
+    /// </summary>
+    public static void CompileGenericCode()
+    {
+        GenericCodeWarmUp.Run();
+        _ = new List<InputController.sTouchCollision>();
+        _ = Array.Empty<InputControl.eControlMode>();
+        _ = new List<CollectableType>();
+        _ = new List<AudioManagerConfigTemplate.SampleEntry>();
     }
 
     // The first culture-aware call loads the culture data.

@@ -34,7 +34,16 @@ public static class ChaseCharacters
         [GameManager.Characters.Tobbin, GameManager.Characters.Garrow, GameManager.Characters.Wemble, GameManager.Characters.Ferris];
 
     /// <summary>The player templates in <see cref="GameManager.Characters"/> order.</summary>
-    public static IReadOnlyList<string> PlayerPaths => [.. s_characters.Select(static c => PlayerPathPrefix + c)];
+    public static IReadOnlyList<string> PlayerPaths
+    {
+        get
+        {
+            var paths = new string[s_characters.Length];
+            for (int i = 0; i < paths.Length; i++)
+                paths[i] = PlayerPathPrefix + s_characters[i];
+            return paths;
+        }
+    }
 
     public static void Register()
     {

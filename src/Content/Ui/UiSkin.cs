@@ -39,10 +39,30 @@ public static class UiSkin
     /// <summary>Registers the skin atlas under <see cref="AssetPath"/>.</summary>
     public static void Register() => ContentRegistry.RegisterAsset(AssetPath, Create);
 
-    /// <summary>The painted pixels and sprite boxes of the skin; never changed once made.</summary>
-    internal sealed record Painting(byte[] Pixels, IReadOnlyList<(string Name, Rect Pixels, Vector4 Border)> Sprites);
+    /// <summary>
+    /// The painted pixels and sprite boxes of the skin; never changed once made. A painting made ahead also keeps a
+    /// spare copy of its pixels, made on its worker, which the first atlas takes.
+    /// </summary>
+    internal sealed class Painting(byte[] pixels, UiAtlasSprite[] sprites)
+    {
+        private byte[]? _spare;
 
-    private static readonly Lazy<Task<Painting>> s_paintedAhead = new(static () => Task.Run(Paint));
+        public byte[] Pixels { get; } = pixels;
+
+        public UiAtlasSprite[] Sprites { get; } = sprites;
+
+        public void MakeSpare() => _spare = (byte[])Pixels.Clone();
+
+        /// <summary>Pixels no other atlas holds: the spare the first time, else a fresh copy.</summary>
+        public byte[] TakePixels() => Interlocked.Exchange(ref _spare, null) ?? (byte[])Pixels.Clone();
+    }
+
+    private static readonly Lazy<Task<Painting>> s_paintedAhead = new(static () => Task.Run(static () =>
+    {
+        var painting = Paint();
+        painting.MakeSpare();
+        return painting;
+    }));
 
     /// <summary>Starts painting the skin on a worker thread (it touches no scene), so a later <see cref="Create"/> only wraps it.</summary>
     public static void PaintAhead() => _ = s_paintedAhead.Value;
@@ -50,10 +70,13 @@ public static class UiSkin
     /// <summary>A fresh skin atlas, with its own copy of the pixels; it waits for a painting started ahead, else paints.</summary>
     public static UiAtlas Create()
     {
-        var painting = s_paintedAhead.IsValueCreated ? s_paintedAhead.Value.GetAwaiter().GetResult() : Paint();
-        var atlas = new UiAtlas("Skin", new Texture(TextureSize, TextureSize, (byte[])painting.Pixels.Clone()) { Name = "UiSkin" });
-        foreach (var (name, pixels, border) in painting.Sprites)
-            atlas.AddSprite(name, pixels, border);
+        // A painting made here is this atlas's alone, so it keeps its pixels.
+        bool ahead = s_paintedAhead.IsValueCreated;
+        var painting = ahead ? s_paintedAhead.Value.GetAwaiter().GetResult() : Paint();
+        var atlas = new UiAtlas("Skin", new Texture(TextureSize, TextureSize, ahead ? painting.TakePixels() : painting.Pixels) { Name = "UiSkin" });
+        var sprites = painting.Sprites;
+        for (int i = 0; i < sprites.Length; i++)
+            atlas.AddSprite(sprites[i].Name, sprites[i].Pixels, sprites[i].Border);
         return atlas;
     }
 
@@ -248,7 +271,10 @@ public static class UiSkin
             sprites.Add(("progress_foreground", new Rect(x, y + 4, Cell, 24), new Vector4(12f, 10f, 12f, 10f)));
         }
 
-        return new Painting(canvas.ToPixels(), sprites);
+        var boxes = new UiAtlasSprite[sprites.Count];
+        for (int i = 0; i < boxes.Length; i++)
+            boxes[i] = new UiAtlasSprite(sprites[i].Name, sprites[i].Pixels, sprites[i].Border);
+        return new Painting(canvas.ToPixels(), boxes);
     }
 
     private static void PaintCoin(SkinCanvas canvas, int x, int y, float radius)

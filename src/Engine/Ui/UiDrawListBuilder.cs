@@ -448,6 +448,16 @@ internal sealed class UiDrawListBuilder : IReadOnlyList<UiDrawItem>
         }
     }
 
+    /// <summary>Sorts a made-up list as a build does, so the sort's generic code is compiled before the first build.</summary>
+    internal static void WarmUpSort()
+    {
+        const int count = 40;
+        var entries = new List<SortEntry>(count);
+        for (int i = 0; i < count; i++)
+            entries.Add(new SortEntry(null!, i % 3, count - i, i * 0.5f, i % 5, count - i));
+        entries.Sort(s_compare);
+    }
+
     private readonly record struct SortEntry(UiWidget Widget, int PanelDepth, int Depth, float Z, int PanelId, int Id);
 
     private sealed class SortEntryComparer : IComparer<SortEntry>

@@ -105,14 +105,11 @@ public static class LaneRunnerModels
         var animator = root.AddComponent<Animator>();
         var selector = root.AddComponent<AnimatorControllerSelector>();
         selector.StartingType = AnimatorControllerSelector.AnimatorType.Idle;
-        selector.Animators =
-        [
-            .. Enum.GetValues<AnimatorControllerSelector.AnimatorType>().Select(type => new AnimatorControllerSelector.AnimatorInfo
-            {
-                Type = type,
-                Controller = RunnerAnimatorControllers.Build(type),
-            }),
-        ];
+        var types = Enum.GetValues<AnimatorControllerSelector.AnimatorType>();
+        var animators = new List<AnimatorControllerSelector.AnimatorInfo>(types.Length);
+        foreach (var type in types)
+            animators.Add(new AnimatorControllerSelector.AnimatorInfo { Type = type, Controller = RunnerAnimatorControllers.Build(type) });
+        selector.Animators = animators;
         animator.Controller = selector.Animators[0].Controller;
         RunnerRigClips.AddRig(root);
         return root;

@@ -17,13 +17,19 @@ public partial class HWGameManager
 
     private readonly List<CollectableType> _collectableSpawnerTypes = [];
     private readonly int[] _powerupProbabilities = [100, 100, 100, 100, 100, 100, 0];
-    private readonly GameTimer[] _powerupTimers =
-    [
-        .. Enumerable.Range(0, kCollectableTypeCount).Select(static i => new GameTimer(i == (int)CollectableType.ScareCard ? 0f : kPowerupSpawnDelay, false)),
-    ];
+    private readonly GameTimer[] _powerupTimers = NewPowerupTimers();
     private readonly List<CollectableType> _drawScratch = [];
 
     public IReadOnlyList<GameTimer> PowerupTimers => _powerupTimers;
+
+    // One timer per collectable type; the scare card's spawns at once.
+    private static GameTimer[] NewPowerupTimers()
+    {
+        var timers = new GameTimer[kCollectableTypeCount];
+        for (int i = 0; i < timers.Length; i++)
+            timers[i] = new GameTimer(i == (int)CollectableType.ScareCard ? 0f : kPowerupSpawnDelay, false);
+        return timers;
+    }
 
     private void InitPowerupTypes()
     {
