@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zeph.Engine.Core;
+using Zeph.Engine.Resources;
 using Zeph.Engine.Ui;
 using Zeph.Game.Assets;
 using Zeph.Game.Runner;
@@ -10,7 +11,7 @@ namespace Zeph.Content;
 /// <summary>
 /// First-use work of the first scene loads, started on worker threads when the program starts: the skin atlas's
 /// painting, the culture data, the settings reader, the default font's glyph table, the reflection over the
-/// behaviour types and generic code the precompiled images leave to the JIT. None of it touches a scene; a load that comes first waits for the painting or does the rest itself.
+/// behaviour types, generic code the precompiled images leave to the JIT and the language packs' files. None of it touches a scene; a load that comes first waits for the painting or does the rest itself.
 /// </summary>
 public static class LoadingWarmUp
 {
@@ -23,6 +24,7 @@ public static class LoadingWarmUp
             CompileGenericCode();
             ReflectBehaviours();
         });
+        ThreadPool.QueueUserWorkItem(static _ => ReadLanguagePacks());
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             UiFont.ReadDefaultAhead();
@@ -51,6 +53,9 @@ public static class LoadingWarmUp
         _ = new List<CollectableType>();
         _ = new List<AudioManagerConfigTemplate.SampleEntry>();
     }
+
+    /// <summary>The language packs' files, read into memory for the localization service's first template.</summary>
+    public static int ReadLanguagePacks() => PackagedResources.ReadAhead(PackagedResources.DefaultRoot, LocalizationContent.PackPaths());
 
     // The first culture-aware call loads the culture data.
     private static void WarmCulture()

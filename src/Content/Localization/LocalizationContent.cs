@@ -29,6 +29,13 @@ public static class LocalizationContent
         "Chinese_Simple", "Chinese_Traditional", "Japanese", "Korean", "BrazilianPortuguese",
     ];
 
+    /// <summary>The packs' resource paths, in the template's order.</summary>
+    public static IEnumerable<string> PackPaths()
+    {
+        foreach (string language in LanguageNames)
+            yield return PackFolder + language;
+    }
+
     /// <summary>Where the CJK font is looked for, first match wins (read at run time, never shipped).</summary>
     public static readonly IReadOnlyList<string> CjkFontCandidates =
     [

@@ -62,7 +62,7 @@ public sealed class EngineContext : IDisposable
             string dataPath = options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "Data");
             EnginePaths.Install(dataFolder, dataPath, options.StreamingAssetsPath ?? Path.Combine(dataPath, "StreamingAssets"));
             EngineRandom.Install(new SeededRandomSource(options.Seed));
-            PackagedResources.Install(options.ResourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
+            PackagedResources.Install(options.ResourceRoot ?? PackagedResources.DefaultRoot);
             PreferenceStore.Install();
             RegisterModules();
         }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using Zeph.Engine.Audio;
@@ -22,7 +23,39 @@ public static class PackagedResources
     private static readonly List<ResourceRequest> s_pending = [];
     private static readonly List<ResourceRequest> s_publishing = [];
     private static readonly SearchValues<char> s_invalidPathChars = SearchValues.Create(Path.GetInvalidPathChars());
+    private static readonly ConcurrentDictionary<string, ReadFile> s_readAhead = new(StringComparer.Ordinal);
     private static string? s_root;
+
+    /// <summary>The folder a host reads the packaged files from when its options name none.</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>
+    /// Reads the files the paths resolve to in the resource folder into memory, on any thread, so that their first
+    /// load takes the bytes instead of reading the file (a file changed since is read again). It logs nothing and
+    /// makes no asset: a path it cannot resolve or read is left to its load. Gives the number of files read.
+    /// </summary>
+    public static int ReadAhead(string resourceRoot, IEnumerable<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(resourceRoot);
+        ArgumentNullException.ThrowIfNull(paths);
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(resourceRoot));
+        int read = 0;
+        foreach (string path in paths)
+        {
+            if (PathProblem(path) is not null || Resolve(root, path, out _) is not { } file)
+                continue;
+            try
+            {
+                var stamp = Stamp(file);
+                s_readAhead[file] = new ReadFile(SafeFile.ReadAllBytes(file, SafeFile.MaxResourceBytes), stamp);
+                read++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return read;
+    }
 
     /// <param name="resourceRoot">The folder holding the packaged "Resources" files.</param>
     internal static void Install(string resourceRoot)
@@ -137,24 +170,24 @@ public static class PackagedResources
     /// <summary>Refuses empty and rooted paths, ".." segments and characters no file name can hold, with a logged error.</summary>
     private static bool IsValidPath(string path)
     {
+        if (PathProblem(path) is not { } problem)
+            return true;
+        EngineLog.Error(problem);
+        return false;
+    }
+
+    /// <summary>Why the path is refused, or null when it may be looked up.</summary>
+    private static string? PathProblem(string path)
+    {
         if (string.IsNullOrEmpty(path))
-        {
-            EngineLog.Error("A packaged resource was requested with an empty path.");
-            return false;
-        }
+            return "A packaged resource was requested with an empty path.";
         if (path.AsSpan().IndexOfAny(s_invalidPathChars) >= 0)
-        {
-            EngineLog.Error($"The resource path \"{Printable(path)}\" is refused: it holds a character no file path can hold.");
-            return false;
-        }
+            return $"The resource path \"{Printable(path)}\" is refused: it holds a character no file path can hold.";
         bool escapes = Path.IsPathRooted(path) || path[0] is '/' or '\\'
             || path.Split('/', '\\').Contains("..", StringComparer.Ordinal);
         if (escapes)
-        {
-            EngineLog.Error($"The resource path \"{path}\" is refused: it must stay inside the resource folder.");
-            return false;
-        }
-        return true;
+            return $"The resource path \"{path}\" is refused: it must stay inside the resource folder.";
+        return null;
     }
 
     /// <summary>The path with control characters shown as \uXXXX, for a log line.</summary>
@@ -185,6 +218,16 @@ public static class PackagedResources
 
     private static string? SearchFile(string root, string path)
     {
+        string? found = Resolve(root, path, out var matches);
+        if (matches is { Count: > 1 })
+            ReportDuplicate(Path.Combine(Path.GetDirectoryName(matches[0])!, Path.GetFileNameWithoutExtension(matches[0])), matches);
+        return found;
+    }
+
+    /// <summary>The file the path names under the root; the "name.ext" candidates when it has no exact file. Logs nothing.</summary>
+    private static string? Resolve(string root, string path, out List<string>? matches)
+    {
+        matches = null;
         string full = Path.GetFullPath(Path.Combine(root, path));
         string prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
         if (!full.StartsWith(prefix, StringComparison.Ordinal))
@@ -196,12 +239,8 @@ public static class PackagedResources
         string name = Path.GetFileName(full);
         if (folder is null || name.Length == 0 || !Directory.Exists(folder))
             return null;
-        var matches = MatchesWithExtension(folder, name);
-        if (matches.Count == 0)
-            return null;
-        if (matches.Count > 1)
-            ReportDuplicate(Path.Combine(folder, name), matches);
-        return matches[0];
+        matches = MatchesWithExtension(folder, name);
+        return matches.Count == 0 ? null : matches[0];
     }
 
     /// <summary>Files "name.ext" in the folder, by ordinal file name.</summary>
@@ -246,12 +285,28 @@ public static class PackagedResources
         EngineLog.Warning($"Several packaged resources answer \"{relative}\" ({names}); \"{Path.GetFileName(matches[0])}\" is used.");
     }
 
+    /// <summary>The bytes read ahead for the file, once, while the file is as it was then.</summary>
+    private static byte[]? TakeReadAhead(string file)
+    {
+        if (s_readAhead.IsEmpty || !s_readAhead.TryRemove(file, out var ahead))
+            return null;
+        return Stamp(file) == ahead.Stamp && ahead.Bytes.Length == ahead.Stamp.Length ? ahead.Bytes : null;
+    }
+
+    private static (DateTime Written, long Length) Stamp(string file)
+    {
+        var info = new FileInfo(file);
+        return info.Exists ? (info.LastWriteTimeUtc, info.Length) : default;
+    }
+
+    private sealed record ReadFile(byte[] Bytes, (DateTime Written, long Length) Stamp);
+
     private static EngineObject? LoadFile(string file)
     {
         byte[] bytes;
         try
         {
-            bytes = SafeFile.ReadAllBytes(file, SafeFile.MaxResourceBytes);
+            bytes = TakeReadAhead(file) ?? SafeFile.ReadAllBytes(file, SafeFile.MaxResourceBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -98,15 +98,18 @@ internal static class XmlSaveFile
     }
 
     /// <summary>
-    /// As <see cref="Prepare{T}()"/>, then writes a sample record to memory and reads it back, so that the first real
-    /// write or read does not compile the generated code either. The sample is the caller's own; nothing is stored.
+    /// As <see cref="Prepare{T}()"/>, then writes a sample record to memory and reads it back, twice, so that the first
+    /// real write or read does not compile the generated code either (the serializer calls it through reflection, which
+    /// builds its call stub at the second call). The sample is the caller's own; nothing is stored.
     /// </summary>
     public static void Prepare<T>(Func<T> sample) where T : class
     {
         Prepare<T>();
         try
         {
-            _ = Parse<T>(Serialize(sample()));
+            var record = sample();
+            _ = Parse<T>(Serialize(record));
+            _ = Parse<T>(Serialize(record));
         }
         catch (Exception e) when (e is TypeInitializationException || IsDataFailure(e))
         {
