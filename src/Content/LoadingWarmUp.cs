@@ -11,10 +11,13 @@ namespace Zeph.Content;
 /// <summary>
 /// First-use work of the first scene loads, started on worker threads when the program starts: the skin atlas's
 /// painting, the culture data, the settings reader, the default font's glyph table, the reflection over the
-/// behaviour types, generic code the precompiled images leave to the JIT and the language packs' files. None of it touches a scene; a load that comes first waits for the painting or does the rest itself.
+/// behaviour types, generic code the precompiled images leave to the JIT, and the language packs' and settings files. None of it touches a scene; a load that comes first waits for the painting or does the rest itself.
 /// </summary>
 public static class LoadingWarmUp
 {
+    /// <summary>The packaged folder of the settings files.</summary>
+    public const string SettingsFolder = "ZephData";
+
     /// <summary>Starts the warm-ups; called on the main thread, before the host.</summary>
     public static void Start()
     {
@@ -24,7 +27,11 @@ public static class LoadingWarmUp
             CompileGenericCode();
             ReflectBehaviours();
         });
-        ThreadPool.QueueUserWorkItem(static _ => ReadLanguagePacks());
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            ReadLanguagePacks();
+            ReadSettingsFiles();
+        });
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             UiFont.ReadDefaultAhead();
@@ -57,6 +64,18 @@ public static class LoadingWarmUp
     /// <summary>The language packs' files, read into memory for the localization service's first template.</summary>
     public static int ReadLanguagePacks() => PackagedResources.ReadAhead(PackagedResources.DefaultRoot, LocalizationContent.PackPaths());
 
+    /// <summary>The settings files of the data folder in the packaged resources, read into memory for their readers.</summary>
+    public static int ReadSettingsFiles()
+    {
+        string folder = Path.Combine(PackagedResources.DefaultRoot, SettingsFolder);
+        if (!Directory.Exists(folder))
+            return 0;
+        var paths = new List<string>();
+        foreach (string file in Directory.EnumerateFiles(folder))
+            paths.Add(SettingsFolder + "/" + Path.GetFileName(file));
+        return PackagedResources.ReadAhead(PackagedResources.DefaultRoot, paths);
+    }
+
     // The first culture-aware call loads the culture data.
     private static void WarmCulture()
     {
@@ -64,5 +83,8 @@ public static class LoadingWarmUp
         _ = culture.CompareInfo.Compare("a", "B", CompareOptions.IgnoreCase);
         _ = "a".ToUpper(culture);
         _ = 1.5f.ToString(culture);
+        // Each language pack formats numbers in its language's culture.
+        foreach (string language in LocalizationContent.LanguageNames)
+            _ = CultureInfo.GetCultureInfo(QeltLocalization.GetCultureName(language)).NumberFormat;
     }
 }

@@ -71,8 +71,13 @@ public static class StealthObstacles
         ContentRegistry.RegisterTemplate(ImpactPath, BuildImpact);
     }
 
-    public static IEnumerable<HWPatterns.DictionaryEntry> DictionaryEntries() =>
-        Codes.Select(static c => new HWPatterns.DictionaryEntry { Code = c.Code, Prefab = c.Path });
+    public static HWPatterns.DictionaryEntry[] DictionaryEntries()
+    {
+        var entries = new HWPatterns.DictionaryEntry[Codes.Length];
+        for (int i = 0; i < entries.Length; i++)
+            entries[i] = new HWPatterns.DictionaryEntry { Code = Codes[i].Code, Prefab = Codes[i].Path };
+        return entries;
+    }
 
     /// <summary>Obstacle and mixed patterns for one band; harder bands bring the moving ones.</summary>
     public static void AddPatterns(List<HWPatterns.Pattern> list, string suffix, int difficulty)
