@@ -30,6 +30,7 @@ internal sealed class PhysicsModule : EngineModule
     private readonly HashSet<long> _ignored = [];
     private readonly ContactPass _contacts;
     private readonly PairTable _pairTable;
+    private readonly ContactSets _contactSets = new();
     private bool _collidersHaveGaps;
     private bool _bodiesHaveGaps;
     private bool _disposed;
@@ -68,7 +69,16 @@ internal sealed class PhysicsModule : EngineModule
 
     internal PairTable PairTable => _pairTable;
 
+    internal ContactSets ContactSets => _contactSets;
+
     internal ContactPass Contacts => _contacts;
+
+    /// <summary>
+    /// On: a static collider that stops being live keeps its package body and shape, out of the package's tree,
+    /// for when it is live again, and static colliders not yet live get theirs made ahead, so that pooled track
+    /// pieces coming and going make nothing. Off: bodies are removed and made anew (tests compare both).
+    /// </summary>
+    internal bool KeepStaticBodies { get; set; } = true;
 
     internal List<Collider?> Colliders => _colliders;
 
@@ -246,6 +256,7 @@ internal sealed class PhysicsModule : EngineModule
             body.SolidColliders.Clear();
             body.SolidKeys.Clear();
         }
+        _contacts.Reserve(_colliders.Count);
         _contacts.BeginStep();
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -256,9 +267,18 @@ internal sealed class PhysicsModule : EngineModule
             collider.SyncedBody = body;
             bool wantStatic = live && body is null && !collider.RawIsTrigger;
             if (!wantStatic && collider.StaticBody is not null)
-                RemoveStatic(collider);
+            {
+                if (KeepStaticBodies && !collider.IsDestroyed)
+                    ParkStatic(collider);
+                else
+                    RemoveStatic(collider);
+            }
             if (!live)
+            {
+                if (KeepStaticBodies && !collider.StaticAhead)
+                    MakeStaticAhead(collider);
                 continue;
+            }
             var t = collider.RawSceneObject.RawTransform;
             collider.TakeGeometry();
             _contacts.AddLive(collider);
@@ -288,7 +308,7 @@ internal sealed class PhysicsModule : EngineModule
     private void SyncStatic(Collider collider, Transform transform)
     {
         var body = collider.StaticBody;
-        if (body is not null && collider.StaticPoseStamp == collider.GeometryStamp)
+        if (body is not null && !collider.StaticParked && collider.StaticPoseStamp == collider.GeometryStamp)
         {
             SyncStaticMaterial(collider, body);
             return;
@@ -298,15 +318,15 @@ internal sealed class PhysicsModule : EngineModule
         if (body is null || key != collider.StaticKey)
         {
             RemoveStatic(collider);
-            body = _world.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            body.Tag = collider;
-            var shape = new ColliderShape(collider.CreateBaseShape(scale), JVector.Zero, JMatrix.Identity, collider);
+            body = CreateStatic(collider, scale, key);
+        }
+        if (collider.StaticParked)
+        {
+            // Shape first, then the pose, as for a body made anew.
+            var shape = collider.StaticShape!;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _shapesById[shape.ShapeId] = shape;
-            collider.StaticBody = body;
-            collider.StaticShape = shape;
-            collider.StaticKey = key;
+            collider.StaticParked = false;
         }
         SyncStaticMaterial(collider, body);
         var position = JitterMath.ToJ(collider.Geometry.Center);
@@ -316,6 +336,47 @@ internal sealed class PhysicsModule : EngineModule
         if (!SameRotation(body.Orientation, orientation))
             body.Orientation = orientation;
         collider.StaticPoseStamp = collider.GeometryStamp;
+    }
+
+    /// <summary>A static package body with the collider's shape, not yet in the package's tree (parked).</summary>
+    private JBody CreateStatic(Collider collider, Vector3 scale, in ShapeKey key)
+    {
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = collider;
+        collider.StaticBody = body;
+        collider.StaticShape = new ColliderShape(collider.CreateBaseShape(scale), JVector.Zero, JMatrix.Identity, collider);
+        collider.StaticKey = key;
+        collider.StaticParked = true;
+        collider.StaticPoseStamp = -1;
+        _contactSets.Reserve(body);
+        return body;
+    }
+
+    /// <summary>Takes a static body's shape out of the package's tree (and its contacts with it), keeping both.</summary>
+    private void ParkStatic(Collider collider)
+    {
+        if (collider.StaticParked)
+            return;
+        var shape = collider.StaticShape!;
+        _shapesById.Remove(shape.ShapeId);
+        collider.StaticBody!.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        collider.StaticParked = true;
+    }
+
+    /// <summary>
+    /// A collider that is not live yet and would be static when live (no body above it, not a trigger) gets its
+    /// package body now, at its current size, so that it makes nothing when it first goes live in play.
+    /// </summary>
+    private void MakeStaticAhead(Collider collider)
+    {
+        if (collider.RawSceneObject.IsDormant)
+            return;
+        collider.StaticAhead = true;
+        if (collider.IsDestroyed || collider.StaticBody is not null || collider.RawIsTrigger || BodyOf(collider) is not null)
+            return;
+        Vector3 scale = collider.RawSceneObject.RawTransform.WorldScale;
+        CreateStatic(collider, scale, new ShapeKey(collider.Kind, collider.SizeKey(scale), Vector3.Zero, Quaternion.Identity));
     }
 
     private static void SyncStaticMaterial(Collider collider, JBody body)
@@ -334,6 +395,7 @@ internal sealed class PhysicsModule : EngineModule
             _shapesById.Remove(collider.StaticShape.ShapeId);
             collider.StaticShape = null;
         }
+        collider.StaticParked = false;
         if (collider.StaticBody is not null)
         {
             if (!_disposed)
