@@ -49,6 +49,7 @@ internal sealed class PhysicsModule : EngineModule
         };
         _world.BroadPhaseFilter = new PairFilter(this);
         _pairTable = new PairTable(_world.DynamicTree);
+        ArbiterShards.Reserve(_world);
         _world.PostSubStep += OnPostSubStep;
         Array.Fill(_layerMatrix, uint.MaxValue);
         Array.Fill(_layerNames, "");
