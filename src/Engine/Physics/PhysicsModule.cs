@@ -442,6 +442,7 @@ internal sealed class PhysicsModule : EngineModule
                 jb.Tag = body;
                 jb.Damping = (0f, 0f);
                 jb.AffectedByGravity = false;
+                _contactSets.Reserve(jb);
                 body.Body = jb;
                 created = true;
             }
