@@ -76,10 +76,11 @@ internal sealed class PhysicsModule : EngineModule
 
     /// <summary>
     /// On: a static collider that stops being live keeps its package body and shape, out of the package's tree,
-    /// for when it is live again, and static colliders not yet live get theirs made ahead, so that pooled track
-    /// pieces coming and going make nothing. Off: bodies are removed and made anew (tests compare both).
+    /// for when it is live again, static colliders not yet live get theirs made ahead, and a body that leaves the
+    /// world keeps its package body and shapes, still and out of the tree; so pooled track pieces and actors coming
+    /// and going make nothing. Off: package bodies are removed and made anew (tests compare both).
     /// </summary>
-    internal bool KeepStaticBodies { get; set; } = true;
+    internal bool KeepBodies { get; set; } = true;
 
     internal List<Collider?> Colliders => _colliders;
 
@@ -269,14 +270,14 @@ internal sealed class PhysicsModule : EngineModule
             bool wantStatic = live && body is null && !collider.RawIsTrigger;
             if (!wantStatic && collider.StaticBody is not null)
             {
-                if (KeepStaticBodies && !collider.IsDestroyed)
+                if (KeepBodies && !collider.IsDestroyed)
                     ParkStatic(collider);
                 else
                     RemoveStatic(collider);
             }
             if (!live)
             {
-                if (KeepStaticBodies && !collider.StaticAhead)
+                if (KeepBodies && !collider.StaticAhead)
                     MakeStaticAhead(collider);
                 continue;
             }
@@ -429,7 +430,12 @@ internal sealed class PhysicsModule : EngineModule
             if (!body.InWorld)
             {
                 if (body.Body is not null)
-                    RemoveBody(body);
+                {
+                    if (KeepBodies && !body.IsDestroyed)
+                        ParkBody(body);
+                    else
+                        RemoveBody(body);
+                }
                 body.ClearAccumulators();
                 body.HasMoveTarget = body.HasRotationTarget = false;
                 continue;
@@ -438,12 +444,7 @@ internal sealed class PhysicsModule : EngineModule
             var jb = body.Body;
             if (jb is null)
             {
-                jb = _world.CreateRigidBody();
-                jb.Tag = body;
-                jb.Damping = (0f, 0f);
-                jb.AffectedByGravity = false;
-                _contactSets.Reserve(jb);
-                body.Body = jb;
+                jb = body.ParkedBody is not null ? Unpark(body) : CreateBody(body);
                 created = true;
             }
             SyncShapes(body, jb);
@@ -477,6 +478,51 @@ internal sealed class PhysicsModule : EngineModule
                 SyncDynamic(body, jb, transform, h, gravity, created);
             body.ClearAccumulators();
         }
+    }
+
+    private JBody CreateBody(RigidBody body)
+    {
+        var jb = _world.CreateRigidBody();
+        jb.Tag = body;
+        jb.Damping = (0f, 0f);
+        jb.AffectedByGravity = false;
+        _contactSets.Reserve(jb);
+        body.Body = jb;
+        return jb;
+    }
+
+    /// <summary>Takes a body out of the world, keeping its package body and shapes: shapes out of the tree, the body still.</summary>
+    private void ParkBody(RigidBody body)
+    {
+        var jb = body.Body!;
+        for (int i = 0; i < body.Shapes.Count; i++)
+        {
+            var shape = body.Shapes[i];
+            _shapesById.Remove(shape.ShapeId);
+            jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        // Left awake: it falls asleep as any still body does (a sleep asked for now would be applied a step late, over a wake-up).
+        body.Body = null;
+        body.ParkedBody = jb;
+        body.MassDirty = true;
+    }
+
+    /// <summary>A kept package body back in the world with its shapes, awake, as a body made anew is.</summary>
+    private JBody Unpark(RigidBody body)
+    {
+        var jb = body.ParkedBody!;
+        body.ParkedBody = null;
+        for (int i = 0; i < body.Shapes.Count; i++)
+        {
+            var shape = body.Shapes[i];
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _shapesById[shape.ShapeId] = shape;
+        }
+        jb.SetActivationState(true);
+        body.Body = jb;
+        return jb;
     }
 
     private void SyncShapes(RigidBody body, JBody jb)
@@ -744,6 +790,12 @@ internal sealed class PhysicsModule : EngineModule
             if (!_disposed)
                 _world.Remove(body.Body);
             body.Body = null;
+        }
+        if (body.ParkedBody is not null)
+        {
+            if (!_disposed)
+                _world.Remove(body.ParkedBody);
+            body.ParkedBody = null;
         }
         body.MassDirty = true;
     }

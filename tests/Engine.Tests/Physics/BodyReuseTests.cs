@@ -6,12 +6,13 @@ using Zeph.Tests.Shared;
 namespace Zeph.Engine.Tests.Physics;
 
 /// <summary>
-/// Static colliders that keep their package body while not live (and get it ahead) against bodies removed and made
-/// anew, on a track whose tiles are taken away behind a ball and brought back ahead of it, as the game's pools do.
+/// Colliders and bodies that keep their package bodies while out of the world (static ones get theirs ahead) against
+/// package bodies removed and made anew, on a track whose tiles are taken away behind a ball and brought back ahead
+/// of it, with a crate and a mover taken away and brought back, as the game's pools do.
 /// A kept body keeps its shape id where a new one gets a higher id, so the package may take a pair in the other
 /// order and round the solver's sums apart: poses are compared within stepped-motion rounding, hooks exactly.
 /// </summary>
-public sealed class StaticBodyReuseTests
+public sealed class BodyReuseTests
 {
     private const int TileCount = 16;
 
@@ -24,6 +25,10 @@ public sealed class StaticBodyReuseTests
         "a tile made a trigger and a solid again",
         "a tile destroyed while inactive",
         "a tile given a body while inactive",
+        "a crate taken away and dropped ahead",
+        "a crate taken away for long and dropped ahead",
+        "the mover taken away and brought back",
+        "a crate made kinematic while away",
     ];
 
     [Theory]
@@ -44,6 +49,8 @@ public sealed class StaticBodyReuseTests
         Assert.Contains(fresh.Log, l => l.StartsWith("Ball:CollisionEnter(Tile", StringComparison.Ordinal));
         Assert.Contains(fresh.Log, l => l.StartsWith("Ball:CollisionExit(Tile", StringComparison.Ordinal));
         Assert.Contains(fresh.Log, l => l.StartsWith("Ball:TriggerEnter(Zone", StringComparison.Ordinal));
+        Assert.Contains(fresh.Log, l => l.StartsWith("Crate:CollisionEnter(Tile", StringComparison.Ordinal));
+        Assert.Contains(fresh.Log, l => l.StartsWith("Mover:TriggerEnter(Zone", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -80,6 +87,39 @@ public sealed class StaticBodyReuseTests
         host.AssertNoErrors();
     }
 
+    /// <summary>Back a step after it left (still awake in the package) and back after it fell asleep there.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(300)]
+    public void ABodyBackInTheWorldUsesItsKeptPackageBodyAndFallsOntoTheFloor(int stepsAway)
+    {
+        RigidBody? crate = null;
+        using var host = Stage.Start(() =>
+        {
+            Stage.Floor();
+            crate = Stage.Body(Stage.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One).SceneObject);
+        });
+        host.Step(20);
+        var kept = crate!.Body;
+        Assert.NotNull(kept);
+
+        crate.SceneObject.SetActive(false);
+        host.Step(stepsAway);
+        Assert.Null(crate.Body);
+        Assert.Same(kept, crate.ParkedBody);
+        Assert.False(crate.IsSleeping);
+        crate.Transform.Position = new Vector3(3f, 4f, 0f);
+        crate.SceneObject.SetActive(true);
+        host.Step();
+        Assert.Same(kept, crate.Body);
+        Assert.Null(crate.ParkedBody);
+        Assert.True(crate.Position.Y < 4f, $"the crate did not fall: {crate.Position}");
+
+        host.Step(100);
+        Approx.Near(new Vector3(3f, 0.5f, 0f), crate.Position, 0.01f);
+        host.AssertNoErrors();
+    }
+
     [Fact]
     public void ThePackageMembersTheContactSetsAndShardsAreSizedThroughAreFound()
     {
@@ -99,11 +139,11 @@ public sealed class StaticBodyReuseTests
     private static Outcome Run(string change, bool keep)
     {
         var tiles = new List<BoxCollider>();
-        RigidBody? ball = null, mover = null;
+        RigidBody? ball = null, mover = null, crate = null;
         using var host = Stage.Start(() =>
         {
             var module = PhysicsModule.Current!;
-            module.KeepStaticBodies = keep;
+            module.KeepBodies = keep;
             module.ContactSets.Enabled = keep;
             for (int i = 0; i < TileCount; i++)
             {
@@ -122,19 +162,23 @@ public sealed class StaticBodyReuseTests
             var m = Stage.Sphere("Mover", new Vector3(-2f, 0.45f, 1.2f), 0.4f);
             m.Record();
             mover = Stage.Body(m.SceneObject, kinematic: true);
+            var c = Stage.Box("Crate", new Vector3(12f, 0.4f, 0.2f), new Vector3(0.8f, 0.8f, 0.8f));
+            c.Record();
+            crate = Stage.Body(c.SceneObject);
         });
         for (int step = 0; step < 260; step++)
         {
-            mover!.MovePosition(new Vector3(-2f + step * 0.15f, 0.45f, 1.2f));
-            Change(change, step, tiles, ball!);
+            if (mover!.SceneObject.ActiveSelf)
+                mover.MovePosition(new Vector3(-2f + step * 0.15f, 0.45f, 1.2f));
+            Change(change, step, tiles, ball!, mover, crate!);
             host.Step();
         }
         host.AssertNoErrors();
-        var poses = new[] { ball!, mover! }.Select(b => (b.Position, b.Rotation)).ToList();
+        var poses = new[] { ball!, mover!, crate! }.Select(b => (b.Position, b.Rotation)).ToList();
         return new Outcome([.. ContactLog.Lines], poses);
     }
 
-    private static void Change(string change, int step, List<BoxCollider> tiles, RigidBody ball)
+    private static void Change(string change, int step, List<BoxCollider> tiles, RigidBody ball, RigidBody mover, RigidBody crate)
     {
         switch (change)
         {
@@ -185,6 +229,27 @@ public sealed class StaticBodyReuseTests
             case "a tile given a body while inactive" when step == 20:
                 Stage.Body(tiles[9].SceneObject, kinematic: true);
                 tiles[9].SceneObject.SetActive(true);
+                break;
+            case "a crate taken away and dropped ahead" or "a crate made kinematic while away" when step == 30:
+            case "a crate taken away for long and dropped ahead" when step == 10:
+                crate.SceneObject.SetActive(false);
+                break;
+            case "a crate taken away and dropped ahead" when step == 31:
+            case "a crate taken away for long and dropped ahead" when step == 150:
+                crate.Transform.Position = new Vector3(step < 100 ? 20f : 28f, 2f, 0.2f);
+                crate.SceneObject.SetActive(true);
+                break;
+            case "a crate made kinematic while away" when step == 60:
+                crate.IsKinematic = true;
+                crate.Transform.Position = new Vector3(20f, 0.4f, 0.2f);
+                crate.SceneObject.SetActive(true);
+                break;
+            case "the mover taken away and brought back" when step == 40:
+                mover.SceneObject.SetActive(false);
+                break;
+            case "the mover taken away and brought back" when step == 70:
+                mover.Transform.Position = new Vector3(8f, 0.45f, 1.2f);
+                mover.SceneObject.SetActive(true);
                 break;
         }
     }
