@@ -325,9 +325,7 @@ internal sealed class PhysicsModule : EngineModule
         if (collider.StaticParked)
         {
             // Shape first, then the pose, as for a body made anew.
-            var shape = collider.StaticShape!;
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            _shapesById[shape.ShapeId] = shape;
+            body.AddShape(collider.StaticShape!, MassInertiaUpdateMode.Preserve);
             collider.StaticParked = false;
         }
         SyncStaticMaterial(collider, body);
@@ -347,7 +345,9 @@ internal sealed class PhysicsModule : EngineModule
         body.MotionType = MotionType.Static;
         body.Tag = collider;
         collider.StaticBody = body;
-        collider.StaticShape = new ColliderShape(collider.CreateBaseShape(scale), JVector.Zero, JMatrix.Identity, collider);
+        var shape = new ColliderShape(collider.CreateBaseShape(scale), JVector.Zero, JMatrix.Identity, collider);
+        _shapesById[shape.ShapeId] = shape;
+        collider.StaticShape = shape;
         collider.StaticKey = key;
         collider.StaticParked = true;
         collider.StaticPoseStamp = -1;
@@ -360,9 +360,8 @@ internal sealed class PhysicsModule : EngineModule
     {
         if (collider.StaticParked)
             return;
-        var shape = collider.StaticShape!;
-        _shapesById.Remove(shape.ShapeId);
-        collider.StaticBody!.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        // The shape stays known by its id while parked, so that the table of shapes does not change.
+        collider.StaticBody!.RemoveShape(collider.StaticShape!, MassInertiaUpdateMode.Preserve);
         collider.StaticParked = true;
     }
 
@@ -497,9 +496,7 @@ internal sealed class PhysicsModule : EngineModule
         var jb = body.Body!;
         for (int i = 0; i < body.Shapes.Count; i++)
         {
-            var shape = body.Shapes[i];
-            _shapesById.Remove(shape.ShapeId);
-            jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            jb.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
@@ -516,9 +513,7 @@ internal sealed class PhysicsModule : EngineModule
         body.ParkedBody = null;
         for (int i = 0; i < body.Shapes.Count; i++)
         {
-            var shape = body.Shapes[i];
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            _shapesById[shape.ShapeId] = shape;
+            jb.AddShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
         jb.SetActivationState(true);
         body.Body = jb;
