@@ -435,6 +435,10 @@ internal sealed class PhysicsModule : EngineModule
                     else
                         RemoveBody(body);
                 }
+                else if (KeepBodies && !body.MadeAhead)
+                {
+                    MakeBodyAhead(body);
+                }
                 body.ClearAccumulators();
                 body.HasMoveTarget = body.HasRotationTarget = false;
                 continue;
@@ -504,6 +508,21 @@ internal sealed class PhysicsModule : EngineModule
         body.Body = null;
         body.ParkedBody = jb;
         body.MassDirty = true;
+    }
+
+    /// <summary>
+    /// A body not yet in the world gets its package body now, parked, so that it makes none when it first comes
+    /// into the world in play (its shapes are made then, from the colliders live at that step).
+    /// </summary>
+    private void MakeBodyAhead(RigidBody body)
+    {
+        if (body.RawSceneObject.IsDormant)
+            return;
+        body.MadeAhead = true;
+        if (body.IsDestroyed || body.ParkedBody is not null)
+            return;
+        body.ParkedBody = CreateBody(body);
+        body.Body = null;
     }
 
     /// <summary>A kept package body back in the world with its shapes, awake, as a body made anew is.</summary>

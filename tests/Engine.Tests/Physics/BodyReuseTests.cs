@@ -29,6 +29,7 @@ public sealed class BodyReuseTests
         "a crate taken away for long and dropped ahead",
         "the mover taken away and brought back",
         "a crate made kinematic while away",
+        "a crate inactive from the start dropped in",
     ];
 
     [Theory]
@@ -87,21 +88,30 @@ public sealed class BodyReuseTests
         host.AssertNoErrors();
     }
 
-    /// <summary>Back a step after it left (still awake in the package) and back after it fell asleep there.</summary>
+    /// <summary>
+    /// Back a step after it left (still awake in the package) and back after it fell asleep there; a body inactive
+    /// from the start comes in on the package body made for it ahead.
+    /// </summary>
     [Theory]
     [InlineData(1)]
     [InlineData(300)]
     public void ABodyBackInTheWorldUsesItsKeptPackageBodyAndFallsOntoTheFloor(int stepsAway)
     {
-        RigidBody? crate = null;
+        RigidBody? crate = null, spare = null;
         using var host = Stage.Start(() =>
         {
             Stage.Floor();
             crate = Stage.Body(Stage.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One).SceneObject);
+            spare = Stage.Body(Stage.Box("Spare", new Vector3(-3f, 4f, 0f), Vector3.One).SceneObject);
+            spare.SceneObject.SetActive(false);
         });
         host.Step(20);
         var kept = crate!.Body;
         Assert.NotNull(kept);
+        var ahead = spare!.ParkedBody;
+        Assert.NotNull(ahead);
+        Assert.Null(spare.Body);
+        spare.SceneObject.SetActive(true);
 
         crate.SceneObject.SetActive(false);
         host.Step(stepsAway);
@@ -115,8 +125,11 @@ public sealed class BodyReuseTests
         Assert.Null(crate.ParkedBody);
         Assert.True(crate.Position.Y < 4f, $"the crate did not fall: {crate.Position}");
 
+        Assert.Same(ahead, spare.Body);
+
         host.Step(100);
         Approx.Near(new Vector3(3f, 0.5f, 0f), crate.Position, 0.01f);
+        Approx.Near(new Vector3(-3f, 0.5f, 0f), spare.Position, 0.01f);
         host.AssertNoErrors();
     }
 
@@ -165,6 +178,8 @@ public sealed class BodyReuseTests
             var c = Stage.Box("Crate", new Vector3(12f, 0.4f, 0.2f), new Vector3(0.8f, 0.8f, 0.8f));
             c.Record();
             crate = Stage.Body(c.SceneObject);
+            if (change == "a crate inactive from the start dropped in")
+                crate.SceneObject.SetActive(false);
         });
         for (int step = 0; step < 260; step++)
         {
@@ -237,6 +252,10 @@ public sealed class BodyReuseTests
             case "a crate taken away and dropped ahead" when step == 31:
             case "a crate taken away for long and dropped ahead" when step == 150:
                 crate.Transform.Position = new Vector3(step < 100 ? 20f : 28f, 2f, 0.2f);
+                crate.SceneObject.SetActive(true);
+                break;
+            case "a crate inactive from the start dropped in" when step == 40:
+                crate.Transform.Position = new Vector3(16f, 2f, 0.2f);
                 crate.SceneObject.SetActive(true);
                 break;
             case "a crate made kinematic while away" when step == 60:
