@@ -82,6 +82,9 @@ internal sealed class PhysicsModule : EngineModule
     /// </summary>
     internal bool KeepBodies { get; set; } = true;
 
+    /// <summary>Off: a dynamic body whose transform was written is given its position and its rotation both (tests compare both).</summary>
+    internal bool MoveOncePerPose { get; set; } = true;
+
     internal List<Collider?> Colliders => _colliders;
 
     internal List<RigidBody?> Bodies => _bodies;
@@ -638,13 +641,20 @@ internal sealed class PhysicsModule : EngineModule
         body.SleepRequested = false;
     }
 
-    private static void SyncDynamic(RigidBody body, JBody jb, Transform transform, float h, Vector3 gravity, bool created)
+    private void SyncDynamic(RigidBody body, JBody jb, Transform transform, float h, Vector3 gravity, bool created)
     {
         ulong stamp = ChainStamp(transform);
         if (created || stamp != body.SyncedStamp)
         {
-            jb.Position = JitterMath.ToJ(transform.Position);
-            jb.Orientation = JitterMath.ToJ(transform.Rotation.Normalized);
+            // Each setter moves the body in the package (inertia, contact cache, tree, activation); a move repeated
+            // at the same pose changes nothing, so a pose whose position or rotation stayed is moved once.
+            var position = JitterMath.ToJ(transform.Position);
+            var orientation = JitterMath.ToJ(transform.Rotation.Normalized);
+            bool sameRotation = MoveOncePerPose && SameRotation(jb.Orientation, orientation);
+            if (!MoveOncePerPose || jb.Position != position || sameRotation)
+                jb.Position = position;
+            if (!MoveOncePerPose || !sameRotation)
+                jb.Orientation = orientation;
             body.SyncedStamp = stamp;
             body.WakeRequested = true;
         }
