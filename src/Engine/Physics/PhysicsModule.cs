@@ -507,7 +507,7 @@ internal sealed class PhysicsModule : EngineModule
         }
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
-        // Left awake: it falls asleep as any still body does (a sleep asked for now would be applied a step late, over a wake-up).
+        SleepAlone(jb);
         body.Body = null;
         body.ParkedBody = jb;
         body.MassDirty = true;
@@ -524,8 +524,22 @@ internal sealed class PhysicsModule : EngineModule
         body.MadeAhead = true;
         if (body.IsDestroyed || body.ParkedBody is not null)
             return;
-        body.ParkedBody = CreateBody(body);
+        var jb = CreateBody(body);
+        SleepAlone(jb);
+        body.ParkedBody = jb;
         body.Body = null;
+    }
+
+    /// <summary>
+    /// Puts a parked body to sleep at once, so that it costs the step nothing (a kinematic one would stay awake, and
+    /// a sleep asked for through the body is applied a step later, over a wake-up that comes first). Its shapes are
+    /// out, so its island holds only itself.
+    /// </summary>
+    private void SleepAlone(JBody jb)
+    {
+        var island = jb.Island;
+        if (island is not null && island.Bodies.Count == 1 && _world.Islands.IsActive(island))
+            _world.ForceSleepIsland(island);
     }
 
     /// <summary>A kept package body back in the world with its shapes, awake, as a body made anew is.</summary>

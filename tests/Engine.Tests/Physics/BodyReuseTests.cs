@@ -110,6 +110,7 @@ public sealed class BodyReuseTests
         Assert.NotNull(kept);
         var ahead = spare!.ParkedBody;
         Assert.NotNull(ahead);
+        Assert.False(ahead.IsActive, "a body made ahead is left asleep in the package");
         Assert.Null(spare.Body);
         spare.SceneObject.SetActive(true);
 
@@ -117,6 +118,7 @@ public sealed class BodyReuseTests
         host.Step(stepsAway);
         Assert.Null(crate.Body);
         Assert.Same(kept, crate.ParkedBody);
+        Assert.False(kept.IsActive, "a parked body is put to sleep in the package");
         Assert.False(crate.IsSleeping);
         crate.Transform.Position = new Vector3(3f, 4f, 0f);
         crate.SceneObject.SetActive(true);
