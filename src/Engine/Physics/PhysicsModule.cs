@@ -77,7 +77,7 @@ internal sealed class PhysicsModule : EngineModule
     /// <summary>
     /// On: a static collider that stops being live keeps its package body and shape, out of the package's tree,
     /// for when it is live again, static colliders not yet live get theirs made ahead, and a body that leaves the
-    /// world keeps its package body and shapes, still and out of the tree; so pooled track pieces and actors coming
+    /// world keeps its package body and shapes, asleep and out of the tree; so pooled track pieces and actors coming
     /// and going make nothing. Off: package bodies are removed and made anew (tests compare both).
     /// </summary>
     internal bool KeepBodies { get; set; } = true;
@@ -497,14 +497,12 @@ internal sealed class PhysicsModule : EngineModule
         return jb;
     }
 
-    /// <summary>Takes a body out of the world, keeping its package body and shapes: shapes out of the tree, the body still.</summary>
+    /// <summary>Takes a body out of the world, keeping its package body and shapes: shapes out of the tree, the body asleep.</summary>
     private void ParkBody(RigidBody body)
     {
         var jb = body.Body!;
         for (int i = 0; i < body.Shapes.Count; i++)
-        {
             jb.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
-        }
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
         SleepAlone(jb);
@@ -548,9 +546,7 @@ internal sealed class PhysicsModule : EngineModule
         var jb = body.ParkedBody!;
         body.ParkedBody = null;
         for (int i = 0; i < body.Shapes.Count; i++)
-        {
             jb.AddShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
-        }
         jb.SetActivationState(true);
         body.Body = jb;
         return jb;
