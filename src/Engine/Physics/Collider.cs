@@ -19,6 +19,12 @@ public abstract class Collider : Behaviour
     internal ColliderShape? StaticShape;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal ShapeKey StaticKey;
+
+    /// <summary>The static body is kept out of the package's tree while the collider is not live.</summary>
+    internal bool StaticParked;
+
+    /// <summary>The collider was looked at for a static body to make ahead, while it was not live.</summary>
+    internal bool StaticAhead;
     internal RigidBody? SyncedBody;
     internal bool LiveAtSync;
 

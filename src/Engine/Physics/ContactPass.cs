@@ -28,6 +28,7 @@ internal sealed class ContactPass
     private readonly Contact _contact = new();
     private int _liveTriggers;
     private bool _collisionsCaptured;
+    private int _reserved;
 
     public ContactPass(PhysicsModule module) => _module = module;
 
@@ -36,6 +37,27 @@ internal sealed class ContactPass
 
     /// <summary>The axis the trigger sweep runs along: 0 X, 1 Y, 2 Z.</summary>
     internal int SweepAxis => _sweepAxis;
+
+    /// <summary>
+    /// Makes room for a step with every registered collider live and as many pairs, so that the lists and pair
+    /// tables do not grow in play; the room doubles, so colliders registered one by one cost few resizes.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        if (colliders <= _reserved)
+            return;
+        int room = Math.Max(colliders, _reserved * 2);
+        _reserved = room;
+        _live.EnsureCapacity(room);
+        if (_sweep.Length < room)
+        {
+            Array.Resize(ref _sweep, room);
+            _sweepKeys = new float[room];
+        }
+        _current.EnsureCapacity(room);
+        _previous.EnsureCapacity(room);
+        _events.EnsureCapacity(room * 2);
+    }
 
     public void BeginStep()
     {

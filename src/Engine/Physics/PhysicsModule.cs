@@ -30,6 +30,7 @@ internal sealed class PhysicsModule : EngineModule
     private readonly HashSet<long> _ignored = [];
     private readonly ContactPass _contacts;
     private readonly PairTable _pairTable;
+    private readonly ContactSets _contactSets = new();
     private bool _collidersHaveGaps;
     private bool _bodiesHaveGaps;
     private bool _disposed;
@@ -48,6 +49,7 @@ internal sealed class PhysicsModule : EngineModule
         };
         _world.BroadPhaseFilter = new PairFilter(this);
         _pairTable = new PairTable(_world.DynamicTree);
+        ArbiterShards.Reserve(_world);
         _world.PostSubStep += OnPostSubStep;
         Array.Fill(_layerMatrix, uint.MaxValue);
         Array.Fill(_layerNames, "");
@@ -68,7 +70,20 @@ internal sealed class PhysicsModule : EngineModule
 
     internal PairTable PairTable => _pairTable;
 
+    internal ContactSets ContactSets => _contactSets;
+
     internal ContactPass Contacts => _contacts;
+
+    /// <summary>
+    /// On: a static collider that stops being live keeps its package body and shape, out of the package's tree,
+    /// for when it is live again, static colliders not yet live get theirs made ahead, and a body that leaves the
+    /// world keeps its package body and shapes, asleep and out of the tree; so pooled track pieces and actors coming
+    /// and going make nothing. Off: package bodies are removed and made anew (tests compare both).
+    /// </summary>
+    internal bool KeepBodies { get; set; } = true;
+
+    /// <summary>Off: a dynamic body whose transform was written is given its position and its rotation both (tests compare both).</summary>
+    internal bool MoveOncePerPose { get; set; } = true;
 
     internal List<Collider?> Colliders => _colliders;
 
@@ -246,6 +261,7 @@ internal sealed class PhysicsModule : EngineModule
             body.SolidColliders.Clear();
             body.SolidKeys.Clear();
         }
+        _contacts.Reserve(_colliders.Count);
         _contacts.BeginStep();
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -256,9 +272,18 @@ internal sealed class PhysicsModule : EngineModule
             collider.SyncedBody = body;
             bool wantStatic = live && body is null && !collider.RawIsTrigger;
             if (!wantStatic && collider.StaticBody is not null)
-                RemoveStatic(collider);
+            {
+                if (KeepBodies && !collider.IsDestroyed)
+                    ParkStatic(collider);
+                else
+                    RemoveStatic(collider);
+            }
             if (!live)
+            {
+                if (KeepBodies && !collider.StaticAhead)
+                    MakeStaticAhead(collider);
                 continue;
+            }
             var t = collider.RawSceneObject.RawTransform;
             collider.TakeGeometry();
             _contacts.AddLive(collider);
@@ -288,7 +313,7 @@ internal sealed class PhysicsModule : EngineModule
     private void SyncStatic(Collider collider, Transform transform)
     {
         var body = collider.StaticBody;
-        if (body is not null && collider.StaticPoseStamp == collider.GeometryStamp)
+        if (body is not null && !collider.StaticParked && collider.StaticPoseStamp == collider.GeometryStamp)
         {
             SyncStaticMaterial(collider, body);
             return;
@@ -298,15 +323,13 @@ internal sealed class PhysicsModule : EngineModule
         if (body is null || key != collider.StaticKey)
         {
             RemoveStatic(collider);
-            body = _world.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            body.Tag = collider;
-            var shape = new ColliderShape(collider.CreateBaseShape(scale), JVector.Zero, JMatrix.Identity, collider);
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            _shapesById[shape.ShapeId] = shape;
-            collider.StaticBody = body;
-            collider.StaticShape = shape;
-            collider.StaticKey = key;
+            body = CreateStatic(collider, scale, key);
+        }
+        if (collider.StaticParked)
+        {
+            // Shape first, then the pose, as for a body made anew.
+            body.AddShape(collider.StaticShape!, MassInertiaUpdateMode.Preserve);
+            collider.StaticParked = false;
         }
         SyncStaticMaterial(collider, body);
         var position = JitterMath.ToJ(collider.Geometry.Center);
@@ -316,6 +339,48 @@ internal sealed class PhysicsModule : EngineModule
         if (!SameRotation(body.Orientation, orientation))
             body.Orientation = orientation;
         collider.StaticPoseStamp = collider.GeometryStamp;
+    }
+
+    /// <summary>A static package body with the collider's shape, not yet in the package's tree (parked).</summary>
+    private JBody CreateStatic(Collider collider, Vector3 scale, in ShapeKey key)
+    {
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = collider;
+        collider.StaticBody = body;
+        var shape = new ColliderShape(collider.CreateBaseShape(scale), JVector.Zero, JMatrix.Identity, collider);
+        _shapesById[shape.ShapeId] = shape;
+        collider.StaticShape = shape;
+        collider.StaticKey = key;
+        collider.StaticParked = true;
+        collider.StaticPoseStamp = -1;
+        _contactSets.Reserve(body);
+        return body;
+    }
+
+    /// <summary>Takes a static body's shape out of the package's tree (and its contacts with it), keeping both.</summary>
+    private void ParkStatic(Collider collider)
+    {
+        if (collider.StaticParked)
+            return;
+        // The shape stays known by its id while parked, so that the table of shapes does not change.
+        collider.StaticBody!.RemoveShape(collider.StaticShape!, MassInertiaUpdateMode.Preserve);
+        collider.StaticParked = true;
+    }
+
+    /// <summary>
+    /// A collider that is not live yet and would be static when live (no body above it, not a trigger) gets its
+    /// package body now, at its current size, so that it makes nothing when it first goes live in play.
+    /// </summary>
+    private void MakeStaticAhead(Collider collider)
+    {
+        if (collider.RawSceneObject.IsDormant)
+            return;
+        collider.StaticAhead = true;
+        if (collider.IsDestroyed || collider.StaticBody is not null || collider.RawIsTrigger || BodyOf(collider) is not null)
+            return;
+        Vector3 scale = collider.RawSceneObject.RawTransform.WorldScale;
+        CreateStatic(collider, scale, new ShapeKey(collider.Kind, collider.SizeKey(scale), Vector3.Zero, Quaternion.Identity));
     }
 
     private static void SyncStaticMaterial(Collider collider, JBody body)
@@ -334,6 +399,7 @@ internal sealed class PhysicsModule : EngineModule
             _shapesById.Remove(collider.StaticShape.ShapeId);
             collider.StaticShape = null;
         }
+        collider.StaticParked = false;
         if (collider.StaticBody is not null)
         {
             if (!_disposed)
@@ -366,7 +432,16 @@ internal sealed class PhysicsModule : EngineModule
             if (!body.InWorld)
             {
                 if (body.Body is not null)
-                    RemoveBody(body);
+                {
+                    if (KeepBodies && !body.IsDestroyed)
+                        ParkBody(body);
+                    else
+                        RemoveBody(body);
+                }
+                else if (KeepBodies && !body.MadeAhead)
+                {
+                    MakeBodyAhead(body);
+                }
                 body.ClearAccumulators();
                 body.HasMoveTarget = body.HasRotationTarget = false;
                 continue;
@@ -375,11 +450,7 @@ internal sealed class PhysicsModule : EngineModule
             var jb = body.Body;
             if (jb is null)
             {
-                jb = _world.CreateRigidBody();
-                jb.Tag = body;
-                jb.Damping = (0f, 0f);
-                jb.AffectedByGravity = false;
-                body.Body = jb;
+                jb = body.ParkedBody is not null ? Unpark(body) : CreateBody(body);
                 created = true;
             }
             SyncShapes(body, jb);
@@ -413,6 +484,72 @@ internal sealed class PhysicsModule : EngineModule
                 SyncDynamic(body, jb, transform, h, gravity, created);
             body.ClearAccumulators();
         }
+    }
+
+    private JBody CreateBody(RigidBody body)
+    {
+        var jb = _world.CreateRigidBody();
+        jb.Tag = body;
+        jb.Damping = (0f, 0f);
+        jb.AffectedByGravity = false;
+        _contactSets.Reserve(jb);
+        body.Body = jb;
+        return jb;
+    }
+
+    /// <summary>Takes a body out of the world, keeping its package body and shapes: shapes out of the tree, the body asleep.</summary>
+    private void ParkBody(RigidBody body)
+    {
+        var jb = body.Body!;
+        for (int i = 0; i < body.Shapes.Count; i++)
+            jb.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        SleepAlone(jb);
+        body.Body = null;
+        body.ParkedBody = jb;
+        body.MassDirty = true;
+    }
+
+    /// <summary>
+    /// A body not yet in the world gets its package body now, parked, so that it makes none when it first comes
+    /// into the world in play (its shapes are made then, from the colliders live at that step).
+    /// </summary>
+    private void MakeBodyAhead(RigidBody body)
+    {
+        if (body.RawSceneObject.IsDormant)
+            return;
+        body.MadeAhead = true;
+        if (body.IsDestroyed || body.ParkedBody is not null)
+            return;
+        var jb = CreateBody(body);
+        SleepAlone(jb);
+        body.ParkedBody = jb;
+        body.Body = null;
+    }
+
+    /// <summary>
+    /// Puts a parked body to sleep at once, so that it costs the step nothing (a kinematic one would stay awake, and
+    /// a sleep asked for through the body is applied a step later, over a wake-up that comes first). Its shapes are
+    /// out, so its island holds only itself.
+    /// </summary>
+    private void SleepAlone(JBody jb)
+    {
+        var island = jb.Island;
+        if (island is not null && island.Bodies.Count == 1 && _world.Islands.IsActive(island))
+            _world.ForceSleepIsland(island);
+    }
+
+    /// <summary>A kept package body back in the world with its shapes, awake, as a body made anew is.</summary>
+    private JBody Unpark(RigidBody body)
+    {
+        var jb = body.ParkedBody!;
+        body.ParkedBody = null;
+        for (int i = 0; i < body.Shapes.Count; i++)
+            jb.AddShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        jb.SetActivationState(true);
+        body.Body = jb;
+        return jb;
     }
 
     private void SyncShapes(RigidBody body, JBody jb)
@@ -514,13 +651,20 @@ internal sealed class PhysicsModule : EngineModule
         body.SleepRequested = false;
     }
 
-    private static void SyncDynamic(RigidBody body, JBody jb, Transform transform, float h, Vector3 gravity, bool created)
+    private void SyncDynamic(RigidBody body, JBody jb, Transform transform, float h, Vector3 gravity, bool created)
     {
         ulong stamp = ChainStamp(transform);
         if (created || stamp != body.SyncedStamp)
         {
-            jb.Position = JitterMath.ToJ(transform.Position);
-            jb.Orientation = JitterMath.ToJ(transform.Rotation.Normalized);
+            // Each setter moves the body in the package (inertia, contact cache, tree, activation); a move repeated
+            // at the same pose changes nothing, so a pose whose position or rotation stayed is moved once.
+            var position = JitterMath.ToJ(transform.Position);
+            var orientation = JitterMath.ToJ(transform.Rotation.Normalized);
+            bool sameRotation = MoveOncePerPose && SameRotation(jb.Orientation, orientation);
+            if (!MoveOncePerPose || jb.Position != position || sameRotation)
+                jb.Position = position;
+            if (!MoveOncePerPose || !sameRotation)
+                jb.Orientation = orientation;
             body.SyncedStamp = stamp;
             body.WakeRequested = true;
         }
@@ -680,6 +824,12 @@ internal sealed class PhysicsModule : EngineModule
             if (!_disposed)
                 _world.Remove(body.Body);
             body.Body = null;
+        }
+        if (body.ParkedBody is not null)
+        {
+            if (!_disposed)
+                _world.Remove(body.ParkedBody);
+            body.ParkedBody = null;
         }
         body.MassDirty = true;
     }

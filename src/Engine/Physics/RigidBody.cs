@@ -39,6 +39,12 @@ public sealed class RigidBody : Component
     // Physics module state.
     internal PhysicsModule? Module;
     internal Jitter2.Dynamics.RigidBody? Body;
+
+    /// <summary>The package body kept, with <see cref="Shapes"/>, while this body is out of the world.</summary>
+    internal Jitter2.Dynamics.RigidBody? ParkedBody;
+
+    /// <summary>The body was looked at for a package body to make ahead, while it was out of the world.</summary>
+    internal bool MadeAhead;
     internal ulong SyncedStamp;
     internal bool InWorld;
     internal readonly List<ColliderShape> Shapes = [];
