@@ -278,6 +278,7 @@ public class PathComponent : Behaviour, IPathElement
     /// <summary>A new instance, before its first use: its spawners place their objects once.</summary>
     public void Preload()
     {
+        ReserveForLays();
         foreach (var spawner in ModelPatternSpawners)
         {
             if (!spawner.IsAlive())
@@ -335,6 +336,26 @@ public class PathComponent : Behaviour, IPathElement
         }
         foreach (var multi in ActiveMultiSpawners())
             multi.Unspawn();
+    }
+
+    /// <summary>
+    /// Room for what a lay gathers and places: every multi-collectable spawner below the block, active or not (a block
+    /// preloaded inactive finds none), and the one pickup each of their spawners holds at a time.
+    /// </summary>
+    private void ReserveForLays()
+    {
+        _multiSpawners.Clear();
+        CachedGameObject.GetComponentsInChildren(_multiSpawners, true);
+        for (int i = 0; i < _multiSpawners.Count; i++)
+        {
+            var spawners = _multiSpawners[i].CollectableSpawners;
+            for (int j = 0; j < spawners.Count; j++)
+            {
+                if (spawners[j].IsAlive())
+                    spawners[j].CachedTransform.EnsureChildCapacity(1);
+            }
+        }
+        _multiSpawners.Clear();
     }
 
     /// <summary>The active multi-collectable spawners below the block, gathered again at each call into one list.</summary>
