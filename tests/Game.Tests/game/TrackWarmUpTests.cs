@@ -58,6 +58,25 @@ public sealed class TrackWarmUpTests
         Assert.True(onDemand.InstancesAtEnd > onDemand.InstancesAtPlay);
     }
 
+    /// <summary>
+    /// The lane runner's set-up routine lays the first track on demand and the warm-up makes nothing until it is done;
+    /// the pool is full before the countdown ends.
+    /// </summary>
+    [Fact]
+    public void TheWarmUpWaitsForTheSetUpRoutineAndEndsBeforePlay()
+    {
+        using var fixture = LaneRunnerHost.Load(1);
+        fixture.StepUntil(static () => BrinewayGameManager.Instance is { IsInited: true }, 1200, "the set-up routine to end");
+        var generator = TrackGenerator.Instance!;
+        Assert.NotEmpty(generator.PathElementsObjects);
+        Assert.Equal(generator.PathElementsObjects.Count, Instances([generator]));
+        Assert.False(generator.IsWarmedUp);
+
+        fixture.StepUntil(() => generator.IsWarmedUp, 600, "the warm-up to end");
+        Assert.NotEqual(BrinewayGameManager.GameState.InGame, fixture.Manager.CurrentGameState);
+        Assert.True(Instances([generator]) > generator.PathElementsObjects.Count, "the warm-up made blocks");
+    }
+
     [Fact]
     public void TheWarmUpFillsThePoolWithInactiveBlocksUnderTheGenerator()
     {
