@@ -30,6 +30,7 @@ public class PathComponent : Behaviour, IPathElement
     private int _countRepeatIndex = -1;
     private bool _isNoEndingBlock;
     private readonly List<MultiCollectableSpawner> _multiSpawners = [];
+    private bool _pickupAsksOwed;
 
     /// <summary>Obstacles on the block, counted by the chase's statistics (a scene value).</summary>
     public int NumberOfObstacles;
@@ -298,6 +299,21 @@ public class PathComponent : Behaviour, IPathElement
             if (spawner.IsStateManagedByPathComponent())
                 spawner.Preload();
         }
+        // Inactive (preloaded into the pool), the block has no active pickup spawner to ask: its first lay asks instead.
+        _pickupAsksOwed = !CachedGameObject.ActiveInHierarchy;
+        foreach (var multi in ActiveMultiSpawners())
+            multi.Spawn();
+    }
+
+    /// <summary>
+    /// Before the first lay of a block preloaded inactive: its pickup spawners ask the mini-game's hook as they would
+    /// have at a preload of the laid block, so a pre-made block draws as one made when laid.
+    /// </summary>
+    public void AskOwedPickups()
+    {
+        if (!_pickupAsksOwed)
+            return;
+        _pickupAsksOwed = false;
         foreach (var multi in ActiveMultiSpawners())
             multi.Spawn();
     }

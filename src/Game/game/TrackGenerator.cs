@@ -430,6 +430,10 @@ public partial class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPa
             instance.CachedTransform.SetParent(Transform, true);
             instance.Preload();
         }
+        else
+        {
+            instance.AskOwedPickups();
+        }
         instance.Reinit();
         return instance;
     }
