@@ -180,6 +180,14 @@ public class HWPatternLoader : Behaviour
         _containingTransform!.EnsureChildCapacity(enabled * kReservedItemsPerSlot);
         _spawnedObjects.EnsureCapacity(enabled * kReservedItemsPerSlot);
         _slotItems.EnsureCapacity(kReservedItemsPerSlot);
+        // Any enabled slot may hold a powerup: its record waits in the cache.
+        _powerupLocations.EnsureCapacity(enabled);
+        while (_powerupLocationCache.Count < enabled)
+        {
+            var location = new PowerUpLocation();
+            location.ExistingGameObjects.EnsureCapacity(kReservedItemsPerSlot);
+            _powerupLocationCache.Add(location);
+        }
         _supportedPatternTypesInThisLevel = new List<string>(_supportedPatternTypes.Length);
         SuffixedTypes();
     }
