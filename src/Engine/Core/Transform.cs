@@ -83,6 +83,13 @@ public sealed class Transform : Component
         get { ThrowIfDestroyed(); return ChildList; }
     }
 
+    /// <summary>Makes room for at least <paramref name="count"/> children, so parenting that many later does not grow the list.</summary>
+    public void EnsureChildCapacity(int count)
+    {
+        ThrowIfDestroyed();
+        ChildList.EnsureCapacity(count);
+    }
+
     public Transform GetChild(int index)
     {
         ThrowIfDestroyed();

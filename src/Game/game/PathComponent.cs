@@ -30,6 +30,7 @@ public class PathComponent : Behaviour, IPathElement
     private int _countRepeatIndex = -1;
     private bool _isNoEndingBlock;
     private readonly List<MultiCollectableSpawner> _multiSpawners = [];
+    private bool _pickupAsksOwed;
 
     /// <summary>Obstacles on the block, counted by the chase's statistics (a scene value).</summary>
     public int NumberOfObstacles;
@@ -278,6 +279,7 @@ public class PathComponent : Behaviour, IPathElement
     /// <summary>A new instance, before its first use: its spawners place their objects once.</summary>
     public void Preload()
     {
+        ReserveForLays();
         foreach (var spawner in ModelPatternSpawners)
         {
             if (!spawner.IsAlive())
@@ -297,6 +299,21 @@ public class PathComponent : Behaviour, IPathElement
             if (spawner.IsStateManagedByPathComponent())
                 spawner.Preload();
         }
+        // Inactive (preloaded into the pool), the block has no active pickup spawner to ask: its first lay asks instead.
+        _pickupAsksOwed = !CachedGameObject.ActiveInHierarchy;
+        foreach (var multi in ActiveMultiSpawners())
+            multi.Spawn();
+    }
+
+    /// <summary>
+    /// Before the first lay of a block preloaded inactive: its pickup spawners ask the mini-game's hook as they would
+    /// have at a preload of the laid block, so a pre-made block draws as one made when laid.
+    /// </summary>
+    public void AskOwedPickups()
+    {
+        if (!_pickupAsksOwed)
+            return;
+        _pickupAsksOwed = false;
         foreach (var multi in ActiveMultiSpawners())
             multi.Spawn();
     }
@@ -335,6 +352,26 @@ public class PathComponent : Behaviour, IPathElement
         }
         foreach (var multi in ActiveMultiSpawners())
             multi.Unspawn();
+    }
+
+    /// <summary>
+    /// Room for what a lay gathers and places: every multi-collectable spawner below the block, active or not (a block
+    /// preloaded inactive finds none), and the one pickup each of their spawners holds at a time.
+    /// </summary>
+    private void ReserveForLays()
+    {
+        _multiSpawners.Clear();
+        CachedGameObject.GetComponentsInChildren(_multiSpawners, true);
+        for (int i = 0; i < _multiSpawners.Count; i++)
+        {
+            var spawners = _multiSpawners[i].CollectableSpawners;
+            for (int j = 0; j < spawners.Count; j++)
+            {
+                if (spawners[j].IsAlive())
+                    spawners[j].CachedTransform.EnsureChildCapacity(1);
+            }
+        }
+        _multiSpawners.Clear();
     }
 
     /// <summary>The active multi-collectable spawners below the block, gathered again at each call into one list.</summary>

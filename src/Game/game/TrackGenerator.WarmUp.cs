@@ -14,8 +14,11 @@ public partial class TrackGenerator
     /// <summary>Blocks a mini-game keeps laid beyond its initial ones (ahead of the character and behind it).</summary>
     private const int kWarmUpSpareBlocks = 3;
 
-    /// <summary>Frames between the end of the loading and the first warm-up step.</summary>
+    /// <summary>Frames between the first block laid and the first warm-up step.</summary>
     private const int kWarmUpDelayFrames = 10;
+
+    /// <summary>Frames the warm-up waits at most for the first block laid, for a generator that lays none.</summary>
+    private const int kWarmUpMaxWaitFrames = 240;
 
     /// <summary>Laid-block names made ahead for each template, counted from the first ordinary block.</summary>
     private const int kPrebuiltBlockNames = 128;
@@ -52,12 +55,15 @@ public partial class TrackGenerator
     }
 
     /// <summary>
-    /// From a few frames after the loading: each template's names, then its missing instances (inactive, set up under the
-    /// generator as <see cref="PreloadPathComponents"/> does), one name table or one instance a frame.
+    /// From a few frames after the first track is laid: each template's names, then its missing instances (inactive, set
+    /// up under the generator as <see cref="PreloadPathComponents"/> does), one name table or one instance a frame.
     /// </summary>
     private IEnumerator WarmUpPool()
     {
-        // The mini-game's own set-up routine runs a few frames past the loading: the warm-up waits until it is done.
+        // The mini-game's own set-up routine lays the first track near its end: the warm-up waits until that routine is
+        // done, so that its frames keep their work to themselves and the initial blocks are made as on demand.
+        for (int frame = 0; frame < kWarmUpMaxWaitFrames && _blockCpt == 0; frame++)
+            yield return null;
         for (int frame = 0; frame < kWarmUpDelayFrames; frame++)
             yield return null;
         var pool = BlockPool;

@@ -163,8 +163,8 @@ public partial class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPa
     // ----- loading -----
 
     /// <summary>
-    /// Loads every template and preloads none of them; from the next frame on, the generator's own warm-up fills
-    /// the pool, one block a frame (<see cref="WarmUpPool"/>).
+    /// Loads every template and preloads none of them; once the first track is laid, the generator's own warm-up
+    /// fills the pool, one block a frame (<see cref="WarmUpPool"/>).
     /// </summary>
     public IEnumerator PreloadLevel(bool startActivated)
     {
@@ -429,6 +429,10 @@ public partial class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPa
         {
             instance.CachedTransform.SetParent(Transform, true);
             instance.Preload();
+        }
+        else
+        {
+            instance.AskOwedPickups();
         }
         instance.Reinit();
         return instance;

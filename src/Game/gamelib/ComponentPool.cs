@@ -26,7 +26,10 @@ public class ComponentPool<T> : ManagerSingleton<ComponentPool<T>> where T : Com
             return TakeHeld(ao_Prefab, unused);
         var instance = CreateInstance(ao_Prefab);
         if (instance is not null)
+        {
             MarkUsed(instance, ao_Prefab);
+            KeepRoomForHeld(ao_Prefab, unused, preload: false);
+        }
         return instance;
     }
 
@@ -116,21 +119,25 @@ public class ComponentPool<T> : ManagerSingleton<ComponentPool<T>> where T : Com
             }
             result.Add(instance);
         }
-        if (preload)
-            KeepRoomForHeld(ao_Prefab, unused);
+        if (preload || toCreate > 0)
+            KeepRoomForHeld(ao_Prefab, unused, preload);
         return result;
     }
 
-    // Every held instance may be in use at once and all come back: room for that, so play never grows a collection.
-    private void KeepRoomForHeld(Template prefab, List<T> unused)
+    // Every held instance may be in use at once and all come back under the pool: room for that, so play never grows
+    // a collection. An instance made on demand makes room in its template's lists only, in the frame that makes it.
+    private void KeepRoomForHeld(Template prefab, List<T> unused, bool preload)
     {
         var used = ListOf(_usedByPrefab, prefab);
         used.EnsureCapacity(used.Count + unused.Count);
         unused.EnsureCapacity(used.Count + unused.Count);
+        if (!preload)
+            return;
         int held = 0;
         foreach (var list in _unusedByPrefab.Values)
             held += list.Count;
         _usedObjects.EnsureCapacity(_usedObjects.Count + held);
+        Transform.EnsureChildCapacity(_usedObjects.Count + held);
     }
 
     /// <summary>The last held instance, activated and in use.</summary>

@@ -108,6 +108,25 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void RoomMadeForChildrenLeavesTheHierarchyAsItWas()
+    {
+        using var host = Hosts.Empty();
+        var root = new SceneObject("Root").Transform;
+        var a = new SceneObject("A").Transform;
+        var b = new SceneObject("B").Transform;
+        a.SetParent(root);
+        root.EnsureChildCapacity(64);
+        Assert.Equal([a], root.Children);
+        b.SetParent(root);
+        root.EnsureChildCapacity(1);
+        Assert.Equal([a, b], root.Children);
+        Assert.Equal(1, b.SiblingIndex);
+
+        EngineObject.DestroyNow(root.SceneObject);
+        Assert.Throws<DestroyedObjectException>(() => root.EnsureChildCapacity(4));
+    }
+
+    [Fact]
     public void ParentingUnderAnInactiveObjectDeactivatesInHierarchy()
     {
         using var host = Hosts.Empty();

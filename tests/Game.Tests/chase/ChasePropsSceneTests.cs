@@ -110,4 +110,33 @@ public class ChasePropsSceneTests
         Assert.All(renderers, static r => Assert.True(r.Enabled));
         chase.Host.AssertNoErrors();
     }
+
+    /// <summary>
+    /// A bunting set up while its block waits inactive in the pool gathers nothing until its first frame, then what a
+    /// bunting made in play gathers.
+    /// </summary>
+    [Fact]
+    public void ABuntingSetUpInThePoolGathersAtItsFirstFrameWhatAFreshOneGathers()
+    {
+        using var chase = ChaseHost.LoadAndEnterRun(1);
+        chase.StepIntoPlay();
+        var template = PackagedResources.Load<Template>(ChaseBlocks.Road2Path)!;
+        var pooled = template.Instantiate();
+        pooled.SetActive(false);
+        var waiting = pooled.GetComponentInChildren<DissapearWhenRidingPudge>(true)!;
+        chase.Host.Step(2);
+        Assert.Empty(waiting.CachedRenderers);
+        Assert.Empty(waiting.CachedColliders);
+
+        pooled.SetActive(true);
+        var fresh = template.Instantiate().GetComponentInChildren<DissapearWhenRidingPudge>()!;
+        chase.Host.Step(2);
+        Assert.NotEmpty(fresh.CachedRenderers);
+        Assert.Equal(Names(fresh.CachedRenderers), Names(waiting.CachedRenderers));
+        Assert.Equal(Names(fresh.CachedColliders), Names(waiting.CachedColliders));
+        chase.Host.AssertNoErrors();
+
+        static List<string> Names<T>(List<T> components) where T : Component =>
+            components.Select(static c => c.SceneObject.Name + ":" + c.GetType().Name).ToList();
+    }
 }

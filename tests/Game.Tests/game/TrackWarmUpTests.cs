@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Zeph.Content;
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Chase;
@@ -22,6 +23,7 @@ public sealed class TrackWarmUpTests
         LaneRunner,
         Chase,
         Stealth,
+        TestTrack,
     }
 
     private sealed record Run(float DrawAtPlay, List<string> Checkpoints, int InstancesAtPlay, int InstancesAtEnd, bool WarmedUp, int Laid);
@@ -29,14 +31,16 @@ public sealed class TrackWarmUpTests
     private const int Checkpoints = 12;
 
     /// <summary>
-    /// In the lane runner and the stealth game, preloading a block draws no random number: both runs reach play with
-    /// the same next draw and their tracks match lay for lay. A chase block asks for its obstacles' chances while it is
+    /// In the lane runner, the stealth game and the test track (whose pickup hook hands out the kinds in turn, one per
+    /// ask), preloading a block draws no random number: both runs reach play with the same next draw and their tracks
+    /// match lay for lay, items and pickup kinds included. A chase block asks for its obstacles' chances while it is
     /// preloaded, so there the draws move from the lay of a new block to the warm-up.
     /// </summary>
     [Theory]
     [InlineData(Game.LaneRunner, true)]
     [InlineData(Game.Chase, false)]
     [InlineData(Game.Stealth, true)]
+    [InlineData(Game.TestTrack, true)]
     public void APreWarmedTrackPlaysAsATrackMadeOnDemand(Game game, bool sameTrack)
     {
         var onDemand = Play(game, warmUp: false);
@@ -56,6 +60,25 @@ public sealed class TrackWarmUpTests
         // Warmed up before play, the pool makes no block in play; on demand, it does.
         Assert.Equal(warm.InstancesAtPlay, warm.InstancesAtEnd);
         Assert.True(onDemand.InstancesAtEnd > onDemand.InstancesAtPlay);
+    }
+
+    /// <summary>
+    /// The lane runner's set-up routine lays the first track on demand and the warm-up makes nothing until it is done;
+    /// the pool is full before the countdown ends.
+    /// </summary>
+    [Fact]
+    public void TheWarmUpWaitsForTheSetUpRoutineAndEndsBeforePlay()
+    {
+        using var fixture = LaneRunnerHost.Load(1);
+        fixture.StepUntil(static () => BrinewayGameManager.Instance is { IsInited: true }, 1200, "the set-up routine to end");
+        var generator = TrackGenerator.Instance!;
+        Assert.NotEmpty(generator.PathElementsObjects);
+        Assert.Equal(generator.PathElementsObjects.Count, Instances([generator]));
+        Assert.False(generator.IsWarmedUp);
+
+        fixture.StepUntil(() => generator.IsWarmedUp, 600, "the warm-up to end");
+        Assert.NotEqual(BrinewayGameManager.GameState.InGame, fixture.Manager.CurrentGameState);
+        Assert.True(Instances([generator]) > generator.PathElementsObjects.Count, "the warm-up made blocks");
     }
 
     [Fact]
@@ -121,6 +144,17 @@ public sealed class TrackWarmUpTests
     {
         Game.LaneRunner => LaneRunnerHost.Load(3).Host,
         Game.Chase => ChaseHost.Load(1).Host,
+        Game.TestTrack => GameHarness.Open(TestTrackScene.Name, new HarnessOptions
+        {
+            FrameTime = 0.02,
+            Seed = 5,
+            Content = static () =>
+            {
+                GameContent.Register();
+                TrackContent.Register();
+                ContentRegistry.RegisterScene(TestTrackScene.Name, TestTrackScene.Build);
+            },
+        }),
         _ => StealthHost.Load(1).Host,
     };
 
@@ -133,6 +167,11 @@ public sealed class TrackWarmUpTests
                 break;
             case Game.Chase:
                 host.StepUntil(static () => ChasePudgeGameManager.Instance is { State: ChasePudgeGameManager.eState.ke_Game }, 1200, "play to start");
+                break;
+            case Game.TestTrack:
+                // The track has no countdown: play counts from a few seconds after the first track, the warm-up's time.
+                host.StepUntil(static () => TestPathCreationManager.Instance is { IsReady: true }, 600, "the first track");
+                host.Step(300);
                 break;
             default:
                 host.StepUntil(static () => HWGameManager.Instance?.StateMachine?.GetCurrentState() is HWGameManagerState_Game, 1200, "play to start");
@@ -154,7 +193,7 @@ public sealed class TrackWarmUpTests
             }
             return;
         }
-        if (game == Game.Chase)
+        if (game is Game.Chase or Game.TestTrack)
         {
             host.Step(frames);
             return;

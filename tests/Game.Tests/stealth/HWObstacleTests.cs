@@ -141,17 +141,43 @@ public class HWObstacleTests
         Assert.NotSame(effect, Assert.Single(third.ImpactTransform!.GetComponentsInChildren<ParticleSystem>(true)));
         run.Host.AssertNoErrors();
 
-        List<int> Counts(ParticleSystem system)
+        List<int> Counts(ParticleSystem system) => ParticleCounts(run, system);
+    }
+
+    [Fact]
+    public void The_impact_effect_made_during_the_loading_plays_at_the_first_hit_as_a_copy_made_then()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var effects = run.Player.ImpactEffects;
+        Assert.Equal(1, effects.Count);
+        var heard = new ObstacleFixture(run);
+        var obstacle = heard.Spawn<HWObstacle>(StealthObstacles.ObstaclePath, 20f);
+
+        obstacle.Trigger();
+        var kept = Assert.Single(obstacle.ImpactTransform!.GetComponentsInChildren<ParticleSystem>(true));
+        Assert.Equal(1, effects.Count);
+        Assert.True(kept.SceneObject.ActiveInHierarchy);
+        Assert.Equal(Vector3.Zero, kept.Transform.LocalPosition);
+        Assert.Equal(Quaternion.Identity, kept.Transform.LocalRotation);
+        Assert.False(kept.GetComponent<AutoDestructCindrel>()!.Enabled);
+        var keptCounts = ParticleCounts(run, kept);
+
+        var made = run.Player.ObstacleHitPrefab!.Instantiate(obstacle.ImpactTransform!).GetComponent<ParticleSystem>()!;
+        Assert.Equal(ParticleCounts(run, made), keptCounts);
+        run.Host.AssertNoErrors();
+    }
+
+    /// <summary>The system's particle count each frame until it runs out (at most 60 frames); some frame has particles.</summary>
+    private static List<int> ParticleCounts(StealthHost run, ParticleSystem system)
+    {
+        var counts = new List<int>();
+        for (int i = 0; i < 60 && (i == 0 || system.IsAlive); i++)
         {
-            var counts = new List<int>();
-            for (int i = 0; i < 60 && (i == 0 || system.IsAlive); i++)
-            {
-                run.Step();
-                counts.Add(system.ParticleCount);
-            }
-            Assert.Contains(counts, static c => c > 0);
-            return counts;
+            run.Step();
+            counts.Add(system.ParticleCount);
         }
+        Assert.Contains(counts, static c => c > 0);
+        return counts;
     }
 
     [Fact]

@@ -90,6 +90,26 @@ public class HWPatternTests
     }
 
     [Fact]
+    public void A_loader_asked_again_keeps_the_types_of_the_stage_band_it_is_asked_in()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var loader = run.Manager.FloorGenerator!.PathElementsObjects
+            .Select(static b => b.GetComponent<HWPatternLoader>()).First(static l => l is not null)!;
+        string[] easy = ["canister_easy", "coins_easy", "mixed_easy", "obstacles_easy", "students_easy"];
+
+        GameManager.SelectedDifficulty = 12;
+        Assert.All(loader.SupportedPatternTypes, static type => Assert.EndsWith("_med", type, StringComparison.Ordinal));
+        loader.CleanUpUnsupportedPatterns();
+        // The run's lists hold the easy band only.
+        Assert.Empty(loader.SupportedPatternTypesInThisLevel);
+
+        GameManager.SelectedDifficulty = 1;
+        loader.CleanUpUnsupportedPatterns();
+        Assert.Equal(easy, loader.SupportedPatternTypesInThisLevel.Order());
+        Assert.Equal(loader.SupportedPatternTypes.Where(run.Manager.PatternLists.ContainsKey).Order(), loader.SupportedPatternTypesInThisLevel.Order());
+    }
+
+    [Fact]
     public void A_laid_block_spawns_its_patterns_items_in_active_slots_and_unloading_destroys_them()
     {
         using var run = StealthHost.LoadIntoPlay();

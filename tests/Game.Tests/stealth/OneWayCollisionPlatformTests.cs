@@ -73,4 +73,32 @@ public class OneWayCollisionPlatformTests
         Assert.All(shelf.Colliders, record => Assert.False(record.IsIgnoringCollision));
         Assert.Equal(0, shelf.Colliders[0].BelowFrameCount);
     }
+
+    [Fact]
+    public void A_shelf_keeps_one_record_per_collider_each_as_registered_and_forgets_an_unregistered_one()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var shelf = FirstShelf(run);
+        var player = run.Player.Collider!;
+        var first = Assert.Single(shelf.Colliders);
+        Assert.Same(player, first.Collider);
+        Assert.Same(player.Transform, first.CachedTransform);
+
+        shelf.RegisterCollider(player);
+        Assert.Single(shelf.Colliders);
+        var crawl = run.Player.CrawlCollider!;
+        shelf.RegisterCollider(crawl);
+        Assert.Equal(2, shelf.Colliders.Count);
+        var second = shelf.Colliders[1];
+        Assert.NotSame(first, second);
+        Assert.Same(crawl, second.Collider);
+        Assert.Same(crawl.Transform, second.CachedTransform);
+        Assert.False(second.IsIgnoringCollision);
+        Assert.Equal(0, second.BelowFrameCount);
+
+        shelf.UnregisterCollider(player);
+        Assert.Same(second, Assert.Single(shelf.Colliders));
+        shelf.UnregisterCollider(null);
+        Assert.Single(shelf.Colliders);
+    }
 }

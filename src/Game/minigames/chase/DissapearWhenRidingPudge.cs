@@ -22,12 +22,23 @@ public class DissapearWhenRidingPudge : Behaviour
 
     public static void ResetStatics() => sMainCharacter = null;
 
-    protected override void BeforeFirstFrame()
+    // The lists are gathered at the first frame; set-up (when the block is made, during the loading) makes room for them.
+    protected override void SetUp()
     {
-        _renderers.AddRange(GetComponentsInChildren<Renderer>(true));
-        _colliders.AddRange(GetComponentsInChildren<Collider>(true));
-        _renderers.AddRange(SceneObject.GetComponents<Renderer>());
-        _colliders.AddRange(SceneObject.GetComponents<Collider>());
+        int renderers = _renderers.Count, colliders = _colliders.Count;
+        Gather();
+        _renderers.RemoveRange(renderers, _renderers.Count - renderers);
+        _colliders.RemoveRange(colliders, _colliders.Count - colliders);
+    }
+
+    protected override void BeforeFirstFrame() => Gather();
+
+    private void Gather()
+    {
+        SceneObject.GetComponentsInChildren(_renderers, true);
+        SceneObject.GetComponentsInChildren(_colliders, true);
+        SceneObject.GetComponents(_renderers);
+        SceneObject.GetComponents(_colliders);
     }
 
     /// <summary>Whether the scenery shows now.</summary>

@@ -15,6 +15,21 @@ public sealed class HWImpactEffects
     /// <summary>Copies made so far and still in the scene.</summary>
     public int Count => _effects.Count;
 
+    /// <summary>
+    /// Makes a copy ahead, while none is free: off and under no impact point, as a run-out copy waits, so the first hit
+    /// makes nothing.
+    /// </summary>
+    public void Prepare(Template template)
+    {
+        if (TakeFree() is not null)
+            return;
+        var copy = template.Instantiate();
+        if (copy.GetComponent<AutoDestructCindrel>() is { } destruct)
+            destruct.Enabled = false;
+        _effects.Add(copy.AddComponent<HWImpactEffect>());
+        copy.SetActive(false);
+    }
+
     /// <summary>Plays the effect under <paramref name="at"/>, at its origin and unturned.</summary>
     public SceneObject Play(Template template, Transform at)
     {

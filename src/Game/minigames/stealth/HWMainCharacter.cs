@@ -133,6 +133,8 @@ public class HWMainCharacter : HWCharacter
     protected override void BeforeFirstFrame()
     {
         base.BeforeFirstFrame();
+        if (ObstacleHitPrefab is not null)
+            ImpactEffects.Prepare(ObstacleHitPrefab);
         _collector = GetComponent<Collector>() ?? SceneObject.AddComponent<Collector>();
         string path = DebugTools.GetHierarchy(SceneObject);
         DebugTools.Assert(NormalCollider.IsAlive(), string.Format("{0} has no _normalCollider\n", path));

@@ -44,6 +44,9 @@ public class HWObstacle : Qelt_GameObject
         if (_spawnable is not null)
             _spawnable.ReinitCallbacks += Reset;
         ImpactTransform ??= Transform;
+        // Room for the impact effect a hit moves under it.
+        if (PlayImpactVFX)
+            ImpactTransform.EnsureChildCapacity(ImpactTransform.ChildCount + 1);
     }
 
     protected override void BeforeFirstFrame()

@@ -7,6 +7,15 @@ public class HWObstacle_Carpet : HWObstacle
 {
     public const float kNoiseMulplier = 0.25f;
 
+    // The player's multiplier key for this object, made once at set-up instead of at each step on it.
+    private string _footstepsKey = "";
+
+    protected override void SetUp()
+    {
+        base.SetUp();
+        _footstepsKey = HWCharacter.KeyOf(SceneObject);
+    }
+
     public override void HandleOnTriggerEnter(Collider ao_ThisCollider, Collider ao_OtherCollider)
     {
         PlayImpactVFX = false;
@@ -14,7 +23,7 @@ public class HWObstacle_Carpet : HWObstacle
         if (PlayerOf(ao_OtherCollider) is { } player)
         {
             player.EnterCarpetZone();
-            player.AddFootstepsMultiplier(SceneObject, kNoiseMulplier);
+            player.AddFootstepsMultiplier(_footstepsKey, kNoiseMulplier);
         }
     }
 
@@ -24,7 +33,7 @@ public class HWObstacle_Carpet : HWObstacle
         if (PlayerOf(ao_OtherCollider) is { } player)
         {
             player.ExitCarpetZone();
-            player.RemoveFootstepsMultiplier(SceneObject);
+            player.RemoveFootstepsMultiplier(_footstepsKey);
         }
     }
 }

@@ -7,13 +7,22 @@ public class HWObstacle_CreakyFloor : HWObstacle
 {
     public const float kNoiseMulplier = 2f;
 
+    // The player's multiplier key for this object, made once at set-up instead of at each step on it.
+    private string _footstepsKey = "";
+
+    protected override void SetUp()
+    {
+        base.SetUp();
+        _footstepsKey = HWCharacter.KeyOf(SceneObject);
+    }
+
     public override void HandleOnTriggerEnter(Collider ao_ThisCollider, Collider ao_OtherCollider)
     {
         base.HandleOnTriggerEnter(ao_ThisCollider, ao_OtherCollider);
         if (PlayerOf(ao_OtherCollider) is { } player)
         {
             player.EnterCreakyFloorZone();
-            player.AddFootstepsMultiplier(SceneObject, kNoiseMulplier);
+            player.AddFootstepsMultiplier(_footstepsKey, kNoiseMulplier);
         }
     }
 
@@ -22,7 +31,7 @@ public class HWObstacle_CreakyFloor : HWObstacle
         if (PlayerOf(ao_OtherCollider) is { } player)
         {
             player.ExitCreakyFloorZone();
-            player.RemoveFootstepsMultiplier(SceneObject);
+            player.RemoveFootstepsMultiplier(_footstepsKey);
         }
     }
 }

@@ -62,6 +62,11 @@ public class HWPatternLoader : Behaviour
     private HWPatterns.Pattern? _currentPattern;
     private readonly List<Spawnable> _slotItems = [];
     private readonly List<PowerUpLocation> _powerupLocationCache = [];
+    private string[] _suffixedTypes = [];
+    private string? _suffix;
+
+    /// <summary>Items a slot is given room for at set-up: a group's item, or a stack of three.</summary>
+    private const int kReservedItemsPerSlot = 4;
 
     public IReadOnlyList<SplinePattern> Lines => _lines;
 
@@ -126,6 +131,7 @@ public class HWPatternLoader : Behaviour
                 Enable = anchor.SceneObject.ActiveSelf,
             };
         }
+        ReserveForLoads();
         if (SlotsParent.IsAlive())
             EngineObject.Destroy(SlotsParent);
         if (CollectablesParent.IsAlive())
@@ -159,6 +165,45 @@ public class HWPatternLoader : Behaviour
         return valid;
     }
 
+    // The block is made during the loading: the lists a lay fills get their room now, not at the first lay.
+    private void ReserveForLoads()
+    {
+        int enabled = 0;
+        foreach (var line in _lines)
+        {
+            foreach (var info in line.SlotInfos)
+            {
+                if (info is { Enable: true })
+                    enabled++;
+            }
+        }
+        _containingTransform!.EnsureChildCapacity(enabled * kReservedItemsPerSlot);
+        _spawnedObjects.EnsureCapacity(enabled * kReservedItemsPerSlot);
+        _slotItems.EnsureCapacity(kReservedItemsPerSlot);
+        // Any enabled slot may hold a powerup: its record waits in the cache.
+        _powerupLocations.EnsureCapacity(enabled);
+        while (_powerupLocationCache.Count < enabled)
+        {
+            var location = new PowerUpLocation();
+            location.ExistingGameObjects.EnsureCapacity(kReservedItemsPerSlot);
+            _powerupLocationCache.Add(location);
+        }
+        _supportedPatternTypesInThisLevel = new List<string>(_supportedPatternTypes.Length);
+        SuffixedTypes();
+    }
+
+    /// <summary>The supported types with the suffix of the selected stage, made again only when the suffix changes.</summary>
+    private string[] SuffixedTypes()
+    {
+        string suffix = SuffixOf(GameManager.SelectedDifficulty);
+        if (!ReferenceEquals(suffix, _suffix) || _suffixedTypes.Length != _supportedPatternTypes.Length)
+        {
+            _suffixedTypes = SupportedPatternTypes;
+            _suffix = suffix;
+        }
+        return _suffixedTypes;
+    }
+
     public void Init()
     {
         CleanUpUnsupportedPatterns();
@@ -169,7 +214,15 @@ public class HWPatternLoader : Behaviour
     public void CleanUpUnsupportedPatterns()
     {
         var manager = HWGameManager.Instance;
-        _supportedPatternTypesInThisLevel = manager is null ? [] : [.. SupportedPatternTypes.Where(type => manager.GetAvailablePatternOfType(type) is not null)];
+        _supportedPatternTypesInThisLevel.Clear();
+        if (manager is null)
+            return;
+        var types = SuffixedTypes();
+        for (int i = 0; i < types.Length; i++)
+        {
+            if (manager.GetAvailablePatternOfType(types[i]) is not null)
+                _supportedPatternTypesInThisLevel.Add(types[i]);
+        }
     }
 
     public HWPatterns.Pattern? SelectPattern() => HWGameManager.Instance?.GetAvailablePatternOfTypes(_supportedPatternTypesInThisLevel);

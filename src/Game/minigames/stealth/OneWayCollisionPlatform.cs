@@ -28,6 +28,8 @@ public class OneWayCollisionPlatform : Behaviour
     private Collider? _collider;
     private Transform? _cachedTranform;
     private readonly List<PlatformCollider> _colliders = [];
+    // The record of the first collider registered (the player's, once its floor is laid), made at set-up.
+    private PlatformCollider? _firstRecord;
 
     public IReadOnlyList<PlatformCollider> Colliders => _colliders;
 
@@ -37,6 +39,8 @@ public class OneWayCollisionPlatform : Behaviour
         _cachedTranform = Transform;
         if (_collider is null)
             EngineLog.Warning("Collider not found on object " + SceneObject.Name);
+        _colliders.EnsureCapacity(1);
+        _firstRecord = new PlatformCollider();
     }
 
     public void RegisterCollider(Collider? collider)
@@ -48,10 +52,21 @@ public class OneWayCollisionPlatform : Behaviour
             if (ReferenceEquals(_colliders[i].Collider, collider))
                 return;
         }
-        _colliders.Add(new PlatformCollider { Collider = collider, CachedTransform = collider.Transform });
+        var record = _firstRecord ?? new PlatformCollider();
+        _firstRecord = null;
+        record.Collider = collider;
+        record.CachedTransform = collider.Transform;
+        _colliders.Add(record);
     }
 
-    public void UnregisterCollider(Collider? collider) => _colliders.RemoveAll(record => ReferenceEquals(record.Collider, collider));
+    public void UnregisterCollider(Collider? collider)
+    {
+        for (int i = _colliders.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_colliders[i].Collider, collider))
+                _colliders.RemoveAt(i);
+        }
+    }
 
     protected override void PhysicsStep()
     {
