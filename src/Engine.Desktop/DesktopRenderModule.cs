@@ -73,6 +73,21 @@ public sealed class DesktopRenderModule : EngineModule
     /// <summary>Mesh shader programs compiled so far.</summary>
     public int ShaderPrograms => _world.ShaderPrograms;
 
+    /// <summary>
+    /// Each mesh program and the sky are drawn once ahead, a draw a frame from the first frame, in a corner the
+    /// frame's clear covers, so that the driver compiles them before a scene draws with them (on by default).
+    /// </summary>
+    public bool ShaderWarmUp
+    {
+        get => _world.ShaderWarmUp;
+        set => _world.ShaderWarmUp = value;
+    }
+
+    /// <summary>Warm-up draws still to make (0 once done), and made so far.</summary>
+    public int ShaderWarmUpRemaining => _world.WarmUpRemaining;
+
+    public int ShaderWarmUpDraws => _world.WarmUpDraws;
+
     /// <summary>Meshes whose triangles are each flat, lit by no point or spot light, are lit per vertex with the same pixels (on by default).</summary>
     public bool VertexLighting
     {
@@ -99,6 +114,9 @@ public sealed class DesktopRenderModule : EngineModule
     protected internal override void Render()
     {
         Raylib.BeginDrawing();
+        // Under the clear below: the screen's or the first camera's, which covers it, colour and depth (or, clearing
+        // only the depth, its meshes and sky cover every pixel).
+        _world.WarmUp();
         var cameras = Camera.All;
         // The first camera's clear may cover the screen anyway; the clear colour stays black for the ones after it.
         if (cameras.Count > 0 && _world.ClearsWholeScreen(cameras[0]))

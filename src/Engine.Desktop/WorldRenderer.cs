@@ -48,6 +48,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly TrailRibbon _ribbon = new();
     private readonly SkyDrawer _sky;
     private readonly uint _defaultTextureId;
+    private readonly ShaderWarmUp _warmUp;
     private bool _skyPending;
     private Raylib_cs.Color _skyTop;
     private Raylib_cs.Color _skyBottom;
@@ -66,6 +67,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
         _sky = new SkyDrawer(screenHeight);
         _defaultTextureId = Rlgl.GetTextureIdDefault();
+        _warmUp = new ShaderWarmUp(_shader, _sky, screenWidth, screenHeight);
+    }
+
+    /// <summary>Draw each mesh program and the sky once ahead, a draw a frame before the frame's clear (on by default).</summary>
+    public bool ShaderWarmUp { get; set; } = true;
+
+    /// <summary>Warm-up draws still to make, and made so far.</summary>
+    public int WarmUpRemaining => _warmUp.Remaining;
+
+    public int WarmUpDraws => _warmUp.Draws;
+
+    /// <summary>The next warm-up draws; called before the frame's clear, which covers them.</summary>
+    public void WarmUp()
+    {
+        if (ShaderWarmUp)
+            _warmUp.DrawNext();
     }
 
     /// <summary>Mesh draw calls made since the host started.</summary>
@@ -593,6 +610,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadTexture(_particleTexture);
         Raylib.MemFree(_material.Maps);
         _dynamic.Dispose();
+        _warmUp.Dispose();
         _shader.Dispose();
         _sky.Dispose();
     }
