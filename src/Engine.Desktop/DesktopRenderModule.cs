@@ -49,6 +49,12 @@ public sealed class DesktopRenderModule : EngineModule
     /// </summary>
     public long MeshDrawCalls => _world.DrawCalls;
 
+    /// <summary>
+    /// Static batches built a frame at most (a scene's first frame would build every one it shows); the renderers
+    /// under a root whose batch is not built yet draw one by one meanwhile.
+    /// </summary>
+    public const int StaticBatchBuildsPerFrame = WorldRenderer.StaticBatchBuildsPerFrame;
+
     /// <summary>Subtrees under a <see cref="StaticBatchRoot"/> draw merged per material (on by default).</summary>
     public bool StaticBatching
     {

@@ -85,6 +85,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _warmUp.DrawNext();
     }
 
+    /// <summary>Static batches built a frame at most; renderers under a root whose batch waits draw one by one.</summary>
+    public const int StaticBatchBuildsPerFrame = 2;
+
     /// <summary>Mesh draw calls made since the host started.</summary>
     public long DrawCalls { get; private set; }
 
@@ -142,7 +145,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Clears left from the last frame: this one clears all depth before its first draw.
         _pendingDepthClears.Clear();
         if (StaticBatching)
+        {
+            // A scene's first frame would build all its batches at once; the rest draw one by one until theirs is built.
+            _batches.BuildsLeft = StaticBatchBuildsPerFrame;
             _batches.Refresh();
+        }
         _dynamic.NextFrame();
         NVector3 direction = s_defaultLightDirection;
         NVector3 color = new(0.85f, 0.8f, 0.75f);
