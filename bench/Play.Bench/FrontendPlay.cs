@@ -5,6 +5,8 @@ using Zeph.Engine.Hosting;
 using Zeph.Engine.Ui;
 using Zeph.Game.Frontend;
 using Zeph.Game.Gamelib;
+using Zeph.Game.LaneRunner;
+using Zeph.Game.Runner;
 
 namespace Zeph.Play.Bench;
 
@@ -46,6 +48,39 @@ internal static class FrontendPlay
 
             foreach (string menu in s_menus)
                 MeasureMenu(host, section, menu);
+            Figure.Emit(section, "errors logged", host.Log.Errors.Count(), "");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>The lane runner reached from the splash through the menus with a fresh save, as a player reaches it.</summary>
+    public static void LaneRunnerAsPlayer()
+    {
+        const string section = "headless: lane runner reached as a player (splash, menus, stage 1), 1/60 s frames";
+        string data = Path.Combine(Path.GetTempPath(), "zeph-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var host = new HeadlessHost(new HeadlessOptions
+            {
+                FrameTime = HeadlessPlay.FrameTime,
+                Seed = 5,
+                DataFolder = data,
+                StartScene = GameContent.StartScene,
+                RegisterContent = BenchContent.Register,
+            });
+            var path = new PlayerPath(() => HeadlessPlay.TimedFrame(host)).Walk(GameManager.Minigame.Brineway,
+                static () => BrinewayGameManager.Instance is { CurrentGameState: not BrinewayGameManager.GameState.Preload });
+            path.Emit(section, "countdown", 33);
             Figure.Emit(section, "errors logged", host.Log.Errors.Count(), "");
         }
         finally

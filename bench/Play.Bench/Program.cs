@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Zeph.Content;
 using Zeph.Engine.Desktop;
@@ -15,7 +16,8 @@ namespace Zeph.Play.Bench;
 /// </summary>
 public static class Program
 {
-    private sealed record Case(string Name, bool Window, Action Run);
+    /// <summary>A case: each of its parts runs in a process of its own, one after the other.</summary>
+    private sealed record Case(string Name, bool Window, params Action[] Parts);
 
     private static readonly Case[] s_cases =
     [
@@ -23,11 +25,11 @@ public static class Program
         new("headless-testtrack", false, HeadlessPlay.TestTrack),
         new("headless-chase", false, HeadlessPlay.Chase),
         new("headless-stealth", false, HeadlessPlay.Stealth),
-        new("headless-frontend", false, FrontendPlay.Menus),
-        new("window-lanerunner", true, WindowPlay.LaneRunner),
+        new("headless-frontend", false, FrontendPlay.Menus, FrontendPlay.LaneRunnerAsPlayer),
+        new("window-lanerunner", true, WindowPlay.LaneRunner, WindowPlay.LaneRunnerAsPlayer),
         new("window-testtrack", true, WindowPlay.TestTrack),
-        new("window-chase", true, WindowPlay.Chase),
-        new("window-stealth", true, WindowPlay.Stealth),
+        new("window-chase", true, WindowPlay.Chase, WindowPlay.ChaseAsPlayer),
+        new("window-stealth", true, WindowPlay.Stealth, WindowPlay.StealthAsPlayer),
     ];
 
     // Passes the figures of the cases on as lines instead of printing the table (a run started under xvfb-run).
@@ -37,8 +39,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args is [CaseOption, string caseName])
-            return RunCase(caseName);
+        if (args is [CaseOption, string caseName, string partText] && int.TryParse(partText, CultureInfo.InvariantCulture, out int partIndex))
+            return RunCase(caseName, partIndex);
 
         bool forward = args.Contains(ForwardOption);
         var names = args.Where(static a => a != ForwardOption).ToList();
@@ -56,7 +58,13 @@ public static class Program
         bool ran = true;
         var clock = Stopwatch.StartNew();
         foreach (var c in chosen.Where(static c => !c.Window || DisplayCheck.HasDisplay))
-            ran &= RunChild(c.Name, [.. SelfCommand(), CaseOption, c.Name], figures, forward);
+        {
+            for (int part = 0; part < c.Parts.Length; part++)
+            {
+                string what = c.Parts.Length == 1 ? c.Name : $"{c.Name} ({part + 1} of {c.Parts.Length})";
+                ran &= RunChild(what, [.. SelfCommand(), CaseOption, c.Name, part.ToString(CultureInfo.InvariantCulture)], figures, forward);
+            }
+        }
         var windowCases = chosen.Where(static c => c.Window && !DisplayCheck.HasDisplay).Select(static c => c.Name).ToList();
         if (windowCases.Count > 0)
         {
@@ -76,18 +84,18 @@ public static class Program
         return ran ? 0 : 1;
     }
 
-    private static int RunCase(string name)
+    private static int RunCase(string name, int part)
     {
         var c = s_cases.FirstOrDefault(c => c.Name == name);
-        if (c is null)
+        if (c is null || part < 0 || part >= c.Parts.Length)
         {
-            Console.Error.WriteLine("unknown case: " + name);
+            Console.Error.WriteLine($"unknown case: {name} (part {part})");
             return 2;
         }
         // As the program does on start.
         SaveFilesWarmUp.Start();
         LoadingWarmUp.Start();
-        c.Run();
+        c.Parts[part]();
         return 0;
     }
 

@@ -34,6 +34,30 @@ internal static partial class WindowPlay
         PlayGameplayScene("chase (" + ChaseScene.Name + ")", ChaseScene.Name, "set-up",
             static () => ChasePudgeGameManager.Instance is { IsInited: true }, HeadlessPlay.ChaseInGame);
 
+    /// <summary>The lane runner reached from the splash through the menus, as a player reaches it.</summary>
+    public static void LaneRunnerAsPlayer() =>
+        PlayAsPlayer("lane runner", GameManager.Minigame.Brineway, "countdown",
+            static () => BrinewayGameManager.Instance is { CurrentGameState: not BrinewayGameManager.GameState.Preload });
+
+    public static void ChaseAsPlayer() =>
+        PlayAsPlayer("chase", GameManager.Minigame.ChasePudge, "set-up", static () => ChasePudgeGameManager.Instance is { IsInited: true });
+
+    public static void StealthAsPlayer() =>
+        PlayAsPlayer("stealth game", GameManager.Minigame.Hushwatch, "count-in",
+            static () => HWGameManager.Instance?.StateMachine?.GetCurrentState() is HWGameManagerState_Intro);
+
+    /// <summary>The window opened on the splash with a fresh save, then the player's way to stage 1 of the mini-game.</summary>
+    private static void PlayAsPlayer(string title, GameManager.Minigame minigame, string loadedName, Func<bool> loaded)
+    {
+        Run((host, renderer) =>
+        {
+            string section = $"window, {renderer}: {title} reached as a player (splash, menus, stage 1)";
+            var path = new PlayerPath(() => TimedFrame(host)).Walk(minigame, loaded);
+            path.Emit(section, loadedName, LoadingFrameBudget);
+            Figure.Emit(section, "errors logged", host.Log.Errors.Count(), "");
+        }, GameContent.StartScene);
+    }
+
     /// <summary>A gameplay scene at stage 1: its loading frames until <paramref name="loaded"/>, then steady play once <paramref name="inGame"/>.</summary>
     private static void PlayGameplayScene(string title, string scene, string loadedName, Func<bool> loaded, Func<bool> inGame)
     {
@@ -92,8 +116,11 @@ internal static partial class WindowPlay
         });
     }
 
-    /// <summary>Opens the window on the empty scene and hands it to <paramref name="measure"/> with the GL renderer's name.</summary>
-    private static void Run(Action<DesktopHost, string> measure)
+    /// <summary>
+    /// Opens the window on the empty scene (after two frames), or on <paramref name="startScene"/> at once, and hands it
+    /// to <paramref name="measure"/> with the GL renderer's name.
+    /// </summary>
+    private static void Run(Action<DesktopHost, string> measure, string? startScene = null)
     {
         string data = Path.Combine(Path.GetTempPath(), "zeph-play-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -105,15 +132,18 @@ internal static partial class WindowPlay
                 DataFolder = data,
                 Seed = 5,
                 RegisterContent = BenchContent.Register,
-                StartScene = BenchContent.EmptyScene,
+                StartScene = startScene ?? BenchContent.EmptyScene,
                 FrameRate = 0,
                 VSync = false,
                 Audio = false,
                 FixedFrameTime = HeadlessPlay.FrameTime,
             });
             // The window's first frames compile the shaders.
-            host.Step();
-            host.Step();
+            if (startScene is null)
+            {
+                host.Step();
+                host.Step();
+            }
             measure(host, RendererName());
             if (host.Log.Errors.Any())
                 Console.Error.WriteLine("errors logged in the window: " + string.Join(" | ", host.Log.Errors.Take(3).Select(static e => e.Text)));

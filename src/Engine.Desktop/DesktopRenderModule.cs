@@ -49,6 +49,12 @@ public sealed class DesktopRenderModule : EngineModule
     /// </summary>
     public long MeshDrawCalls => _world.DrawCalls;
 
+    /// <summary>
+    /// Static batches built a frame at most (a scene's first frame would build every one it shows); the renderers
+    /// under a root whose batch is not built yet draw one by one meanwhile.
+    /// </summary>
+    public const int StaticBatchBuildsPerFrame = WorldRenderer.StaticBatchBuildsPerFrame;
+
     /// <summary>Subtrees under a <see cref="StaticBatchRoot"/> draw merged per material (on by default).</summary>
     public bool StaticBatching
     {
@@ -72,6 +78,21 @@ public sealed class DesktopRenderModule : EngineModule
 
     /// <summary>Mesh shader programs compiled so far.</summary>
     public int ShaderPrograms => _world.ShaderPrograms;
+
+    /// <summary>
+    /// Each mesh program and the sky are drawn once ahead, a draw a frame from the first frame, in a corner the
+    /// frame's clear covers, so that the driver compiles them before a scene draws with them (on by default).
+    /// </summary>
+    public bool ShaderWarmUp
+    {
+        get => _world.ShaderWarmUp;
+        set => _world.ShaderWarmUp = value;
+    }
+
+    /// <summary>Warm-up draws still to make (0 once done), and made so far.</summary>
+    public int ShaderWarmUpRemaining => _world.WarmUpRemaining;
+
+    public int ShaderWarmUpDraws => _world.WarmUpDraws;
 
     /// <summary>Meshes whose triangles are each flat, lit by no point or spot light, are lit per vertex with the same pixels (on by default).</summary>
     public bool VertexLighting
@@ -99,6 +120,9 @@ public sealed class DesktopRenderModule : EngineModule
     protected internal override void Render()
     {
         Raylib.BeginDrawing();
+        // Under the clear below: the screen's or the first camera's, which covers it, colour and depth (or, clearing
+        // only the depth, its meshes and sky cover every pixel).
+        _world.WarmUp();
         var cameras = Camera.All;
         // The first camera's clear may cover the screen anyway; the clear colour stays black for the ones after it.
         if (cameras.Count > 0 && _world.ClearsWholeScreen(cameras[0]))

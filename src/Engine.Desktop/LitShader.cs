@@ -177,11 +177,14 @@ internal sealed class LitShader : IDisposable
     /// set on it; gives its shader for the draw's material. Untextured draws are those with the default white texture;
     /// a flat mesh's triangles each have one normal at all their corners.
     /// </summary>
-    public Shader Use(int localCount, bool textured, bool flat)
+    public Shader Use(int localCount, bool textured, bool flat) => Use(_frame.FogMode, localCount, textured, flat);
+
+    /// <summary>As <see cref="Use(int, bool, bool)"/>, with the program for the given fog mode (the frame's values are set on it all the same).</summary>
+    public Shader Use(int fogMode, int localCount, bool textured, bool flat)
     {
         int local = Math.Clamp(localCount, 0, DrawLights.MaxPerDraw);
         var program = Variants
-            ? Variant(Math.Clamp(_frame.FogMode, 0, FogModes - 1), local, textured, VertexLighting && flat && local == 0)
+            ? Variant(Math.Clamp(fogMode, 0, FogModes - 1), local, textured, VertexLighting && flat && local == 0)
             : _general ??= Build(VertexVersion + VertexSource, FragmentVersion + FragmentSource);
         if (program.FrameVersion != _frameVersion)
         {

@@ -48,6 +48,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly TrailRibbon _ribbon = new();
     private readonly SkyDrawer _sky;
     private readonly uint _defaultTextureId;
+    private readonly ShaderWarmUp _warmUp;
     private bool _skyPending;
     private Raylib_cs.Color _skyTop;
     private Raylib_cs.Color _skyBottom;
@@ -66,7 +67,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
         _sky = new SkyDrawer(screenHeight);
         _defaultTextureId = Rlgl.GetTextureIdDefault();
+        _warmUp = new ShaderWarmUp(_shader, _sky, screenWidth, screenHeight);
     }
+
+    /// <summary>Draw each mesh program and the sky once ahead, a draw a frame before the frame's clear (on by default).</summary>
+    public bool ShaderWarmUp { get; set; } = true;
+
+    /// <summary>Warm-up draws still to make, and made so far.</summary>
+    public int WarmUpRemaining => _warmUp.Remaining;
+
+    public int WarmUpDraws => _warmUp.Draws;
+
+    /// <summary>The next warm-up draws; called before the frame's clear, which covers them.</summary>
+    public void WarmUp()
+    {
+        if (ShaderWarmUp)
+            _warmUp.DrawNext();
+    }
+
+    /// <summary>Static batches built a frame at most; renderers under a root whose batch waits draw one by one.</summary>
+    public const int StaticBatchBuildsPerFrame = 2;
 
     /// <summary>Mesh draw calls made since the host started.</summary>
     public long DrawCalls { get; private set; }
@@ -125,7 +145,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Clears left from the last frame: this one clears all depth before its first draw.
         _pendingDepthClears.Clear();
         if (StaticBatching)
+        {
+            // A scene's first frame would build all its batches at once; the rest draw one by one until theirs is built.
+            _batches.BuildsLeft = StaticBatchBuildsPerFrame;
             _batches.Refresh();
+        }
         _dynamic.NextFrame();
         NVector3 direction = s_defaultLightDirection;
         NVector3 color = new(0.85f, 0.8f, 0.75f);
@@ -593,6 +617,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadTexture(_particleTexture);
         Raylib.MemFree(_material.Maps);
         _dynamic.Dispose();
+        _warmUp.Dispose();
         _shader.Dispose();
         _sky.Dispose();
     }

@@ -1,4 +1,5 @@
 using Zeph.Engine.Core;
+using Zeph.Engine.Desktop;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
 
@@ -16,11 +17,7 @@ public sealed class StaticBatchDrawTests
         var members = new List<MeshRenderer>();
         using var run = DesktopRun.OfScene(() =>
         {
-            var camera = new SceneObject("Camera").AddComponent<Camera>();
-            camera.ClearMode = CameraClearMode.SolidColor;
-            camera.BackgroundColor = Color.Black;
-            camera.Transform.Position = new Vector3(0f, 4f, -6f);
-            camera.Transform.Rotation = Quaternion.Euler(25f, 0f, 0f);
+            AddCamera(new Vector3(0f, 4f, -6f));
             RenderSettings.FogEnabled = true;
             RenderSettings.FogMode = FogMode.Linear;
             RenderSettings.FogStartDistance = 5f;
@@ -66,5 +63,63 @@ public sealed class StaticBatchDrawTests
         host.Renderer.StaticBatching = false;
         Picture.AssertAlike(run.DrawnFrame(out _), recoloured);
         Assert.False(alone.SamePixels(recoloured) > alone.Pixels.Length / 4 - 100, "The recolour did not show.");
+    }
+
+    [Fact]
+    public void BlocksShownAtOnceBatchAFewAFrameAndDrawTheSamePixelsMeanwhile() =>
+        WindowProcess.Run(typeof(StaticBatchDrawTests), nameof(BatchBlocksOverFrames));
+
+    // In the window process: five blocks of three members of one material each, all in view from the first frame.
+    private static void BatchBlocksOverFrames()
+    {
+        const int Blocks = 5, Members = 3;
+        using var run = DesktopRun.OfScene(() =>
+        {
+            AddCamera(new Vector3(0f, 5f, -8f));
+            var cube = Primitives.Cube();
+            for (int b = 0; b < Blocks; b++)
+            {
+                var block = new SceneObject("Block" + b);
+                block.Transform.Position = new Vector3(b * 2.5f - 5f, 0f, 6f + b);
+                block.AddComponent<StaticBatchRoot>();
+                var material = new Material("Block" + b) { Color = Color.Lerp(Color.FromHex("#C9A66B"), Color.FromHex("#4CC9F0"), b / 4f) };
+                for (int i = 0; i < Members; i++)
+                {
+                    var obj = new SceneObject($"Part{b}_{i}");
+                    obj.Transform.SetParent(block.Transform, false);
+                    obj.Transform.LocalPosition = new Vector3(0f, i * 0.8f, i * 0.3f);
+                    obj.Transform.LocalRotation = Quaternion.Euler(0f, 20f * i, 0f);
+                    obj.AddComponent<MeshFilter>().SharedMesh = cube;
+                    obj.AddComponent<MeshRenderer>().SharedMaterial = material;
+                }
+            }
+        }, frames: 3);
+        var host = run.Host;
+        host.Renderer.DynamicBatching = false;
+        host.Renderer.StaticBatching = false;
+        var alone = run.DrawnFrame(out long aloneDraws);
+        Assert.Equal(Blocks * Members, aloneDraws);
+        Assert.True(alone.DistinctColours() > 20, $"The blocks show only {alone.DistinctColours()} colours.");
+
+        host.Renderer.StaticBatching = true;
+        int batched = 0;
+        while (batched < Blocks)
+        {
+            var picture = run.DrawnFrame(out long draws);
+            batched = Math.Min(Blocks, batched + DesktopRenderModule.StaticBatchBuildsPerFrame);
+            // Each batched block one draw, each other block its members one by one.
+            Assert.Equal(batched + (Blocks - batched) * Members, draws);
+            Picture.AssertAlike(alone, picture);
+        }
+    }
+
+    /// <summary>A camera clearing to black, looking down a little towards +Z.</summary>
+    private static void AddCamera(Vector3 position)
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.ClearMode = CameraClearMode.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        camera.Transform.Position = position;
+        camera.Transform.Rotation = Quaternion.Euler(25f, 0f, 0f);
     }
 }

@@ -19,6 +19,12 @@ public sealed class StaticBatchSet
 
     public IReadOnlyList<StaticBatch> Batches => _batches;
 
+    /// <summary>
+    /// New batches <see cref="Covers"/> may still build (null: any number); past it, a renderer whose batch is not
+    /// built yet is not covered and is asked about afresh next time.
+    /// </summary>
+    public int? BuildsLeft { get; set; }
+
     /// <summary>Takes changed members out of their batches and drops batches whose root is gone.</summary>
     public void Refresh()
     {
@@ -47,20 +53,27 @@ public sealed class StaticBatchSet
     {
         if (!_owners.TryGetValue(renderer, out var batch))
         {
-            batch = FindBatch(renderer);
+            batch = FindBatch(renderer, out bool deferred);
+            if (deferred)
+                return false;
             _owners[renderer] = batch;
         }
         return batch is not null && batch.Covers(renderer);
     }
 
-    private StaticBatch? FindBatch(Renderer renderer)
+    private StaticBatch? FindBatch(Renderer renderer, out bool deferred)
     {
+        deferred = false;
         for (var t = renderer.Transform.Parent; t is not null; t = t.Parent)
         {
             if (_byRoot.TryGetValue(t, out var existing))
                 return existing.WasMerged(renderer) ? existing : null;
             if (t.SceneObject.GetComponent<StaticBatchRoot>() is null)
                 continue;
+            deferred = BuildsLeft <= 0;
+            if (deferred)
+                return null;
+            BuildsLeft--;
             var batch = StaticBatch.Build(t);
             _byRoot[t] = batch;
             _batches.Add(batch);

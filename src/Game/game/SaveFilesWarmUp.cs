@@ -13,12 +13,16 @@ public static class SaveFilesWarmUp
 {
     public static void Start() => ThreadPool.QueueUserWorkItem(static _ => Run());
 
-    /// <summary>The warm-up on the calling thread; it touches no save file and no game state.</summary>
+    /// <summary>
+    /// The warm-up on the calling thread; it touches no save file and no game state. The first scene writes the asset
+    /// paths and reads the settings, the player's data is read frames later: the serializers are built in that order,
+    /// so the first frame does not wait behind the player's data, the longest to build.
+    /// </summary>
     public static void Run()
     {
-        XmlSaveFile.Prepare(FreshGameData);
-        XmlSaveFile.Prepare(static () => new GameSettings());
         XmlSaveFile.Prepare(static () => new LocalAssetPathDatas { Datas = [new LocalAssetPathData()] });
+        XmlSaveFile.Prepare(static () => new GameSettings());
+        XmlSaveFile.Prepare(FreshGameData);
     }
 
     // A record as a first launch makes it, every list padded, so the writer's code for each item is compiled too.

@@ -228,6 +228,31 @@ public sealed class StaticBatchTests
         Assert.Empty(set.Batches);
     }
 
+    [Fact]
+    public void PastItsBuildBudgetTheSetLeavesRenderersUncoveredUntilALaterAskBuildsTheirBatch()
+    {
+        using var host = Hosts.Empty();
+        var first = new Block();
+        var second = new Block();
+        var set = new StaticBatchSet { BuildsLeft = 1 };
+
+        Assert.True(set.Covers(first.Members[0]));
+        Assert.False(set.Covers(second.Members[0]));
+        // Renderers of a batch already built are covered whatever the budget.
+        Assert.All(first.Members, m => Assert.True(set.Covers(m)));
+        Assert.Single(set.Batches);
+        Assert.Equal(0, set.BuildsLeft);
+
+        set.BuildsLeft = 1;
+        Assert.True(set.Covers(second.Members[1]));
+        Assert.Equal(2, set.Batches.Count);
+        // Covered as by a set without a budget.
+        var unlimited = new StaticBatchSet();
+        foreach (var m in first.Members.Concat(second.Members))
+            Assert.Equal(unlimited.Covers(m), set.Covers(m));
+        Assert.Null(unlimited.BuildsLeft);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True((expected - actual).Magnitude < 1e-3f, $"expected {expected}, got {actual}");
