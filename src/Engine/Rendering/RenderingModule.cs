@@ -172,6 +172,9 @@ public sealed class RenderingModule : EngineModule
             {
                 renderer.InPassList = false;
                 group?.NoteBlank(null);
+                // A pooled renderer joins its group while still inactive, so its first activation in play makes no group.
+                if (ReferenceEquals(renderer, loose))
+                    TryJoinGroup(renderer);
                 continue;
             }
             if (ReferenceEquals(renderer, loose) && !TryJoinGroup(renderer))
@@ -376,6 +379,13 @@ public sealed class RenderingModule : EngineModule
             return false;
         }
         int bit = 1 << renderer.RawSceneObject.Layer;
+        if (group is null && renderer.TryTurnBox(mesh, out var turnBox))
+        {
+            // A box around every rotation wholly inside a view or outside all of them answers for the mesh itself.
+            var place = PlaceBox(turnBox, bit);
+            if (place != Placement.Straddling)
+                return place == Placement.Inside;
+        }
         Bounds bounds = renderer.WorldBoundsOf(mesh);
         bool seen = false;
         for (int i = 0; i < _viewers.Count; i++)
@@ -388,6 +398,23 @@ public sealed class RenderingModule : EngineModule
         }
         group?.NoteDrawn(mesh, bounds, bit, seen);
         return seen;
+    }
+
+    /// <summary>Inside when a viewer of the layer holds the whole box, Outside when none of them meets it.</summary>
+    private Placement PlaceBox(in Bounds box, int layerBit)
+    {
+        bool outside = true;
+        for (int i = 0; i < _viewers.Count; i++)
+        {
+            if ((_viewers[i].CullingMask & layerBit) == 0)
+                continue;
+            var place = _frustums[i].Classify(box);
+            if (place == Placement.Inside)
+                return Placement.Inside;
+            if (place != Placement.Outside)
+                outside = false;
+        }
+        return outside ? Placement.Outside : Placement.Straddling;
     }
 
     private static void RaiseVisibility(SceneObject owner, bool visible)

@@ -78,6 +78,9 @@ internal sealed class StillGroup
         while (i > 0 && Members[i - 1].Sequence > renderer.Sequence)
             i--;
         Members.Insert(i, renderer);
+        // Each member notes at most one mesh, so a pass over the members never grows the lists in play.
+        _meshes.EnsureCapacity(Members.Count);
+        _meshVersions.EnsureCapacity(Members.Count);
         MarkDirty();
     }
 
