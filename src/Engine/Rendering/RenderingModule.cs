@@ -33,6 +33,7 @@ public sealed class RenderingModule : EngineModule
     // The latest still group of each root, every group, and this pass's members of the groups it does not pass over, by Sequence.
     private readonly Dictionary<Transform, StillGroup> _groupByRoot = new(ReferenceEqualityComparer.Instance);
     private readonly List<StillGroup> _groups = [];
+    private readonly List<StillGroup> _allGroups = [];
     private readonly List<Renderer> _work = [];
     private readonly Func<StillGroup, Placement> _placeGroup;
     private long _pass;
@@ -218,6 +219,11 @@ public sealed class RenderingModule : EngineModule
             var group = _groups[i];
             var members = group.Members;
             // A member's destruction dirties its group, so only dirty groups can hold destroyed members.
+            if (group.CanSleep)
+            {
+                group.Sleep();
+                continue;
+            }
             if (!group.Dirty && group.Settled != Placement.Straddling && _viewers.Count > 0 && !group.MeshesChanged()
                 && PlaceGroup(group) == group.Settled)
             {
@@ -235,6 +241,7 @@ public sealed class RenderingModule : EngineModule
             {
                 if (_groupByRoot.TryGetValue(group.Root, out var latest) && ReferenceEquals(latest, group))
                     _groupByRoot.Remove(group.Root);
+                _allGroups.Remove(group);
                 continue;
             }
             _groups[keptGroups++] = group;
@@ -289,8 +296,11 @@ public sealed class RenderingModule : EngineModule
             return false;
         if (!_groupByRoot.TryGetValue(root, out var group) || group.Members.Count >= GroupSize)
         {
-            group = new StillGroup(root);
+            group = new StillGroup(root, _groups);
             _groupByRoot[root] = group;
+            _allGroups.Add(group);
+            // Sleeping groups wake into this list, so it keeps room for all of them.
+            _groups.EnsureCapacity(_allGroups.Count);
             _groups.Add(group);
         }
         group.Insert(renderer);
@@ -436,9 +446,9 @@ public sealed class RenderingModule : EngineModule
         for (int i = 0; i < _tracked.Count; i++)
             _tracked[i].InPassList = false;
         _tracked.Clear();
-        for (int i = 0; i < _groups.Count; i++)
+        for (int i = 0; i < _allGroups.Count; i++)
         {
-            var members = _groups[i].Members;
+            var members = _allGroups[i].Members;
             for (int m = 0; m < members.Count; m++)
             {
                 var r = members[m];
@@ -450,6 +460,7 @@ public sealed class RenderingModule : EngineModule
             }
         }
         _groups.Clear();
+        _allGroups.Clear();
         _groupByRoot.Clear();
         _work.Clear();
         Renderers.Clear();

@@ -24,7 +24,14 @@ internal sealed class StillGroup
     private int _edits, _destructions;
     private bool _deadMesh;
 
-    public StillGroup(Transform root) => Root = root;
+    // The module's list of groups each pass looks at; a dormant group is out of it until a notice wakes it.
+    private readonly List<StillGroup> _watched;
+
+    public StillGroup(Transform root, List<StillGroup> watched)
+    {
+        Root = root;
+        _watched = watched;
+    }
 
     public Transform Root { get; }
 
@@ -52,10 +59,27 @@ internal sealed class StillGroup
     /// <summary>The pass that passed over the group; set by the module.</summary>
     public long SkipPass = -1;
 
+    /// <summary>
+    /// Settled with nothing to draw and no mesh to watch (every member switched off or without a mesh): only a notice
+    /// from a member can change an answer, so passes leave the group alone until then.
+    /// </summary>
+    public bool Dormant { get; private set; }
+
+    /// <summary>The group may sleep: settled, no member drawn and no mesh noted.</summary>
+    public bool CanSleep => !Dirty && Settled == Placement.Outside && Eligible == 0 && _meshes.Count == 0 && !_deadMesh;
+
+    /// <summary>Leaves the passes' list; <see cref="MarkDirty"/> puts it back.</summary>
+    public void Sleep() => Dormant = true;
+
     public void MarkDirty()
     {
         Dirty = true;
         Settled = Placement.Straddling;
+        if (Dormant)
+        {
+            Dormant = false;
+            _watched.Add(this);
+        }
     }
 
     /// <summary>A drawn mesh changed its data or was destroyed since the group was settled.</summary>

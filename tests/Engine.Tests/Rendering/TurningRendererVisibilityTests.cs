@@ -155,6 +155,82 @@ public sealed class TurningRendererVisibilityTests
         return (root, members, probes);
     }
 
+    public static TheoryData<string> Wakings =>
+    [
+        "block switched on", "one member switched on", "blank member given a mesh", "member joins the block",
+        "block moved, then switched on", "member destroyed, then block switched on",
+    ];
+
+    /// <summary>A block that settled with nothing to draw is left alone by the passes; any notice brings it back.</summary>
+    [Theory]
+    [MemberData(nameof(Wakings))]
+    public void ABlockThatSettledWithNothingToDrawWakesOnAnyNotice(string waking)
+    {
+        using var host = Hosts.Empty();
+        var camera = Scenery.Camera();
+        var (block, members, probes) = PooledBlock(new Vector3(0f, 0f, 20f));
+        var blank = members[5];
+        blank.SceneObject.GetComponent<MeshFilter>()!.SharedMesh = null;
+        host.Step(4);
+        Assert.All(members, static r => Assert.False(r.IsVisible));
+
+        switch (waking)
+        {
+            case "block switched on":
+                block.SetActive(true);
+                break;
+            case "one member switched on":
+                foreach (var r in members)
+                    r.SceneObject.SetActive(false);
+                block.SetActive(true);
+                host.Step(3);
+                Assert.All(members, static r => Assert.False(r.IsVisible));
+                members[7].SceneObject.SetActive(true);
+                break;
+            case "blank member given a mesh":
+                block.SetActive(true);
+                foreach (var r in members)
+                {
+                    if (r != blank)
+                        r.SceneObject.SetActive(false);
+                }
+                host.Step(3);
+                Assert.False(blank.IsVisible);
+                blank.SceneObject.GetComponent<MeshFilter>()!.SharedMesh = Primitives.Cube();
+                break;
+            case "member joins the block":
+                var (late, lateProbe) = Scenery.Cube("Late", Vector3.Zero);
+                late.Transform.SetParent(block.Transform, false);
+                members.Add(late);
+                probes.Add(lateProbe);
+                host.Step(3);
+                block.SetActive(true);
+                break;
+            case "block moved, then switched on":
+                block.Transform.Position = new Vector3(0f, 0f, -40f);
+                host.Step(3);
+                block.SetActive(true);
+                host.Step();
+                AssertAsCamerasSee(members, probes, 0, camera);
+                Assert.All(members, static r => Assert.False(r.IsVisible));
+                block.Transform.Position = new Vector3(0f, 0f, 20f);
+                break;
+            default:
+                EngineObject.DestroyNow(members[2].SceneObject);
+                members.RemoveAt(2);
+                probes.RemoveAt(2);
+                host.Step(3);
+                block.SetActive(true);
+                break;
+        }
+        host.Step();
+        AssertAsCamerasSee(members, probes, 1, camera);
+        Assert.Contains(members, static r => r.IsVisible);
+        host.Step(3);
+        AssertAsCamerasSee(members, probes, 2, camera);
+        Assert.Empty(host.Log.Errors);
+    }
+
     [Fact]
     public void PooledBlocksSwitchedOnInPlayAreSeenAsCamerasSeeThemAndTheirFirstPassMakesNothing()
     {
