@@ -383,7 +383,7 @@ public sealed class RenderingModule : EngineModule
             return false;
         }
         var mesh = renderer.GetDrawMesh();
-        if (!mesh.IsAlive() || mesh.VertexCount == 0)
+        if (!mesh.IsAlive() || mesh.RawVertexCount == 0)
         {
             group?.NoteBlank(mesh);
             return false;

@@ -231,6 +231,80 @@ public sealed class TurningRendererVisibilityTests
         Assert.Empty(host.Log.Errors);
     }
 
+    public static TheoryData<string> FilterChanges =>
+    [
+        "shared mesh swapped", "own copy read", "mesh set", "second filter added", "first filter destroyed",
+        "filter added to an object without one", "mesh destroyed", "other object's filter destroyed",
+    ];
+
+    /// <summary>The mesh a renderer draws and is judged by follows every change of its filters, pass after pass.</summary>
+    [Theory]
+    [MemberData(nameof(FilterChanges))]
+    public void TheDrawnMeshFollowsEveryFilterChange(string change)
+    {
+        using var host = Hosts.Empty();
+        var camera = Scenery.Camera();
+        var (renderer, probe) = Scenery.Cube("Crate", new Vector3(0f, 0f, 10f));
+        var (other, _) = Scenery.Cube("Other", new Vector3(3f, 0f, 10f));
+        var obj = renderer.SceneObject;
+        var filter = obj.GetComponent<MeshFilter>()!;
+        host.Step(2);
+        Assert.Same(filter.SharedMesh, renderer.DrawnMesh);
+
+        var far = Primitives.Cube();
+        far.Vertices = [.. far.Vertices.Select(static v => v + new Vector3(0f, 0f, -40f))];
+        switch (change)
+        {
+            case "shared mesh swapped":
+                filter.SharedMesh = far;
+                break;
+            case "own copy read":
+                _ = filter.Mesh;
+                break;
+            case "mesh set":
+                filter.Mesh = far;
+                break;
+            case "second filter added":
+                obj.AddComponent<MeshFilter>().SharedMesh = far;
+                break;
+            case "first filter destroyed":
+                obj.AddComponent<MeshFilter>().SharedMesh = far;
+                host.Step();
+                EngineObject.DestroyNow(filter);
+                break;
+            case "filter added to an object without one":
+                EngineObject.DestroyNow(filter);
+                host.Step();
+                Assert.Null(renderer.DrawnMesh);
+                Assert.False(renderer.IsVisible);
+                obj.AddComponent<MeshFilter>().SharedMesh = far;
+                break;
+            case "mesh destroyed":
+                EngineObject.DestroyNow(filter.SharedMesh!);
+                break;
+            default:
+                EngineObject.DestroyNow(other.SceneObject.GetComponent<MeshFilter>()!);
+                filter.SharedMesh = far;
+                break;
+        }
+        host.Step();
+        MeshFilter? first = null;
+        foreach (var f in obj.GetComponents<MeshFilter>())
+        {
+            if (f.IsAlive())
+            {
+                first = f;
+                break;
+            }
+        }
+        Assert.Same(first?.SharedMesh, renderer.DrawnMesh);
+        bool expected = camera.CanSee(renderer);
+        Assert.Equal(expected, renderer.IsVisible);
+        Assert.Equal(expected ? 1 : 0, probe.Visible - probe.Invisible);
+        bool farNow = ReferenceEquals(renderer.DrawnMesh, far) || change == "mesh destroyed";
+        Assert.Equal(!farNow, renderer.IsVisible);
+    }
+
     [Fact]
     public void PooledBlocksSwitchedOnInPlayAreSeenAsCamerasSeeThemAndTheirFirstPassMakesNothing()
     {
