@@ -34,6 +34,9 @@ public abstract class Renderer : Behaviour, IRenderListed, ITransformWatcher
     /// <summary>Looked at once for a group to join; one that leaves its group never joins again.</summary>
     internal bool GroupChecked;
 
+    /// <summary>Index among its group's members, while it belongs to one.</summary>
+    internal int GroupIndex;
+
     /// <summary>The visibility pass that took this member into its walk.</summary>
     internal long WorkPass = -1;
 

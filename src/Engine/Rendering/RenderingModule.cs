@@ -35,7 +35,9 @@ public sealed class RenderingModule : EngineModule
     private readonly List<StillGroup> _groups = [];
     private readonly List<StillGroup> _allGroups = [];
     private readonly List<Renderer> _work = [];
+    private int _membersJoined;
     private readonly Func<StillGroup, Placement> _placeGroup;
+    private readonly Action<Renderer> _takeChanged;
     private long _pass;
     private bool _inPass;
     private long _cursor;
@@ -45,6 +47,7 @@ public sealed class RenderingModule : EngineModule
     {
         s_current = this;
         _placeGroup = PlaceGroup;
+        _takeChanged = TakeChanged;
     }
 
     /// <summary>The module of the running context, or null.</summary>
@@ -172,7 +175,7 @@ public sealed class RenderingModule : EngineModule
             if (!active && !renderer.VisibleRaw)
             {
                 renderer.InPassList = false;
-                group?.NoteBlank(null);
+                group?.NoteBlank(renderer.GroupIndex, null);
                 // A pooled renderer joins its group while still inactive, so its first activation in play makes no group.
                 if (ReferenceEquals(renderer, loose))
                     TryJoinGroup(renderer);
@@ -186,6 +189,9 @@ public sealed class RenderingModule : EngineModule
                 continue;
             }
             bool visible = active && IsSeen(renderer, group);
+            // A member decided from its group's records keeps them in step with what the pass found.
+            if (group is null && ReferenceEquals(renderer, member) && renderer.Group is { } decided)
+                decided.NoteAnswer(renderer.GroupIndex, visible);
             if (visible == renderer.VisibleRaw)
                 continue;
             renderer.VisibleRaw = visible;
@@ -224,12 +230,23 @@ public sealed class RenderingModule : EngineModule
                 group.Sleep();
                 continue;
             }
-            if (!group.Dirty && group.Settled != Placement.Straddling && _viewers.Count > 0 && !group.MeshesChanged()
-                && PlaceGroup(group) == group.Settled)
+            if (!group.Dirty && _viewers.Count > 0 && !group.MeshesChanged())
             {
-                _groups[keptGroups++] = group;
-                group.SkipPass = _pass;
-                continue;
+                var place = group.Settled != Placement.Straddling || group.Recorded ? PlaceGroup(group) : Placement.Straddling;
+                if (group.Settled != Placement.Straddling && place == group.Settled)
+                {
+                    _groups[keptGroups++] = group;
+                    group.SkipPass = _pass;
+                    continue;
+                }
+                if (group.Recorded)
+                {
+                    // Nothing changed since every member was looked at: only those whose answer changes are walked.
+                    _groups[keptGroups++] = group;
+                    group.SkipPass = _pass;
+                    group.DecideFromRecords(place, _viewers, _frustums, _takeChanged);
+                    continue;
+                }
             }
             for (int m = members.Count - 1; m >= 0; m--)
             {
@@ -251,7 +268,7 @@ public sealed class RenderingModule : EngineModule
                 var r = members[m];
                 if (!r.InPassList)
                 {
-                    group.NoteBlank(null);
+                    group.NoteBlank(m, null);
                     continue;
                 }
                 r.WorkPass = _pass;
@@ -261,6 +278,13 @@ public sealed class RenderingModule : EngineModule
         if (keptGroups < _groups.Count)
             _groups.RemoveRange(keptGroups, _groups.Count - keptGroups);
         SortBySequence(_work);
+    }
+
+    /// <summary>A member whose recorded answer changes joins this pass's walk.</summary>
+    private void TakeChanged(Renderer renderer)
+    {
+        renderer.WorkPass = _pass;
+        _work.Add(renderer);
     }
 
     private void ForgetMember(StillGroup group, Renderer renderer)
@@ -305,6 +329,8 @@ public sealed class RenderingModule : EngineModule
         }
         group.Insert(renderer);
         renderer.Group = group;
+        // A pass walks at most every member, so its list keeps room for all of them.
+        _work.EnsureCapacity(++_membersJoined);
         transform.Watcher = renderer;
         return true;
     }
@@ -385,7 +411,7 @@ public sealed class RenderingModule : EngineModule
         var mesh = renderer.GetDrawMesh();
         if (!mesh.IsAlive() || mesh.RawVertexCount == 0)
         {
-            group?.NoteBlank(mesh);
+            group?.NoteBlank(renderer.GroupIndex, mesh);
             return false;
         }
         int bit = 1 << renderer.RawSceneObject.Layer;
@@ -406,7 +432,7 @@ public sealed class RenderingModule : EngineModule
                 break;
             }
         }
-        group?.NoteDrawn(mesh, bounds, bit, seen);
+        group?.NoteDrawn(renderer.GroupIndex, mesh, bounds, bit, seen);
         return seen;
     }
 
