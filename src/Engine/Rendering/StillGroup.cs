@@ -147,7 +147,7 @@ internal sealed class StillGroup
 
     /// <summary>
     /// Decides the members from the records of the last full look, for this pass's viewers; each member whose answer
-    /// differs from its recorded one is handed to <paramref name="changed"/> and recorded with the new answer.
+    /// differs from its recorded one is handed to <paramref name="changed"/> for the walk.
     /// </summary>
     public void DecideFromRecords(Placement place, List<Camera> viewers, Frustum[] frustums, Action<Renderer> changed)
     {
@@ -173,10 +173,9 @@ internal sealed class StillGroup
                     }
                 }
             }
-            if (seen == _answers[m])
-                continue;
-            _answers[m] = seen;
-            changed(Members[m]);
+            // The walk records the answer it gives, so a member it leaves as it was keeps its old one.
+            if (seen != _answers[m])
+                changed(Members[m]);
         }
         Settled = place;
     }
