@@ -35,7 +35,6 @@ public sealed class RenderingModule : EngineModule
     private readonly List<StillGroup> _groups = [];
     private readonly List<StillGroup> _allGroups = [];
     private readonly List<Renderer> _work = [];
-    private int _membersJoined;
     private readonly Func<StillGroup, Placement> _placeGroup;
     private readonly Action<Renderer> _takeChanged;
     private long _pass;
@@ -329,8 +328,6 @@ public sealed class RenderingModule : EngineModule
         }
         group.Insert(renderer);
         renderer.Group = group;
-        // A pass walks at most every member, so its list keeps room for all of them.
-        _work.EnsureCapacity(++_membersJoined);
         transform.Watcher = renderer;
         return true;
     }
