@@ -47,7 +47,8 @@ internal readonly struct Frustum
         float margin = scale * 1e-4f;
         if (centre + reach < -margin)
             return true;
-        if (centre - reach <= margin)
+        // Written so that a NaN anywhere leaves the box straddling.
+        if (!(centre - reach > margin))
             straddling = true;
         return false;
     }

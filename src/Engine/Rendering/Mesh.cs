@@ -34,7 +34,11 @@ public sealed class Mesh : EngineObject
     {
         Version++;
         Edits++;
+        RawVertexCount = _vertices.Length;
     }
+
+    /// <summary>The vertex count without the destroyed check or a look at the vertex array (visibility pass).</summary>
+    internal int RawVertexCount { get; private set; }
 
     public int VertexCount
     {

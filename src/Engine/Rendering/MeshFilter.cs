@@ -48,8 +48,14 @@ public sealed class MeshFilter : Component
         }
     }
 
+    /// <summary>Counts mesh changes of every filter and filters joining objects: while it stands still, none did.</summary>
+    internal static int Changes { get; private set; }
+
+    internal override void OnEngineAttach() => Changes++;
+
     private void MeshChanged()
     {
+        Changes++;
         var transform = RawSceneObject.RawTransform;
         transform.Watcher?.StateChanged(transform);
     }

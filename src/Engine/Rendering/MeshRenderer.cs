@@ -1,3 +1,5 @@
+using Zeph.Engine.Core;
+
 namespace Zeph.Engine.Rendering;
 
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on the same object.</summary>
@@ -7,7 +9,24 @@ public sealed class MeshRenderer : Renderer
     // the first until it is destroyed.
     private MeshFilter? _filter;
 
+    // The mesh last found, which stays while no filter anywhere changed its mesh or joined an object and nothing was
+    // destroyed; the visibility pass then reads it without looking at the filter.
+    private Mesh? _mesh;
+    private bool _meshKnown;
+    private int _meshFilterChanges, _meshDestructions;
+
     internal override Mesh? GetDrawMesh()
+    {
+        if (_meshKnown && _meshFilterChanges == MeshFilter.Changes && _meshDestructions == EngineObject.Destructions)
+            return _mesh;
+        _mesh = FindMesh();
+        _meshKnown = true;
+        _meshFilterChanges = MeshFilter.Changes;
+        _meshDestructions = EngineObject.Destructions;
+        return _mesh;
+    }
+
+    private Mesh? FindMesh()
     {
         if (_filter is { IsDestroyed: false })
             return _filter.RawMesh;

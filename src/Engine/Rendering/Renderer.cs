@@ -34,6 +34,9 @@ public abstract class Renderer : Behaviour, IRenderListed, ITransformWatcher
     /// <summary>Looked at once for a group to join; one that leaves its group never joins again.</summary>
     internal bool GroupChecked;
 
+    /// <summary>Index among its group's members, while it belongs to one.</summary>
+    internal int GroupIndex;
+
     /// <summary>The visibility pass that took this member into its walk.</summary>
     internal long WorkPass = -1;
 
@@ -41,6 +44,21 @@ public abstract class Renderer : Behaviour, IRenderListed, ITransformWatcher
     private Bounds _boundsLocal;
     private Mesh? _boundsMesh;
     private int _boundsPoseVersion;
+
+    // The parent, its world pose version and the local position and scale when the world box was last built: a pose
+    // changed with all of them as they were changed by the local rotation alone.
+    private Transform? _boundsParent;
+    private int _boundsParentVersion;
+    private Vector3 _boundsPosition, _boundsScale;
+
+    // A world box around the drawn mesh at every local rotation, and what it was built from.
+    private Bounds _turnBox;
+    private bool _turnKnown;
+    private Mesh? _turnMesh;
+    private Bounds _turnLocal;
+    private Transform? _turnParent;
+    private int _turnParentVersion;
+    private Vector3 _turnPosition, _turnScale;
 
     bool IRenderListed.Listed
     {
@@ -215,8 +233,72 @@ public abstract class Renderer : Behaviour, IRenderListed, ITransformWatcher
             _boundsMesh = mesh;
             _boundsLocal = local;
             _boundsPoseVersion = transform.WorldVersion;
+            _boundsParent = transform.RawParent;
+            _boundsParentVersion = _boundsParent?.WorldVersion ?? 0;
+            _boundsPosition = transform.LocalPosition;
+            _boundsScale = transform.LocalScale;
         }
         return _worldBounds;
+    }
+
+    /// <summary>
+    /// A world box that holds the drawn mesh's world box at any local rotation, while the pose has changed since that
+    /// box was built by the local rotation alone (a spinning model under a still parent); false when the world box
+    /// is current or the pose changed otherwise.
+    /// </summary>
+    internal bool TryTurnBox(Mesh mesh, out Bounds box)
+    {
+        box = default;
+        var transform = RawSceneObject.RawTransform;
+        var local = mesh.RawBounds;
+        if (transform.WorldVersion == _boundsPoseVersion || !ReferenceEquals(mesh, _boundsMesh) || !local.Equals(_boundsLocal))
+            return false;
+        var parent = transform.RawParent;
+        int parentVersion = parent?.WorldVersion ?? 0;
+        Vector3 position = transform.LocalPosition, scale = transform.LocalScale;
+        if (!_turnKnown || !ReferenceEquals(mesh, _turnMesh) || !local.Equals(_turnLocal) || !ReferenceEquals(parent, _turnParent)
+            || parentVersion != _turnParentVersion || position != _turnPosition || scale != _turnScale)
+        {
+            // Built only once a change by rotation alone shows; anything else moves the world box itself.
+            if (!ReferenceEquals(parent, _boundsParent) || parentVersion != _boundsParentVersion || position != _boundsPosition
+                || scale != _boundsScale)
+                return false;
+            _turnKnown = BuildTurnBox(parent, local, position, scale, out _turnBox);
+            _turnMesh = mesh;
+            _turnLocal = local;
+            _turnParent = parent;
+            _turnParentVersion = parentVersion;
+            _turnPosition = position;
+            _turnScale = scale;
+        }
+        // A rotation far from unit length stretches the mesh beyond the box.
+        var q = transform.LocalRotation;
+        float lengthSquared = q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W;
+        if (!_turnKnown || !(MathF.Abs(lengthSquared - 1f) <= MaxTurnStretch))
+            return false;
+        box = _turnBox;
+        return true;
+    }
+
+    // How far from unit length a rotation may be: its matrix stretches by at most twice that.
+    private const float MaxTurnStretch = 1e-3f;
+
+    /// <summary>
+    /// The box around a sphere about the local position that reaches every point of the scaled local box, carried by
+    /// the parent's world matrix; false when it is not finite.
+    /// </summary>
+    private static bool BuildTurnBox(Transform? parent, in Bounds local, Vector3 position, Vector3 scale, out Bounds box)
+    {
+        Vector3 c = local.Center, e = local.Extents;
+        var reach = new Vector3(
+            MathF.Abs(scale.X) * (MathF.Abs(c.X) + MathF.Abs(e.X)),
+            MathF.Abs(scale.Y) * (MathF.Abs(c.Y) + MathF.Abs(e.Y)),
+            MathF.Abs(scale.Z) * (MathF.Abs(c.Z) + MathF.Abs(e.Z)));
+        float radius = MathF.Sqrt(reach.X * reach.X + reach.Y * reach.Y + reach.Z * reach.Z) * (1f + 4f * MaxTurnStretch);
+        var sphere = new Bounds { Center = position, Extents = new Vector3(radius, radius, radius) };
+        box = parent is null ? sphere : TransformBounds(parent.WorldMatrix, sphere);
+        return float.IsFinite(box.Center.X) && float.IsFinite(box.Center.Y) && float.IsFinite(box.Center.Z)
+            && float.IsFinite(box.Extents.X) && float.IsFinite(box.Extents.Y) && float.IsFinite(box.Extents.Z);
     }
 
     /// <summary>The world box around a local box carried by an affine matrix.</summary>

@@ -33,8 +33,10 @@ public sealed class RenderingModule : EngineModule
     // The latest still group of each root, every group, and this pass's members of the groups it does not pass over, by Sequence.
     private readonly Dictionary<Transform, StillGroup> _groupByRoot = new(ReferenceEqualityComparer.Instance);
     private readonly List<StillGroup> _groups = [];
+    private readonly List<StillGroup> _allGroups = [];
     private readonly List<Renderer> _work = [];
     private readonly Func<StillGroup, Placement> _placeGroup;
+    private readonly Action<Renderer> _takeChanged;
     private long _pass;
     private bool _inPass;
     private long _cursor;
@@ -44,6 +46,7 @@ public sealed class RenderingModule : EngineModule
     {
         s_current = this;
         _placeGroup = PlaceGroup;
+        _takeChanged = TakeChanged;
     }
 
     /// <summary>The module of the running context, or null.</summary>
@@ -171,7 +174,10 @@ public sealed class RenderingModule : EngineModule
             if (!active && !renderer.VisibleRaw)
             {
                 renderer.InPassList = false;
-                group?.NoteBlank(null);
+                group?.NoteBlank(renderer.GroupIndex, null);
+                // A pooled renderer joins its group while still inactive, so its first activation in play makes no group.
+                if (ReferenceEquals(renderer, loose))
+                    TryJoinGroup(renderer);
                 continue;
             }
             if (ReferenceEquals(renderer, loose) && !TryJoinGroup(renderer))
@@ -182,6 +188,9 @@ public sealed class RenderingModule : EngineModule
                 continue;
             }
             bool visible = active && IsSeen(renderer, group);
+            // A member decided from its group's records keeps them in step with what the pass found.
+            if (group is null && ReferenceEquals(renderer, member) && renderer.Group is { } decided)
+                decided.NoteAnswer(renderer.GroupIndex, visible);
             if (visible == renderer.VisibleRaw)
                 continue;
             renderer.VisibleRaw = visible;
@@ -215,12 +224,28 @@ public sealed class RenderingModule : EngineModule
             var group = _groups[i];
             var members = group.Members;
             // A member's destruction dirties its group, so only dirty groups can hold destroyed members.
-            if (!group.Dirty && group.Settled != Placement.Straddling && _viewers.Count > 0 && !group.MeshesChanged()
-                && PlaceGroup(group) == group.Settled)
+            if (group.CanSleep)
             {
-                _groups[keptGroups++] = group;
-                group.SkipPass = _pass;
+                group.Sleep();
                 continue;
+            }
+            if (!group.Dirty && _viewers.Count > 0 && !group.MeshesChanged())
+            {
+                var place = group.Settled != Placement.Straddling || group.Recorded ? PlaceGroup(group) : Placement.Straddling;
+                if (group.Settled != Placement.Straddling && place == group.Settled)
+                {
+                    _groups[keptGroups++] = group;
+                    group.SkipPass = _pass;
+                    continue;
+                }
+                if (group.Recorded)
+                {
+                    // Nothing changed since every member was looked at: only those whose answer changes are walked.
+                    _groups[keptGroups++] = group;
+                    group.SkipPass = _pass;
+                    group.DecideFromRecords(place, _viewers, _frustums, _takeChanged);
+                    continue;
+                }
             }
             for (int m = members.Count - 1; m >= 0; m--)
             {
@@ -232,6 +257,7 @@ public sealed class RenderingModule : EngineModule
             {
                 if (_groupByRoot.TryGetValue(group.Root, out var latest) && ReferenceEquals(latest, group))
                     _groupByRoot.Remove(group.Root);
+                _allGroups.Remove(group);
                 continue;
             }
             _groups[keptGroups++] = group;
@@ -241,7 +267,7 @@ public sealed class RenderingModule : EngineModule
                 var r = members[m];
                 if (!r.InPassList)
                 {
-                    group.NoteBlank(null);
+                    group.NoteBlank(m, null);
                     continue;
                 }
                 r.WorkPass = _pass;
@@ -251,6 +277,13 @@ public sealed class RenderingModule : EngineModule
         if (keptGroups < _groups.Count)
             _groups.RemoveRange(keptGroups, _groups.Count - keptGroups);
         SortBySequence(_work);
+    }
+
+    /// <summary>A member whose recorded answer changes joins this pass's walk.</summary>
+    private void TakeChanged(Renderer renderer)
+    {
+        renderer.WorkPass = _pass;
+        _work.Add(renderer);
     }
 
     private void ForgetMember(StillGroup group, Renderer renderer)
@@ -286,8 +319,11 @@ public sealed class RenderingModule : EngineModule
             return false;
         if (!_groupByRoot.TryGetValue(root, out var group) || group.Members.Count >= GroupSize)
         {
-            group = new StillGroup(root);
+            group = new StillGroup(root, _groups);
             _groupByRoot[root] = group;
+            _allGroups.Add(group);
+            // Sleeping groups wake into this list, so it keeps room for all of them.
+            _groups.EnsureCapacity(_allGroups.Count);
             _groups.Add(group);
         }
         group.Insert(renderer);
@@ -370,12 +406,19 @@ public sealed class RenderingModule : EngineModule
             return false;
         }
         var mesh = renderer.GetDrawMesh();
-        if (!mesh.IsAlive() || mesh.VertexCount == 0)
+        if (!mesh.IsAlive() || mesh.RawVertexCount == 0)
         {
-            group?.NoteBlank(mesh);
+            group?.NoteBlank(renderer.GroupIndex, mesh);
             return false;
         }
         int bit = 1 << renderer.RawSceneObject.Layer;
+        if (group is null && renderer.TryTurnBox(mesh, out var turnBox))
+        {
+            // A box around every rotation wholly inside a view or outside all of them answers for the mesh itself.
+            var place = PlaceBox(turnBox, bit);
+            if (place != Placement.Straddling)
+                return place == Placement.Inside;
+        }
         Bounds bounds = renderer.WorldBoundsOf(mesh);
         bool seen = false;
         for (int i = 0; i < _viewers.Count; i++)
@@ -386,8 +429,25 @@ public sealed class RenderingModule : EngineModule
                 break;
             }
         }
-        group?.NoteDrawn(mesh, bounds, bit, seen);
+        group?.NoteDrawn(renderer.GroupIndex, mesh, bounds, bit, seen);
         return seen;
+    }
+
+    /// <summary>Inside when a viewer of the layer holds the whole box, Outside when none of them meets it.</summary>
+    private Placement PlaceBox(in Bounds box, int layerBit)
+    {
+        bool outside = true;
+        for (int i = 0; i < _viewers.Count; i++)
+        {
+            if ((_viewers[i].CullingMask & layerBit) == 0)
+                continue;
+            var place = _frustums[i].Classify(box);
+            if (place == Placement.Inside)
+                return Placement.Inside;
+            if (place != Placement.Outside)
+                outside = false;
+        }
+        return outside ? Placement.Outside : Placement.Straddling;
     }
 
     private static void RaiseVisibility(SceneObject owner, bool visible)
@@ -409,9 +469,9 @@ public sealed class RenderingModule : EngineModule
         for (int i = 0; i < _tracked.Count; i++)
             _tracked[i].InPassList = false;
         _tracked.Clear();
-        for (int i = 0; i < _groups.Count; i++)
+        for (int i = 0; i < _allGroups.Count; i++)
         {
-            var members = _groups[i].Members;
+            var members = _allGroups[i].Members;
             for (int m = 0; m < members.Count; m++)
             {
                 var r = members[m];
@@ -423,6 +483,7 @@ public sealed class RenderingModule : EngineModule
             }
         }
         _groups.Clear();
+        _allGroups.Clear();
         _groupByRoot.Clear();
         _work.Clear();
         Renderers.Clear();

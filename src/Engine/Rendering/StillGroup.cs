@@ -20,11 +20,25 @@ internal sealed class StillGroup
     private int _layers, _eligible, _seen, _noted;
     private bool _odd;
 
+    // Each member's world box, layer bit and answer as the last full look left them (by member index), while that
+    // look saw every member and nothing changed since: a group the view cuts through is then decided from them.
+    private Bounds[] _boxes = [];
+    private int[] _bits = [];
+    private bool[] _drawn = [];
+    private bool[] _answers = [];
+
     // Mesh edits and destructions anywhere when the members were last looked at, and whether a mesh was dead then.
     private int _edits, _destructions;
     private bool _deadMesh;
 
-    public StillGroup(Transform root) => Root = root;
+    // The module's list of groups each pass looks at; a dormant group is out of it until a notice wakes it.
+    private readonly List<StillGroup> _watched;
+
+    public StillGroup(Transform root, List<StillGroup> watched)
+    {
+        Root = root;
+        _watched = watched;
+    }
 
     public Transform Root { get; }
 
@@ -46,16 +60,37 @@ internal sealed class StillGroup
     /// <summary>How many members had something to draw.</summary>
     public int Eligible { get; private set; }
 
+    /// <summary>The last full look saw every member and nothing changed since: its records stand for the members.</summary>
+    public bool Recorded { get; private set; }
+
     /// <summary>The pass that looks at the members one by one; set by the module.</summary>
     public long WorkPass = -1;
 
     /// <summary>The pass that passed over the group; set by the module.</summary>
     public long SkipPass = -1;
 
+    /// <summary>
+    /// Settled with nothing to draw and no mesh to watch (every member switched off or without a mesh): only a notice
+    /// from a member can change an answer, so passes leave the group alone until then.
+    /// </summary>
+    public bool Dormant { get; private set; }
+
+    /// <summary>The group may sleep: settled, no member drawn and no mesh noted.</summary>
+    public bool CanSleep => !Dirty && Settled == Placement.Outside && Eligible == 0 && _meshes.Count == 0 && !_deadMesh;
+
+    /// <summary>Leaves the passes' list; <see cref="MarkDirty"/> puts it back.</summary>
+    public void Sleep() => Dormant = true;
+
     public void MarkDirty()
     {
         Dirty = true;
+        Recorded = false;
         Settled = Placement.Straddling;
+        if (Dormant)
+        {
+            Dormant = false;
+            _watched.Add(this);
+        }
     }
 
     /// <summary>A drawn mesh changed its data or was destroyed since the group was settled.</summary>
@@ -78,13 +113,78 @@ internal sealed class StillGroup
         while (i > 0 && Members[i - 1].Sequence > renderer.Sequence)
             i--;
         Members.Insert(i, renderer);
+        Renumber(i);
+        // Each member notes at most one mesh, so a pass over the members never grows the lists in play.
+        _meshes.EnsureCapacity(Members.Count);
+        _meshVersions.EnsureCapacity(Members.Count);
+        if (_boxes.Length < Members.Count)
+        {
+            int size = Math.Max(Members.Count, _boxes.Length * 2);
+            Array.Resize(ref _boxes, size);
+            Array.Resize(ref _bits, size);
+            Array.Resize(ref _drawn, size);
+            Array.Resize(ref _answers, size);
+        }
         MarkDirty();
     }
 
     public void Remove(Renderer renderer)
     {
-        Members.Remove(renderer);
+        int i = Members.IndexOf(renderer);
+        if (i >= 0)
+        {
+            Members.RemoveAt(i);
+            Renumber(i);
+        }
         MarkDirty();
+    }
+
+    private void Renumber(int from)
+    {
+        for (int i = from; i < Members.Count; i++)
+            Members[i].GroupIndex = i;
+    }
+
+    /// <summary>
+    /// Decides the members from the records of the last full look, for this pass's viewers; each member whose answer
+    /// differs from its recorded one is handed to <paramref name="changed"/> for the walk.
+    /// </summary>
+    public void DecideFromRecords(Placement place, List<Camera> viewers, Frustum[] frustums, Action<Renderer> changed)
+    {
+        for (int m = 0; m < Members.Count; m++)
+        {
+            if (!_drawn[m])
+                continue;
+            bool seen;
+            if (place != Placement.Straddling)
+            {
+                seen = place == Placement.Inside;
+            }
+            else
+            {
+                seen = false;
+                int bit = _bits[m];
+                for (int i = 0; i < viewers.Count; i++)
+                {
+                    if ((viewers[i].CullingMask & bit) != 0 && frustums[i].Intersects(_boxes[m]))
+                    {
+                        seen = true;
+                        break;
+                    }
+                }
+            }
+            // The walk records the answer it gives, so a member it leaves as it was keeps its old one.
+            if (seen != _answers[m])
+                changed(Members[m]);
+        }
+        Settled = place;
+    }
+
+    /// <summary>The answer the pass gave a member decided from the records.</summary>
+    public void NoteAnswer(int index, bool seen)
+    {
+        if (Recorded && (uint)index < (uint)Members.Count)
+            _answers[index] = seen;
     }
 
     /// <summary>Starts a pass that looks at every member; notices from here on keep the group from settling.</summary>
@@ -92,7 +192,9 @@ internal sealed class StillGroup
     {
         WorkPass = pass;
         Dirty = false;
+        Recorded = false;
         Settled = Placement.Straddling;
+        Array.Clear(_drawn);
         _meshes.Clear();
         _meshVersions.Clear();
         _min = new Vector3(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity);
@@ -112,17 +214,26 @@ internal sealed class StillGroup
     }
 
     /// <summary>A member with nothing to draw, or inactive: never seen while the group stays still.</summary>
-    public void NoteBlank(Mesh? mesh)
+    public void NoteBlank(int index, Mesh? mesh)
     {
         _noted++;
+        if ((uint)index < (uint)_drawn.Length)
+            _drawn[index] = false;
         if (mesh is not null)
             NoteMesh(mesh);
     }
 
     /// <summary>A member with something to draw, its world box and the pass's answer.</summary>
-    public void NoteDrawn(Mesh mesh, in Bounds bounds, int layerBit, bool seen)
+    public void NoteDrawn(int index, Mesh mesh, in Bounds bounds, int layerBit, bool seen)
     {
         _noted++;
+        if ((uint)index < (uint)_drawn.Length)
+        {
+            _drawn[index] = true;
+            _boxes[index] = bounds;
+            _bits[index] = layerBit;
+            _answers[index] = seen;
+        }
         _eligible++;
         if (seen)
             _seen++;
@@ -140,6 +251,7 @@ internal sealed class StillGroup
     {
         if (Dirty || _odd || _noted != Members.Count)
             return;
+        Recorded = true;
         Eligible = _eligible;
         Layers = _layers;
         Box = _eligible == 0 ? default : new Bounds((_min + _max) * 0.5f, _max - _min);
