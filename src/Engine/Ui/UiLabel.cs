@@ -26,12 +26,15 @@ public enum UiTextAlignment
 /// </summary>
 public class UiLabel : UiWidget
 {
+    private const int InitialCharacters = 16;
+
     private readonly List<(int Start, int Length)> _lineRanges = [];
     private readonly List<string> _lines = [];
     private readonly List<float> _widths = [];
     private string _text = "";
-    // Text set as characters: kept here, and made a string only when it is read.
-    private char[] _chars = [];
+    // Text set as characters: kept here, and made a string only when it is read. Made with the label, so a first
+    // short text (a score, a count) set in play allocates nothing.
+    private char[] _chars = new char[InitialCharacters];
     private int _charCount;
     private bool _inChars;
     private bool _linesMade;
@@ -87,7 +90,7 @@ public class UiLabel : UiWidget
         if (text.SequenceEqual(Characters.Span))
             return;
         if (_chars.Length < text.Length)
-            _chars = new char[Math.Max(text.Length, Math.Max(16, _chars.Length * 2))];
+            _chars = new char[Math.Max(text.Length, Math.Max(InitialCharacters, _chars.Length * 2))];
         text.CopyTo(_chars);
         _charCount = text.Length;
         _inChars = true;

@@ -134,6 +134,28 @@ public sealed class UiLabelTests
     }
 
     [Fact]
+    public void FreshLabelsTakeTheirFirstShortTextAsCharactersWithoutAllocating()
+    {
+        using var ui = new UiScene();
+        var labels = new List<UiLabel>();
+        for (int i = 0; i < 40; i++)
+            labels.Add(MakeLabel(ui, ""));
+        int next = 0;
+        char[] digits = "1234567890123456".ToCharArray();
+
+        long allocated = AllocationProbe.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 10; i++)
+                labels[next++].SetText(digits);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.All(labels, static label => Assert.Equal("1234567890123456", label.Text));
+        labels[0].SetText("12345678901234567890".AsSpan());
+        Assert.Equal("12345678901234567890", labels[0].Text);
+    }
+
+    [Fact]
     public void PrintedSizeIsTheRelativeSizeTimesTheScale()
     {
         using var ui = new UiScene();
