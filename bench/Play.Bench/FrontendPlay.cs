@@ -4,7 +4,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
 using Zeph.Engine.Ui;
 using Zeph.Game.Frontend;
-using Zeph.Game.Gamelib;
 using Zeph.Game.LaneRunner;
 using Zeph.Game.Runner;
 
@@ -26,21 +25,11 @@ internal static class FrontendPlay
     public static void Menus()
     {
         const string section = "headless: front end, 1/60 s frames";
-        string data = Path.Combine(Path.GetTempPath(), "zeph-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        try
+        OnTheSplash(host =>
         {
-            using var host = new HeadlessHost(new HeadlessOptions
-            {
-                FrameTime = HeadlessPlay.FrameTime,
-                Seed = 5,
-                DataFolder = data,
-                StartScene = GameContent.StartScene,
-                RegisterContent = BenchContent.Register,
-            });
             var frames = new Samples(MaxStartUpFrames);
             double cpuStart = ThreadCpu.Milliseconds;
-            while (frames.Count < MaxStartUpFrames && !(SceneDirector.ActiveSceneName == MenuScenes.MainMenu && !GameFlowManager.IsPaused()))
+            while (frames.Count < MaxStartUpFrames && !PlayerPath.MainMenuRuns())
                 frames.Add(HeadlessPlay.TimedFrame(host));
             Figure.Emit(section, "start-up, splash to main menu: frames", frames.Count, "frames");
             Figure.Emit(section, "start-up, splash to main menu: CPU", ThreadCpu.Milliseconds - cpuStart, "ms");
@@ -49,23 +38,25 @@ internal static class FrontendPlay
             foreach (string menu in s_menus)
                 MeasureMenu(host, section, menu);
             Figure.Emit(section, "errors logged", host.Log.Errors.Count(), "");
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        });
     }
 
     /// <summary>The lane runner reached from the splash through the menus with a fresh save, as a player reaches it.</summary>
     public static void LaneRunnerAsPlayer()
     {
         const string section = "headless: lane runner reached as a player (splash, menus, stage 1), 1/60 s frames";
+        OnTheSplash(host =>
+        {
+            var path = new PlayerPath(() => HeadlessPlay.TimedFrame(host)).Walk(GameManager.Minigame.Brineway,
+                static () => BrinewayGameManager.Instance is { CurrentGameState: not BrinewayGameManager.GameState.Preload });
+            path.Emit(section, "countdown", 33);
+            Figure.Emit(section, "errors logged", host.Log.Errors.Count(), "");
+        });
+    }
+
+    /// <summary>Opens a headless host on the splash with a fresh data folder, removed afterwards.</summary>
+    private static void OnTheSplash(Action<HeadlessHost> measure)
+    {
         string data = Path.Combine(Path.GetTempPath(), "zeph-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
@@ -78,10 +69,7 @@ internal static class FrontendPlay
                 StartScene = GameContent.StartScene,
                 RegisterContent = BenchContent.Register,
             });
-            var path = new PlayerPath(() => HeadlessPlay.TimedFrame(host)).Walk(GameManager.Minigame.Brineway,
-                static () => BrinewayGameManager.Instance is { CurrentGameState: not BrinewayGameManager.GameState.Preload });
-            path.Emit(section, "countdown", 33);
-            Figure.Emit(section, "errors logged", host.Log.Errors.Count(), "");
+            measure(host);
         }
         finally
         {

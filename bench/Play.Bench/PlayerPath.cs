@@ -33,11 +33,14 @@ internal sealed class PlayerPath(Func<double> timedFrame)
     /// <summary>False (with the reason on the error stream) when a step of the way did not come.</summary>
     public bool Reached { get; private set; }
 
+    /// <summary>True once the start-up is over: the main menu is the scene and the game runs unpaused.</summary>
+    public static bool MainMenuRuns() => SceneDirector.ActiveSceneName == MenuScenes.MainMenu && !GameFlowManager.IsPaused();
+
     /// <summary>Walks to the mini-game's stage 1 and on until <paramref name="loaded"/>.</summary>
     public PlayerPath Walk(GameManager.Minigame minigame, Func<bool> loaded)
     {
         Reached = false;
-        while (StartUp.Count < MaxStartUpFrames && !(SceneDirector.ActiveSceneName == MenuScenes.MainMenu && !GameFlowManager.IsPaused()))
+        while (StartUp.Count < MaxStartUpFrames && !MainMenuRuns())
             StartUp.Add(_timedFrame());
         if (!Expect(SceneDirector.ActiveSceneName == MenuScenes.MainMenu, "the main menu after the splash"))
             return this;
