@@ -26,6 +26,12 @@ public abstract class Collider : Behaviour
     /// <summary>The collider was looked at for a static body to make ahead, while it was not live.</summary>
     internal bool StaticAhead;
     internal RigidBody? SyncedBody;
+
+    /// <summary>Registration order in the module; the step and queries take colliders in this order.</summary>
+    internal long RegistrationOrder;
+
+    /// <summary>The module counts this collider among those that may be live (or has it waiting to join them).</summary>
+    internal bool Candidate;
     internal bool LiveAtSync;
 
     /// <summary>The contact pass's step stamp when this collider was last counted live.</summary>
@@ -161,6 +167,8 @@ public abstract class Collider : Behaviour
     internal override void OnEngineAttach() => PhysicsModule.Current?.Register(this);
 
     internal override void OnEngineDetach() => Module?.Unregister(this);
+
+    internal override void OnEngineMayActivate() => Module?.MayGoLive(this);
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }

@@ -32,6 +32,9 @@ internal sealed class ContactPass
 
     public ContactPass(PhysicsModule module) => _module = module;
 
+    /// <summary>The colliders of the step, live when it began, in the order the step took them.</summary>
+    internal IReadOnlyList<Collider> Live => _live;
+
     /// <summary>Off: every live pair is tested, with no sweep (tests compare both).</summary>
     internal bool SweepEnabled { get; set; } = true;
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -21,6 +22,19 @@ internal sealed class PhysicsModule : EngineModule
 
     private readonly World _world;
     private readonly List<Collider?> _colliders = [];
+
+    // The colliders that may be live, in registration order: every live one and those that stopped being live since
+    // the last step; a collider joins when registered, enabled or turned active, and leaves at the step that finds it
+    // not live. The step and the queries walk these instead of every registered collider.
+    private List<Collider> _candidates = [];
+    private List<Collider> _candidateScratch = [];
+    private readonly List<Collider> _woken = [];
+    private static readonly Comparison<Collider> s_registrationOrder = static (a, b) => a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+    private long _nextRegistration;
+    private bool _trackLive = true;
+    private bool _keepBodies = true;
+    private bool _candidatesStale = true;
+    private int _candidateRoom;
     private readonly List<RigidBody?> _bodies = [];
     private readonly Dictionary<ulong, ColliderShape> _shapesById = [];
     private readonly List<Arbiter> _arbiterScratch = [];
@@ -80,7 +94,30 @@ internal sealed class PhysicsModule : EngineModule
     /// world keeps its package body and shapes, asleep and out of the tree; so pooled track pieces and actors coming
     /// and going make nothing. Off: package bodies are removed and made anew (tests compare both).
     /// </summary>
-    internal bool KeepBodies { get; set; } = true;
+    internal bool KeepBodies
+    {
+        get => _keepBodies;
+        set
+        {
+            // Colliders not live are treated by what this says, so the next step looks at every one of them again.
+            _keepBodies = value;
+            _candidatesStale = true;
+        }
+    }
+
+    /// <summary>
+    /// Off: every step and query walks every registered collider instead of those that may be live (tests compare
+    /// both; the hooks, bodies and query answers are the same).
+    /// </summary>
+    internal bool TrackLive
+    {
+        get => _trackLive;
+        set
+        {
+            _trackLive = value;
+            _candidatesStale = true;
+        }
+    }
 
     /// <summary>Off: a dynamic body whose transform was written is given its position and its rotation both (tests compare both).</summary>
     internal bool MoveOncePerPose { get; set; } = true;
@@ -94,8 +131,91 @@ internal sealed class PhysicsModule : EngineModule
     internal void Register(Collider collider)
     {
         collider.Module = this;
+        collider.RegistrationOrder = _nextRegistration++;
+        collider.Candidate = false;
         _colliders.Add(collider);
+        MayGoLive(collider);
     }
+
+    /// <summary>The collider was registered, enabled or turned active: it may be live from now on.</summary>
+    internal void MayGoLive(Collider collider)
+    {
+        if (collider.Candidate || !ReferenceEquals(collider.Module, this))
+            return;
+        collider.Candidate = true;
+        _woken.Add(collider);
+    }
+
+    /// <summary>Room in the candidate lists for every registered collider, so that waking colliders in play grows no list.</summary>
+    private void ReserveCandidates(int colliders)
+    {
+        if (colliders <= _candidateRoom)
+            return;
+        int room = Math.Max(colliders, _candidateRoom * 2);
+        _candidateRoom = room;
+        _candidates.EnsureCapacity(room);
+        _candidateScratch.EnsureCapacity(room);
+        _woken.EnsureCapacity(room);
+    }
+
+    /// <summary>The colliders that may be live, in registration order, with those woken since merged in.</summary>
+    private List<Collider> Candidates()
+    {
+        if (_candidatesStale)
+        {
+            _candidates.Clear();
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var collider = _colliders[i];
+                if (collider is null)
+                    continue;
+                collider.Candidate = true;
+                _candidates.Add(collider);
+            }
+            _woken.Clear();
+            _candidatesStale = false;
+            return _candidates;
+        }
+        if (_woken.Count == 0)
+            return _candidates;
+        _woken.Sort(s_registrationOrder);
+        var merged = _candidateScratch;
+        merged.Clear();
+        merged.EnsureCapacity(_candidates.Count + _woken.Count);
+        int a = 0, b = 0;
+        while (a < _candidates.Count && b < _woken.Count)
+        {
+            if (_candidates[a].RegistrationOrder < _woken[b].RegistrationOrder)
+                merged.Add(_candidates[a++]);
+            else
+                merged.Add(_woken[b++]);
+        }
+        while (a < _candidates.Count)
+            merged.Add(_candidates[a++]);
+        while (b < _woken.Count)
+            merged.Add(_woken[b++]);
+        _woken.Clear();
+        (_candidates, _candidateScratch) = (merged, _candidates);
+        _candidateScratch.Clear();
+        return _candidates;
+    }
+
+    /// <summary>The live colliders in registration order, found by walking every registered one (for tests).</summary>
+    internal void LiveByFullWalk(List<Collider> results)
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            if (collider is not null && collider.IsLive)
+                results.Add(collider);
+        }
+    }
+
+    /// <summary>How many colliders the step and the queries look at (for tests).</summary>
+    internal int CandidateCount => _trackLive ? _candidates.Count + _woken.Count : _colliders.Count;
+
+    /// <summary>The colliders the last step found live, in the order it took them (for tests).</summary>
+    internal IReadOnlyList<Collider> LiveAtLastStep => _contacts.Live;
 
     internal void Register(RigidBody body)
     {
@@ -262,39 +382,69 @@ internal sealed class PhysicsModule : EngineModule
             body.SolidKeys.Clear();
         }
         _contacts.Reserve(_colliders.Count);
+        ReserveCandidates(_colliders.Count);
         _contacts.BeginStep();
-        for (int i = 0; i < _colliders.Count; i++)
+        if (!_trackLive)
         {
-            var collider = _colliders[i]!;
-            bool live = collider.IsLive;
-            var body = live ? BodyOf(collider) : null;
-            collider.LiveAtSync = live;
-            collider.SyncedBody = body;
-            bool wantStatic = live && body is null && !collider.RawIsTrigger;
-            if (!wantStatic && collider.StaticBody is not null)
+            for (int i = 0; i < _colliders.Count; i++)
+                PrepareCollider(_colliders[i]!);
+            return;
+        }
+        var candidates = Candidates();
+        int kept = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var collider = candidates[i];
+            if (!ReferenceEquals(collider.Module, this))
             {
-                if (KeepBodies && !collider.IsDestroyed)
-                    ParkStatic(collider);
-                else
-                    RemoveStatic(collider);
-            }
-            if (!live)
-            {
-                if (KeepBodies && !collider.StaticAhead)
-                    MakeStaticAhead(collider);
+                collider.Candidate = false;
                 continue;
             }
-            var t = collider.RawSceneObject.RawTransform;
-            collider.TakeGeometry();
-            _contacts.AddLive(collider);
-            if (wantStatic)
-                SyncStatic(collider, t);
-            else if (body is not null && !collider.RawIsTrigger)
+            if (PrepareCollider(collider))
             {
-                body.SolidColliders.Add(collider);
-                body.SolidKeys.Add(RelativeKey(collider, body, t.WorldScale));
+                candidates[kept++] = collider;
+            }
+            else
+            {
+                // What the step does to a collider not live is done once: later steps would change nothing.
+                collider.Candidate = false;
             }
         }
+        candidates.RemoveRange(kept, candidates.Count - kept);
+    }
+
+    /// <summary>One collider's liveness, owning body and world shape; a static one is posed. Returns whether it is live.</summary>
+    private bool PrepareCollider(Collider collider)
+    {
+        bool live = collider.IsLive;
+        var body = live ? BodyOf(collider) : null;
+        collider.LiveAtSync = live;
+        collider.SyncedBody = body;
+        bool wantStatic = live && body is null && !collider.RawIsTrigger;
+        if (!wantStatic && collider.StaticBody is not null)
+        {
+            if (KeepBodies && !collider.IsDestroyed)
+                ParkStatic(collider);
+            else
+                RemoveStatic(collider);
+        }
+        if (!live)
+        {
+            if (KeepBodies && !collider.StaticAhead)
+                MakeStaticAhead(collider);
+            return false;
+        }
+        var t = collider.RawSceneObject.RawTransform;
+        collider.TakeGeometry();
+        _contacts.AddLive(collider);
+        if (wantStatic)
+            SyncStatic(collider, t);
+        else if (body is not null && !collider.RawIsTrigger)
+        {
+            body.SolidColliders.Add(collider);
+            body.SolidKeys.Add(RelativeKey(collider, body, t.WorldScale));
+        }
+        return true;
     }
 
     /// <summary>The collider's body, looked up again only after a body joined or left or something was reparented.</summary>
@@ -855,9 +1005,10 @@ internal sealed class PhysicsModule : EngineModule
         hit = default;
         bool found = false;
         float best = float.PositiveInfinity;
-        for (int i = 0; i < _colliders.Count; i++)
+        var colliders = QueryList();
+        for (int i = 0; i < colliders.Length; i++)
         {
-            var collider = _colliders[i];
+            var collider = colliders[i];
             if (collider is null || !Queryable(collider, layerMask, triggers))
                 continue;
             if (TestRay(collider, ray, maxDistance, out var candidate) && (candidate.Distance < best || !found))
@@ -873,9 +1024,10 @@ internal sealed class PhysicsModule : EngineModule
     public void RaycastAll(Ray ray, List<RayHit> results, float maxDistance, int layerMask, QueryTriggers triggers)
     {
         int start = results.Count;
-        for (int i = 0; i < _colliders.Count; i++)
+        var colliders = QueryList();
+        for (int i = 0; i < colliders.Length; i++)
         {
-            var collider = _colliders[i];
+            var collider = colliders[i];
             if (collider is null || !Queryable(collider, layerMask, triggers))
                 continue;
             if (TestRay(collider, ray, maxDistance, out var hit))
@@ -896,9 +1048,10 @@ internal sealed class PhysicsModule : EngineModule
     public void OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask, QueryTriggers triggers)
     {
         var sphere = new Bounds(center, new Vector3(radius * 2f, radius * 2f, radius * 2f));
-        for (int i = 0; i < _colliders.Count; i++)
+        var colliders = QueryList();
+        for (int i = 0; i < colliders.Length; i++)
         {
-            var collider = _colliders[i];
+            var collider = colliders[i];
             if (collider is null || !Queryable(collider, layerMask, triggers))
                 continue;
             ref readonly var geometry = ref collider.ComputeGeometry();
@@ -906,6 +1059,10 @@ internal sealed class PhysicsModule : EngineModule
                 results.Add(collider);
         }
     }
+
+    /// <summary>The colliders a query looks at: every live one among them, in registration order.</summary>
+    private ReadOnlySpan<Collider?> QueryList() =>
+        _trackLive ? CollectionsMarshal.AsSpan<Collider?>(Candidates()!) : CollectionsMarshal.AsSpan(_colliders);
 
     // The trigger flag first: it lies on the collider itself, and most colliders of a track are triggers.
     private static bool Queryable(Collider collider, int layerMask, QueryTriggers triggers)
@@ -934,6 +1091,8 @@ internal sealed class PhysicsModule : EngineModule
             _disposed = true;
             _contacts.Clear();
             _colliders.Clear();
+            _candidates.Clear();
+            _woken.Clear();
             _bodies.Clear();
             _shapesById.Clear();
             _world.Dispose();

@@ -63,6 +63,9 @@ public class Pudge : Qelt_GameObject
     private Material? _originalMaterial;
     private Qelt_EventReceiver? mo_EventReceiver;
 
+    /// <summary>The shadow laid on the ground under the mascot, when it has one.</summary>
+    internal Transform? ShadowTransform => mo_ShadowTransform;
+
     public virtual float RunSpeed
     {
         get => mf_RunSpeed;
