@@ -59,6 +59,8 @@ internal sealed class HookList
             return _snapshot;
         Prepare();
         _snapshot.Clear();
+        // Room for every behaviour: the most eligible at once may be reached late in play, when a pooled block comes in.
+        _snapshot.EnsureCapacity(_all.Count);
         for (int i = 0; i < _all.Count; i++)
         {
             if (_all[i].CanStep)

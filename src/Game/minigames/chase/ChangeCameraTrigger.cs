@@ -9,7 +9,8 @@ public class ChangeCameraTrigger : Behaviour
     /// <summary>The camera to ask for (a scene value).</summary>
     public string _cameraName = string.Empty;
 
-    private readonly HashSet<SceneObject> _alreadyCollided = [];
+    // Sized at creation, so the first entries in play allocate nothing.
+    private readonly HashSet<SceneObject> _alreadyCollided = new(4);
 
     public static event Action<Collider, string>? ChangeCameraEvent;
 

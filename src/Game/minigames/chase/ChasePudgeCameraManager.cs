@@ -119,7 +119,7 @@ public class ChasePudgeCameraManager : CameraManager
     {
         if (!AcceptsTrigger(ao_Collider))
             return;
-        if (IsRidingState() && !_cameraListToIgnoreOthers.Exists(c => c.IsAlive() && c.CameraName == _currentName))
+        if (IsRidingState() && !IgnoresOthers(_currentName))
             return;
         string side = GetPathComponentCameraBySide();
         if (side != _currentName)
@@ -137,7 +137,7 @@ public class ChasePudgeCameraManager : CameraManager
             EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Interest point camera with name : {0} is not found", asz_CameraName));
             return;
         }
-        var camera = _cameraWithInterestPoints.Find(c => c.IsAlive() && ReferenceEquals(c.SceneObject, baseCamera.SceneObject));
+        var camera = InterestPointCameraOn(baseCamera.SceneObject);
         if (camera is null)
         {
             EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "CP_LerpCameraWithInterestPoint missing component on : {0}", asz_CameraName));
@@ -145,6 +145,29 @@ public class ChasePudgeCameraManager : CameraManager
         }
         camera.Init(ao_InterestPoint);
         ChangeCamera(asz_CameraName);
+    }
+
+    // Loops rather than predicates: a predicate over a local or a field is a new closure at every volume entered.
+    private bool IgnoresOthers(string cameraName)
+    {
+        for (int i = 0; i < _cameraListToIgnoreOthers.Count; i++)
+        {
+            var camera = _cameraListToIgnoreOthers[i];
+            if (camera.IsAlive() && camera.CameraName == cameraName)
+                return true;
+        }
+        return false;
+    }
+
+    private CP_LerpCameraWithInterestPoint? InterestPointCameraOn(SceneObject cameraObject)
+    {
+        for (int i = 0; i < _cameraWithInterestPoints.Count; i++)
+        {
+            var camera = _cameraWithInterestPoints[i];
+            if (camera.IsAlive() && ReferenceEquals(camera.SceneObject, cameraObject))
+                return camera;
+        }
+        return null;
     }
 
     // The player's colliders, while the director still switches cameras itself.
