@@ -45,6 +45,7 @@ internal sealed class PhysicsModule : EngineModule
     private readonly ContactPass _contacts;
     private readonly PairTable _pairTable;
     private readonly ContactSets _contactSets = new();
+    private readonly FreeTreeNodes _freeTreeNodes;
     private bool _collidersHaveGaps;
     private bool _bodiesHaveGaps;
     private bool _disposed;
@@ -63,6 +64,7 @@ internal sealed class PhysicsModule : EngineModule
         };
         _world.BroadPhaseFilter = new PairFilter(this);
         _pairTable = new PairTable(_world.DynamicTree);
+        _freeTreeNodes = new FreeTreeNodes(_world.DynamicTree);
         ArbiterShards.Reserve(_world);
         _world.PostSubStep += OnPostSubStep;
         Array.Fill(_layerMatrix, uint.MaxValue);
@@ -383,6 +385,7 @@ internal sealed class PhysicsModule : EngineModule
         }
         _contacts.Reserve(_colliders.Count);
         ReserveCandidates(_colliders.Count);
+        _freeTreeNodes.Reserve(_colliders.Count);
         _contacts.BeginStep();
         if (!_trackLive)
         {

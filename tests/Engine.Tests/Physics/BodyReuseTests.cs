@@ -149,6 +149,29 @@ public sealed class BodyReuseTests
         Assert.True(ContactSets.SetOf(floor!.StaticBody!)!.EnsureCapacity(0) >= ContactSets.Room);
     }
 
+    [Fact]
+    public void TheTreeKeepsRoomToFreeTheNodesOfEveryColliderAndTilesTakenAwayLeaveItSo()
+    {
+        var tiles = new List<BoxCollider>();
+        using var host = Stage.Start(() =>
+        {
+            for (int i = 0; i < 40; i++)
+                tiles.Add(Stage.Box($"Tile{i}", new Vector3(i * 2f, -0.5f, 0f), new Vector3(2f, 1f, 2f)));
+        });
+        host.Step();
+        var freeNodes = FreeTreeNodes.Of(PhysicsModule.Current!.World.DynamicTree);
+        Assert.NotNull(freeNodes);
+        int room = freeNodes.EnsureCapacity(0);
+        Assert.True(room >= 80, $"room for {room} free nodes");
+
+        foreach (var tile in tiles)
+            tile.SceneObject.SetActive(false);
+        host.Step();
+        Assert.Equal(room, freeNodes.EnsureCapacity(0));
+        Assert.All(tiles, static t => Assert.True(t.StaticParked));
+        host.AssertNoErrors();
+    }
+
     private sealed record Outcome(List<string> Log, List<(Vector3 Position, Quaternion Rotation)> Poses);
 
     private static Outcome Run(string change, bool keep)
