@@ -15,8 +15,23 @@ internal sealed class ContactPass
 
     private readonly PhysicsModule _module;
     private readonly List<Collider> _live = [];
+
+    // The live colliders on bodies, whose shapes move in the simulation.
+    private readonly List<Collider> _moving = [];
+
+    // Corners of the box around the live colliders' centres (static ones when they join the step, moving ones once
+    // re-posed after the simulation), for the sweep's axis.
+    private Vector3 _centreMin;
+    private Vector3 _centreMax;
+
+    // The sweep in the colliders' order along its axis, with what its inner loop reads of each kept beside it, so
+    // that the loop reaches a collider's object only for pairs whose boxes meet.
     private Collider[] _sweep = [];
     private float[] _sweepKeys = [];
+    private float[] _sweepHighs = [];
+    private Bounds[] _sweepBounds = [];
+    private bool[] _sweepTriggers = [];
+    private RigidBody?[] _sweepBodies = [];
     private int _sweepCount;
     private int _sweepAxis;
     private int _liveStamp;
@@ -52,35 +67,60 @@ internal sealed class ContactPass
         int room = Math.Max(colliders, _reserved * 2);
         _reserved = room;
         _live.EnsureCapacity(room);
+        _moving.EnsureCapacity(room);
         if (_sweep.Length < room)
-        {
-            Array.Resize(ref _sweep, room);
-            _sweepKeys = new float[room];
-        }
+            ResizeSweep(room);
         _current.EnsureCapacity(room);
         _previous.EnsureCapacity(room);
         _events.EnsureCapacity(room * 2);
     }
 
+    private void ResizeSweep(int size)
+    {
+        Array.Resize(ref _sweep, size);
+        _sweepKeys = new float[size];
+        _sweepHighs = new float[size];
+        _sweepBounds = new Bounds[size];
+        _sweepTriggers = new bool[size];
+        _sweepBodies = new RigidBody?[size];
+    }
+
     public void BeginStep()
     {
         _live.Clear();
+        _moving.Clear();
         _liveTriggers = 0;
         _liveStamp++;
+        _centreMin = new Vector3(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        _centreMax = -_centreMin;
     }
 
+    /// <summary>A live collider of the step, its body and shape taken.</summary>
     public void AddLive(Collider collider)
     {
         collider.LiveStamp = _liveStamp;
         _live.Add(collider);
         if (collider.RawIsTrigger)
             _liveTriggers++;
+        if (collider.SyncedBody is null)
+            AddCentre(collider);
+        else
+            _moving.Add(collider);
+    }
+
+    private void AddCentre(Collider collider)
+    {
+        var centre = collider.Geometry.Bounds.Center;
+        _centreMin = Vector3.Min(_centreMin, centre);
+        _centreMax = Vector3.Max(_centreMax, centre);
     }
 
     public void Clear()
     {
         _live.Clear();
+        _moving.Clear();
         Array.Clear(_sweep);
+        Array.Clear(_sweepBodies);
         _sweepCount = 0;
         _current.Clear();
         _previous.Clear();
@@ -122,11 +162,12 @@ internal sealed class ContactPass
     /// <summary>Shapes on bodies moved in the simulation; take their poses from the written-back transforms.</summary>
     private void RefreshMovedGeometry()
     {
-        for (int i = 0; i < _live.Count; i++)
+        for (int i = 0; i < _moving.Count; i++)
         {
-            var collider = _live[i];
-            if (collider.SyncedBody is not null && !collider.IsDestroyed)
+            var collider = _moving[i];
+            if (!collider.IsDestroyed)
                 collider.TakeGeometry();
+            AddCentre(collider);
         }
     }
 
@@ -138,39 +179,40 @@ internal sealed class ContactPass
     {
         int n = _live.Count;
         if (_sweep.Length < n)
-        {
-            int size = Math.Max(n, _sweep.Length * 2);
-            Array.Resize(ref _sweep, size);
-            _sweepKeys = new float[size];
-        }
+            ResizeSweep(Math.Max(n, _sweep.Length * 2));
         int axis = WidestAxis();
         if (axis != _sweepAxis)
         {
             Array.Clear(_sweep, 0, _sweepCount);
+            Array.Clear(_sweepBodies, 0, _sweepCount);
             _sweepCount = 0;
             _sweepAxis = axis;
         }
-        KeepMembers();
-        for (int i = 0; i < n; i++)
-            _sweepKeys[i] = Low(_sweep[i].Geometry.Bounds, axis);
+        KeepMembers(axis);
         SortSweep(n);
+        var keys = _sweepKeys;
+        var triggers = _sweepTriggers;
+        var bodies = _sweepBodies;
+        var bounds = _sweepBounds;
         for (int i = 0; i < n; i++)
         {
-            var a = _sweep[i];
-            ref readonly var ga = ref a.Geometry;
-            float high = High(ga.Bounds, axis);
-            for (int j = i + 1; j < n && _sweepKeys[j] <= high; j++)
+            float high = _sweepHighs[i];
+            bool triggerA = triggers[i];
+            var bodyA = bodies[i];
+            for (int j = i + 1; j < n && keys[j] <= high; j++)
             {
-                var b = _sweep[j];
-                if (!a.RawIsTrigger && !b.RawIsTrigger)
+                if (!triggerA && !triggers[j])
                     continue;
-                var bodyA = a.SyncedBody;
-                var bodyB = b.SyncedBody;
+                var bodyB = bodies[j];
                 if (ReferenceEquals(bodyA, bodyB))
                     continue; // static-static, or the same body
-                if (!ga.Bounds.Intersects(b.Geometry.Bounds) || !_module.PairAllowed(a, b))
+                if (!bounds[i].Intersects(bounds[j]))
                     continue;
-                if (ShapeMath.Overlap(ga, b.Geometry))
+                var a = _sweep[i];
+                var b = _sweep[j];
+                if (!_module.PairAllowed(a, b))
+                    continue;
+                if (ShapeMath.Overlap(a.Geometry, b.Geometry))
                     AddPair(a, b, bodyA, bodyB, trigger: true, 0, 0);
             }
         }
@@ -194,9 +236,9 @@ internal sealed class ContactPass
 
     /// <summary>
     /// The previous sweep's order without the colliders no longer live, then the newly live ones at the end (the
-    /// sort moves those into place).
+    /// sort moves those into place), each with its box, its ends along the axis, its trigger flag and its body.
     /// </summary>
-    private void KeepMembers()
+    private void KeepMembers(int axis)
     {
         int kept = 0;
         for (int i = 0; i < _sweepCount; i++)
@@ -205,7 +247,7 @@ internal sealed class ContactPass
             if (c.LiveStamp == _liveStamp && c.SweepStamp != _liveStamp)
             {
                 c.SweepStamp = _liveStamp;
-                _sweep[kept++] = c;
+                Place(kept++, c, axis);
             }
         }
         for (int i = 0; i < _live.Count; i++)
@@ -214,24 +256,32 @@ internal sealed class ContactPass
             if (c.SweepStamp != _liveStamp)
             {
                 c.SweepStamp = _liveStamp;
-                _sweep[kept++] = c;
+                Place(kept++, c, axis);
             }
         }
         if (kept < _sweepCount)
+        {
             Array.Clear(_sweep, kept, _sweepCount - kept);
+            Array.Clear(_sweepBodies, kept, _sweepCount - kept);
+        }
+    }
+
+    private void Place(int index, Collider collider, int axis)
+    {
+        ref readonly var box = ref collider.Geometry.Bounds;
+        _sweep[index] = collider;
+        _sweepBounds[index] = box;
+        _sweepKeys[index] = Low(box, axis);
+        _sweepHighs[index] = High(box, axis);
+        _sweepTriggers[index] = collider.RawIsTrigger;
+        _sweepBodies[index] = collider.SyncedBody;
     }
 
     private int WidestAxis()
     {
-        Vector3 min = new(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity);
-        Vector3 max = -min;
-        for (int i = 0; i < _live.Count; i++)
-        {
-            var c = _live[i].Geometry.Bounds.Center;
-            min = Vector3.Min(min, c);
-            max = Vector3.Max(max, c);
-        }
-        var spread = max - min;
+        // The box around the centres is gathered as the colliders join the step and are re-posed; min and max
+        // give the same corners in any order.
+        var spread = _centreMax - _centreMin;
         // Hold the axis while another is not clearly wider, so the kept order stays useful.
         float held = _sweepAxis switch { 1 => spread.Y, 2 => spread.Z, _ => spread.X };
         int widest = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
@@ -262,15 +312,27 @@ internal sealed class ContactPass
             if (_sweepKeys[i - 1] <= key)
                 continue;
             var item = _sweep[i];
+            float high = _sweepHighs[i];
+            var box = _sweepBounds[i];
+            bool trigger = _sweepTriggers[i];
+            var body = _sweepBodies[i];
             int j = i - 1;
             while (j >= 0 && _sweepKeys[j] > key)
             {
                 _sweepKeys[j + 1] = _sweepKeys[j];
                 _sweep[j + 1] = _sweep[j];
+                _sweepHighs[j + 1] = _sweepHighs[j];
+                _sweepBounds[j + 1] = _sweepBounds[j];
+                _sweepTriggers[j + 1] = _sweepTriggers[j];
+                _sweepBodies[j + 1] = _sweepBodies[j];
                 j--;
             }
             _sweepKeys[j + 1] = key;
             _sweep[j + 1] = item;
+            _sweepHighs[j + 1] = high;
+            _sweepBounds[j + 1] = box;
+            _sweepTriggers[j + 1] = trigger;
+            _sweepBodies[j + 1] = body;
         }
     }
 
