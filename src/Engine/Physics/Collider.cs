@@ -20,6 +20,10 @@ public abstract class Collider : Behaviour
     internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal ShapeKey StaticKey;
 
+    /// <summary>The material last given to the static body (while <see cref="StaticMaterialSynced"/>).</summary>
+    internal PhysicsMaterial StaticMaterial;
+    internal bool StaticMaterialSynced;
+
     /// <summary>The static body is kept out of the package's tree while the collider is not live.</summary>
     internal bool StaticParked;
 

@@ -54,6 +54,9 @@ internal sealed class PhysicsModule : EngineModule
     // Changes whenever a body joins or leaves, so colliders look up their body again.
     private int _bodyVersion;
 
+    // The scene's count of reparentings when the step began preparing colliders (nothing reparents meanwhile).
+    private int _parentChanges;
+
     public PhysicsModule(EngineContext context) : base(context)
     {
         _world = new World
@@ -383,6 +386,7 @@ internal sealed class PhysicsModule : EngineModule
             body.SolidColliders.Clear();
             body.SolidKeys.Clear();
         }
+        _parentChanges = Context.Graph.ParentChanges;
         _contacts.Reserve(_colliders.Count);
         ReserveCandidates(_colliders.Count);
         _freeTreeNodes.Reserve(_colliders.Count);
@@ -453,7 +457,7 @@ internal sealed class PhysicsModule : EngineModule
     /// <summary>The collider's body, looked up again only after a body joined or left or something was reparented.</summary>
     private RigidBody? BodyOf(Collider collider)
     {
-        int parentChanges = Context.Graph.ParentChanges;
+        int parentChanges = _parentChanges;
         if (collider.CachedBodyVersion != _bodyVersion || collider.CachedBodyParents != parentChanges)
         {
             collider.CachedBody = collider.FindBody();
@@ -501,6 +505,7 @@ internal sealed class PhysicsModule : EngineModule
         body.MotionType = MotionType.Static;
         body.Tag = collider;
         collider.StaticBody = body;
+        collider.StaticMaterialSynced = false;
         var shape = new ColliderShape(collider.CreateBaseShape(scale), JVector.Zero, JMatrix.Identity, collider);
         _shapesById[shape.ShapeId] = shape;
         collider.StaticShape = shape;
@@ -536,13 +541,18 @@ internal sealed class PhysicsModule : EngineModule
         CreateStatic(collider, scale, new ShapeKey(collider.Kind, collider.SizeKey(scale), Vector3.Zero, Quaternion.Identity));
     }
 
+    /// <summary>The collider's material on its static body; the body is not read again while the material stays.</summary>
     private static void SyncStaticMaterial(Collider collider, JBody body)
     {
         var material = collider.RawMaterial;
+        if (collider.StaticMaterialSynced && collider.StaticMaterial == material)
+            return;
         if (body.Friction != material.Friction)
             body.Friction = material.Friction;
         if (body.Restitution != material.Bounciness)
             body.Restitution = material.Bounciness;
+        collider.StaticMaterial = material;
+        collider.StaticMaterialSynced = true;
     }
 
     private void RemoveStatic(Collider collider)

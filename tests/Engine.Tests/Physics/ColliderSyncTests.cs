@@ -115,4 +115,56 @@ public sealed class ColliderSyncTests
         Assert.Equal(3f, crate.Transform.Position.Y, 3);
         Assert.Equal(4f, ball.Transform.Position.Y, 1);
     }
+    /// <summary>
+    /// A static collider's material reaches its package body when it is changed, after the collider was taken away
+    /// and brought back, and on a body made anew for a new size; a ball dropped on it bounces as the material says.
+    /// </summary>
+    [Fact]
+    public void AStaticCollidersMaterialReachesItsBodyWheneverItChanges()
+    {
+        BoxCollider? slab = null;
+        RigidBody? ball = null;
+        using var host = Stage.Start(() =>
+        {
+            slab = Stage.Floor("Slab");
+            ball = Stage.Body(Stage.Sphere("Ball", new Vector3(0f, 0.5f, 0f), 0.5f).SceneObject);
+        });
+        host.Step(30);
+        var body = slab!.StaticBody!;
+        Assert.Equal(PhysicsMaterial.Default.Friction, body.Friction);
+
+        slab.Material = new PhysicsMaterial(0.1f, 0.9f);
+        host.Step();
+        Assert.Equal(0.1f, body.Friction);
+        Assert.Equal(0.9f, body.Restitution);
+
+        slab.SceneObject.SetActive(false);
+        host.Step();
+        slab.Material = new PhysicsMaterial(0.3f, 0.7f);
+        slab.SceneObject.SetActive(true);
+        host.Step();
+        Assert.Same(body, slab.StaticBody);
+        Assert.Equal(0.3f, body.Friction);
+        Assert.Equal(0.7f, body.Restitution);
+
+        slab.Size = new Vector3(10f, 1f, 10f);
+        host.Step();
+        Assert.NotSame(body, slab.StaticBody);
+        Assert.Equal(0.3f, slab.StaticBody!.Friction);
+        Assert.Equal(0.7f, slab.StaticBody.Restitution);
+
+        ball!.Transform.Position = new Vector3(0f, 3f, 0f);
+        ball.Velocity = Vector3.Zero;
+        float highest = 0f;
+        bool landed = false;
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            landed |= ball.Velocity.Y > 0.5f;
+            if (landed)
+                highest = MathF.Max(highest, ball.Position.Y);
+        }
+        Assert.True(highest > 1.5f, $"the ball bounced to {highest}");
+        host.AssertNoErrors();
+    }
 }
