@@ -84,7 +84,14 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get { ThrowIfDestroyed(); return _isTrigger; }
-        set { ThrowIfDestroyed(); _isTrigger = value; }
+        set
+        {
+            ThrowIfDestroyed();
+            if (_isTrigger == value)
+                return;
+            _isTrigger = value;
+            Module?.TriggerChanged();
+        }
     }
 
     public PhysicsMaterial Material

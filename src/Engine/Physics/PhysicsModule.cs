@@ -29,6 +29,11 @@ internal sealed class PhysicsModule : EngineModule
     private List<Collider> _candidates = [];
     private List<Collider> _candidateScratch = [];
     private readonly List<Collider> _woken = [];
+
+    // The candidates that are not triggers, in the same order, for queries that leave triggers out; made again
+    // when a collider joins the candidates or a trigger flag changes.
+    private readonly List<Collider> _solidCandidates = [];
+    private bool _solidStale = true;
     private static readonly Comparison<Collider> s_registrationOrder = static (a, b) => a.RegistrationOrder.CompareTo(b.RegistrationOrder);
     private long _nextRegistration;
     private bool _trackLive = true;
@@ -161,6 +166,7 @@ internal sealed class PhysicsModule : EngineModule
         _candidates.EnsureCapacity(room);
         _candidateScratch.EnsureCapacity(room);
         _woken.EnsureCapacity(room);
+        _solidCandidates.EnsureCapacity(room);
     }
 
     /// <summary>The colliders that may be live, in registration order, with those woken since merged in.</summary>
@@ -179,10 +185,12 @@ internal sealed class PhysicsModule : EngineModule
             }
             _woken.Clear();
             _candidatesStale = false;
+            _solidStale = true;
             return _candidates;
         }
         if (_woken.Count == 0)
             return _candidates;
+        _solidStale = true;
         _woken.Sort(s_registrationOrder);
         var merged = _candidateScratch;
         merged.Clear();
@@ -398,6 +406,7 @@ internal sealed class PhysicsModule : EngineModule
             return;
         }
         var candidates = Candidates();
+        _solidCandidates.Clear();
         int kept = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -410,6 +419,8 @@ internal sealed class PhysicsModule : EngineModule
             if (PrepareCollider(collider))
             {
                 candidates[kept++] = collider;
+                if (!collider.RawIsTrigger)
+                    _solidCandidates.Add(collider);
             }
             else
             {
@@ -418,6 +429,26 @@ internal sealed class PhysicsModule : EngineModule
             }
         }
         candidates.RemoveRange(kept, candidates.Count - kept);
+        _solidStale = false;
+    }
+
+    /// <summary>A collider became a trigger or stopped being one.</summary>
+    internal void TriggerChanged() => _solidStale = true;
+
+    /// <summary>The candidates that are not triggers, in registration order.</summary>
+    private List<Collider> SolidCandidates()
+    {
+        var candidates = Candidates();
+        if (!_solidStale)
+            return _solidCandidates;
+        _solidCandidates.Clear();
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (!candidates[i].RawIsTrigger)
+                _solidCandidates.Add(candidates[i]);
+        }
+        _solidStale = false;
+        return _solidCandidates;
     }
 
     /// <summary>One collider's liveness, owning body and world shape; a static one is posed. Returns whether it is live.</summary>
@@ -1018,7 +1049,7 @@ internal sealed class PhysicsModule : EngineModule
         hit = default;
         bool found = false;
         float best = float.PositiveInfinity;
-        var colliders = QueryList();
+        var colliders = QueryList(triggers);
         for (int i = 0; i < colliders.Length; i++)
         {
             var collider = colliders[i];
@@ -1037,7 +1068,7 @@ internal sealed class PhysicsModule : EngineModule
     public void RaycastAll(Ray ray, List<RayHit> results, float maxDistance, int layerMask, QueryTriggers triggers)
     {
         int start = results.Count;
-        var colliders = QueryList();
+        var colliders = QueryList(triggers);
         for (int i = 0; i < colliders.Length; i++)
         {
             var collider = colliders[i];
@@ -1061,7 +1092,7 @@ internal sealed class PhysicsModule : EngineModule
     public void OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask, QueryTriggers triggers)
     {
         var sphere = new Bounds(center, new Vector3(radius * 2f, radius * 2f, radius * 2f));
-        var colliders = QueryList();
+        var colliders = QueryList(triggers);
         for (int i = 0; i < colliders.Length; i++)
         {
             var collider = colliders[i];
@@ -1073,9 +1104,17 @@ internal sealed class PhysicsModule : EngineModule
         }
     }
 
-    /// <summary>The colliders a query looks at: every live one among them, in registration order.</summary>
-    private ReadOnlySpan<Collider?> QueryList() =>
-        _trackLive ? CollectionsMarshal.AsSpan<Collider?>(Candidates()!) : CollectionsMarshal.AsSpan(_colliders);
+    /// <summary>
+    /// The colliders a query looks at: every live one is among them (every live one that is not a trigger, for a
+    /// query that leaves triggers out), in registration order.
+    /// </summary>
+    private ReadOnlySpan<Collider?> QueryList(QueryTriggers triggers)
+    {
+        if (!_trackLive)
+            return CollectionsMarshal.AsSpan(_colliders);
+        var list = triggers == QueryTriggers.Ignore ? SolidCandidates() : Candidates();
+        return CollectionsMarshal.AsSpan<Collider?>(list!);
+    }
 
     // The trigger flag first: it lies on the collider itself, and most colliders of a track are triggers.
     private static bool Queryable(Collider collider, int layerMask, QueryTriggers triggers)

@@ -27,6 +27,7 @@ public sealed class LiveColliderTests
         "colliders added in play, live and switched off",
         "a tile moved under a switched-off group and back",
         "bodies no longer kept halfway",
+        "tiles made triggers and solid again",
     ];
 
     [Theory]
@@ -183,6 +184,15 @@ public sealed class LiveColliderTests
             case "a tile moved under a switched-off group and back" when step == 14:
                 tiles[5].Transform.SetParent(groups[1].Transform, true);
                 groups[5].SetActive(true);
+                break;
+            case "tiles made triggers and solid again" when step % 7 == 3:
+                tiles[1 + step % 5].IsTrigger = true;
+                PhysicsWorld.Raycast(new Ray(new Vector3(2f, 5f, 0f), Vector3.Down), out _, 10f, LayerMask.All, QueryTriggers.Ignore);
+                tiles[5 - step % 4].IsTrigger = false;
+                break;
+            case "tiles made triggers and solid again" when step == 30:
+                groups[3].SetActive(true);
+                tiles[13].IsTrigger = true;
                 break;
             case "bodies no longer kept halfway" when step == 5:
                 groups[3].SetActive(true);
