@@ -59,8 +59,9 @@ internal sealed class HookList
             return _snapshot;
         Prepare();
         _snapshot.Clear();
-        // Room for every behaviour: the most eligible at once may be reached late in play, when a pooled block comes in.
-        _snapshot.EnsureCapacity(_all.Count);
+        // Room for every behaviour (as the list of all has): the most eligible at once may be reached late in play,
+        // when a pooled block comes in.
+        _snapshot.EnsureCapacity(_all.Capacity);
         for (int i = 0; i < _all.Count; i++)
         {
             if (_all[i].CanStep)

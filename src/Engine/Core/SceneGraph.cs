@@ -176,8 +176,9 @@ internal sealed class SceneGraph
             return;
 
         var flipped = _objectListPool.Count > 0 ? _objectListPool.Pop() : [];
-        // Room for every object, so that the first large block switched on in play does not grow the list.
-        flipped.EnsureCapacity(_objects.Count);
+        // Room for every object (as the scene's list has), so that the first large block switched on in play does not
+        // grow the list.
+        flipped.EnsureCapacity(_objects.Capacity);
         CollectFlips(obj, active, flipped);
         for (int i = 0; i < flipped.Count; i++)
         {

@@ -22,15 +22,12 @@ internal sealed class FreeTreeNodes
     /// <summary>The tree's stack of free nodes, or null without the package member.</summary>
     internal static Stack<int>? Of(DynamicTree tree) => s_freeNodesField?.GetValue(tree) as Stack<int>;
 
-    /// <summary>
-    /// Room for the nodes of that many shapes leaving the tree (a leaf and the branch above it each); the room
-    /// doubles, so colliders registered one by one cost few resizes.
-    /// </summary>
+    /// <summary>Room for the nodes of that many shapes leaving the tree (a leaf and the branch above it each).</summary>
     public void Reserve(int shapes)
     {
         if (_freeNodes is null || shapes <= _room)
             return;
-        _room = Math.Max(shapes, _room * 2);
+        _room = shapes;
         _freeNodes.EnsureCapacity(_room * 2);
     }
 }

@@ -157,11 +157,10 @@ internal sealed class PhysicsModule : EngineModule
     }
 
     /// <summary>Room in the candidate lists for every registered collider, so that waking colliders in play grows no list.</summary>
-    private void ReserveCandidates(int colliders)
+    private void ReserveCandidates(int room)
     {
-        if (colliders <= _candidateRoom)
+        if (room <= _candidateRoom)
             return;
-        int room = Math.Max(colliders, _candidateRoom * 2);
         _candidateRoom = room;
         _candidates.EnsureCapacity(room);
         _candidateScratch.EnsureCapacity(room);
@@ -396,8 +395,9 @@ internal sealed class PhysicsModule : EngineModule
         }
         _parentChanges = Context.Graph.ParentChanges;
         _contacts.Reserve(_colliders.Count);
-        ReserveCandidates(_colliders.Count);
-        _freeTreeNodes.Reserve(_colliders.Count);
+        // Room follows the registry's own: a collider registered in play grows these only when it grows the registry.
+        ReserveCandidates(_colliders.Capacity);
+        _freeTreeNodes.Reserve(_colliders.Capacity);
         _contacts.BeginStep();
         if (!_trackLive)
         {
