@@ -4,6 +4,7 @@ using Zeph.Engine.Mathematics;
 using Zeph.Engine.Resources;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Stealth;
 
@@ -28,7 +29,17 @@ public partial class HWGameManager
 
     public void AddPowerUpLocation(HWPatternLoader.PowerUpLocation location) => _powerupLocations.Add(location);
 
-    public void RemovePowerUpLocation(HWPatternLoader.PowerUpLocation location) => _powerupLocations.Remove(location);
+    public void RemovePowerUpLocation(HWPatternLoader.PowerUpLocation location)
+    {
+        for (int i = 0; i < _powerupLocations.Count; i++)
+        {
+            if (ReferenceEquals(_powerupLocations[i], location))
+            {
+                _powerupLocations.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     /// <summary>Lists, per type the floor blocks support at this stage, the patterns fitting it; preloads their items once each.</summary>
     public void PresortPatternLists()
@@ -70,6 +81,30 @@ public partial class HWGameManager
         }
         if (pool is not null)
             WarmUpPatternItems(patterns, pool, floor);
+        PrepareItemSounds(patterns);
+    }
+
+    /// <summary>
+    /// Makes the players of the sounds the pattern items play when run into, which a sound otherwise makes at its first
+    /// play, so that the first bump of the run does it in the loading.
+    /// </summary>
+    private static void PrepareItemSounds(HWPatterns patterns)
+    {
+        var audio = AudioManager.IsValid() ? AudioManager.Instance : null;
+        if (audio is null)
+            return;
+        foreach (var preload in patterns.PatternItemsPrefabs.Values)
+        {
+            if (preload.Spawnable?.Prototype is not { } prototype)
+                continue;
+            foreach (var obstacle in prototype.GetComponentsInChildren<HWObstacle>(true))
+            {
+                if (string.IsNullOrEmpty(obstacle.SoundToPlayOnCollide) || audio.GetAudioGroup(obstacle.SoundToPlayOnCollide) is not { } group)
+                    continue;
+                foreach (var sample in group.Samples)
+                    sample.GetOrCreateDefault2DAudioSample();
+            }
+        }
     }
 
     /// <summary>

@@ -18,6 +18,24 @@ public class OneWayCollisionPlatform : Behaviour
         public Transform CachedTransform = null!;
         public bool IsIgnoringCollision;
         public int BelowFrameCount;
+
+        // The two log lines, kept with the names they were made from and made again only when a name changes.
+        private string? _allowingText, _ignoringText, _platformName, _colliderName;
+
+        /// <summary>"{platform} is now allowing (or ignoring) collisions with {collider}".</summary>
+        public string ToggleText(string platformName, bool ignoring)
+        {
+            string colliderName = Collider.SceneObject.Name;
+            if (!ReferenceEquals(platformName, _platformName) || !ReferenceEquals(colliderName, _colliderName))
+            {
+                _allowingText = _ignoringText = null;
+                _platformName = platformName;
+                _colliderName = colliderName;
+            }
+            return ignoring
+                ? _ignoringText ??= platformName + " is now ignoring collisions with " + colliderName
+                : _allowingText ??= platformName + " is now allowing collisions with " + colliderName;
+        }
     }
 
     /// <summary>Steps below the top before the platform lets the capsule through.</summary>
@@ -104,7 +122,7 @@ public class OneWayCollisionPlatform : Behaviour
                     PhysicsWorld.SetIgnore(_collider, record.Collider, false);
                     record.IsIgnoringCollision = false;
                     record.BelowFrameCount = 0;
-                    EngineLog.Info(SceneObject.Name + " is now allowing collisions with " + record.Collider.SceneObject.Name);
+                    EngineLog.Info(record.ToggleText(SceneObject.Name, false));
                 }
                 continue;
             }
@@ -115,7 +133,7 @@ public class OneWayCollisionPlatform : Behaviour
                 {
                     PhysicsWorld.SetIgnore(_collider, record.Collider, true);
                     record.IsIgnoringCollision = true;
-                    EngineLog.Info(SceneObject.Name + " is now ignoring collisions with " + record.Collider.SceneObject.Name);
+                    EngineLog.Info(record.ToggleText(SceneObject.Name, true));
                 }
             }
         }
