@@ -15,6 +15,7 @@ public partial class HWGameManager
     private readonly Dictionary<string, List<HWPatterns.Pattern>> _patternLists = new(StringComparer.Ordinal);
     private readonly List<HWPatternLoader.PowerUpLocation> _powerupLocations = [];
     private readonly List<Coin> _spawnedCoins = [];
+    private bool _itemSoundsPrepared;
 
     public HWPatterns? Patterns
     {
@@ -81,18 +82,20 @@ public partial class HWGameManager
         }
         if (pool is not null)
             WarmUpPatternItems(patterns, pool, floor);
-        PrepareItemSounds(patterns);
+        _itemSoundsPrepared = false;
+        PrepareItemSounds();
     }
 
     /// <summary>
     /// Makes the players of the sounds the pattern items play when run into, which a sound otherwise makes at its first
-    /// play, so that the first bump of the run does it in the loading.
+    /// play: in the loading, or when play starts if the audio manager was not made yet then.
     /// </summary>
-    private static void PrepareItemSounds(HWPatterns patterns)
+    internal void PrepareItemSounds()
     {
-        var audio = AudioManager.IsValid() ? AudioManager.Instance : null;
-        if (audio is null)
+        var patterns = Patterns;
+        if (_itemSoundsPrepared || patterns is null || !AudioManager.IsValid() || AudioManager.Instance is not { } audio)
             return;
+        _itemSoundsPrepared = true;
         foreach (var preload in patterns.PatternItemsPrefabs.Values)
         {
             if (preload.Spawnable?.Prototype is not { } prototype)

@@ -19,22 +19,22 @@ public class OneWayCollisionPlatform : Behaviour
         public bool IsIgnoringCollision;
         public int BelowFrameCount;
 
-        // The two log lines, kept with the names they were made from and made again only when a name changes.
+        // The two log lines, made with the record and made again only when a name they hold changes.
         private string? _allowingText, _ignoringText, _platformName, _colliderName;
 
         /// <summary>"{platform} is now allowing (or ignoring) collisions with {collider}".</summary>
         public string ToggleText(string platformName, bool ignoring)
         {
             string colliderName = Collider.SceneObject.Name;
-            if (!ReferenceEquals(platformName, _platformName) || !ReferenceEquals(colliderName, _colliderName))
+            if (_allowingText is null || _ignoringText is null
+                || !ReferenceEquals(platformName, _platformName) || !ReferenceEquals(colliderName, _colliderName))
             {
-                _allowingText = _ignoringText = null;
                 _platformName = platformName;
                 _colliderName = colliderName;
+                _allowingText = platformName + " is now allowing collisions with " + colliderName;
+                _ignoringText = platformName + " is now ignoring collisions with " + colliderName;
             }
-            return ignoring
-                ? _ignoringText ??= platformName + " is now ignoring collisions with " + colliderName
-                : _allowingText ??= platformName + " is now allowing collisions with " + colliderName;
+            return ignoring ? _ignoringText : _allowingText;
         }
     }
 
@@ -59,6 +59,9 @@ public class OneWayCollisionPlatform : Behaviour
             EngineLog.Warning("Collider not found on object " + SceneObject.Name);
         _colliders.EnsureCapacity(1);
         _firstRecord = new PlatformCollider();
+        // A block made in the loading or the pool's warm-up makes the player's record, with its log lines, now.
+        if (HWGameManager.Instance?.MainCharacter?.Collider is { } player)
+            RegisterCollider(player);
     }
 
     public void RegisterCollider(Collider? collider)
@@ -74,6 +77,7 @@ public class OneWayCollisionPlatform : Behaviour
         _firstRecord = null;
         record.Collider = collider;
         record.CachedTransform = collider.Transform;
+        record.ToggleText(SceneObject.Name, false);
         _colliders.Add(record);
     }
 
