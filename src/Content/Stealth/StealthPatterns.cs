@@ -214,7 +214,7 @@ public static class StealthPatterns
         var canister = canisterObject.AddComponent<HWPunchableCoinBox>();
         canister._input = input;
         canister.shakeTransform = shake.Transform;
-        canister.ShakeParameters = [.. CanisterShakes.Select(static s => new HWPunchableCoinBox.ShakeParameter { ShakeTime = s.Time, DelayBetweenShake = s.Delay })];
+        canister.ShakeParameters = ShakeParametersOf(CanisterShakes);
         canister.SteamParticleGO = steamObject;
         canister.OnHitSound = "SFX.Game.HW.Canister.Hit";
         canister.IntroStreamSound = intro;
@@ -281,5 +281,14 @@ public static class StealthPatterns
         sparkle.EmissionRate = 40f;
         coin.AddComponent<HWCoin>().Collider = trigger;
         return root;
+    }
+
+    // A loop rather than a query over the pairs, whose code the runtime would compile when the template is first made.
+    private static HWPunchableCoinBox.ShakeParameter[] ShakeParametersOf((float Time, float Delay)[] shakes)
+    {
+        var parameters = new HWPunchableCoinBox.ShakeParameter[shakes.Length];
+        for (int i = 0; i < shakes.Length; i++)
+            parameters[i] = new HWPunchableCoinBox.ShakeParameter { ShakeTime = shakes[i].Time, DelayBetweenShake = shakes[i].Delay };
+        return parameters;
     }
 }

@@ -15,6 +15,7 @@ public partial class HWGameManager
     private readonly Dictionary<string, List<HWPatterns.Pattern>> _patternLists = new(StringComparer.Ordinal);
     private readonly List<HWPatternLoader.PowerUpLocation> _powerupLocations = [];
     private readonly List<Coin> _spawnedCoins = [];
+    private readonly List<string> _emptyPatternTypes = [];
     private bool _itemSoundsPrepared;
 
     public HWPatterns? Patterns
@@ -65,8 +66,16 @@ public partial class HWGameManager
         }
         foreach (var (type, list) in _patternLists)
             list.AddRange(patterns.GetPatternsFittingBlock(SelectedDifficulty, type));
-        foreach (string empty in _patternLists.Where(static pair => pair.Value.Count == 0).Select(static pair => pair.Key).ToList())
+        // Types with no pattern at this stage are dropped: gathered first, by a loop rather than a query.
+        _emptyPatternTypes.Clear();
+        foreach (var (type, list) in _patternLists)
+        {
+            if (list.Count == 0)
+                _emptyPatternTypes.Add(type);
+        }
+        foreach (string empty in _emptyPatternTypes)
             _patternLists.Remove(empty);
+        _emptyPatternTypes.Clear();
 
         patterns.PatternItemsPrefabs.Clear();
         foreach (var entry in patterns.Dictionary)
