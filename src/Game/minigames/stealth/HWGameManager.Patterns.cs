@@ -17,6 +17,7 @@ public partial class HWGameManager
     private readonly List<Coin> _spawnedCoins = [];
     private readonly List<string> _emptyPatternTypes = [];
     private bool _itemSoundsPrepared;
+    private readonly List<AudioSample> _itemAudioSamples = [];
 
     public HWPatterns? Patterns
     {
@@ -83,11 +84,12 @@ public partial class HWGameManager
         foreach (string path in CollectableResourcePaths)
             AddPreload(patterns, path);
         var pool = SpawnableObjectPool.Instance;
+        _itemAudioSamples.Clear();
         foreach (var preload in patterns.PatternItemsPrefabs.Values)
         {
             var copies = pool?.PreLoad(preload.Spawnable, preload.NumberToPreload);
             foreach (var copy in copies ?? [])
-                copy.Transform.SetParent(Transform, true);
+                PreloadedItem(copy);
         }
         if (pool is not null)
             WarmUpPatternItems(patterns, pool, floor);
@@ -95,9 +97,21 @@ public partial class HWGameManager
         PrepareItemSounds();
     }
 
+    // A copy made in the loading waits under the manager; the students' murmurs are noted to be prepared with the sounds.
+    private void PreloadedItem(Spawnable copy)
+    {
+        copy.Transform.SetParent(Transform, true);
+        foreach (var student in copy.SceneObject.GetComponentsInChildren<HWStudent>(true))
+        {
+            if (student.IdleSound is { } idle)
+                _itemAudioSamples.Add(idle);
+        }
+    }
+
     /// <summary>
-    /// Makes the players of the sounds the pattern items play when run into, which a sound otherwise makes at its first
-    /// play: in the loading, or when play starts if the audio manager was not made yet then.
+    /// Makes the players of the sounds the pattern items play (run into, a student's yell, the murmurs of the students
+    /// made in the loading), which a sound otherwise makes at its first play: in the loading, or when play starts if the
+    /// audio manager was not made yet then.
     /// </summary>
     internal void PrepareItemSounds()
     {
@@ -111,11 +125,29 @@ public partial class HWGameManager
                 continue;
             foreach (var obstacle in prototype.GetComponentsInChildren<HWObstacle>(true))
             {
-                if (string.IsNullOrEmpty(obstacle.SoundToPlayOnCollide) || audio.GetAudioGroup(obstacle.SoundToPlayOnCollide) is not { } group)
-                    continue;
-                foreach (var sample in group.Samples)
-                    sample.GetOrCreateDefault2DAudioSample();
+                if (!string.IsNullOrEmpty(obstacle.SoundToPlayOnCollide))
+                    PrepareNode(audio.GetAudioGroup(obstacle.SoundToPlayOnCollide));
             }
+        }
+        PrepareNode(audio.GetAudioNode(HWStudentState_Caught.kYellSound));
+        foreach (var idle in _itemAudioSamples)
+        {
+            if (idle.IsAlive())
+                idle.Prepare();
+        }
+    }
+
+    private static void PrepareNode(AudioNode? node)
+    {
+        switch (node)
+        {
+            case AudioDataSample sample:
+                sample.GetOrCreateDefault2DAudioSample();
+                break;
+            case AudioDataGroup group:
+                foreach (var each in group.Samples)
+                    each.GetOrCreateDefault2DAudioSample();
+                break;
         }
     }
 
@@ -151,7 +183,7 @@ public partial class HWGameManager
             if (!patterns.PatternItemsPrefabs.TryGetValue(path, out var preload))
                 continue;
             foreach (var copy in pool.PreLoad(preload.Spawnable, blocks * count) ?? [])
-                copy.Transform.SetParent(Transform, true);
+                PreloadedItem(copy);
         }
     }
 
