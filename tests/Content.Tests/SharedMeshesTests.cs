@@ -1,4 +1,5 @@
 using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
 using Zeph.Engine.Resources;
 using Zeph.Tests.Shared;
@@ -7,11 +8,20 @@ namespace Zeph.Content.Tests;
 
 public sealed class SharedMeshesTests
 {
-    public static TheoryData<string> PooledItems => new()
+    public static TheoryData<string> PooledItems()
     {
-        LaneRunnerObstacles.JumpPath, LaneRunnerObstacles.SlidePath, LaneRunnerObstacles.StaticUrchinPath, LaneRunnerObstacles.HangingUrchinPath,
-        LaneRunnerObstacles.ThrownUrchinPath, LaneRunnerObstacles.ThrownGroundUrchinPath, TrackPickups.CoinPath,
-    };
+        var data = new TheoryData<string>
+        {
+            LaneRunnerObstacles.JumpPath, LaneRunnerObstacles.SlidePath, LaneRunnerObstacles.StaticUrchinPath, LaneRunnerObstacles.HangingUrchinPath,
+            LaneRunnerObstacles.ThrownUrchinPath, LaneRunnerObstacles.ThrownGroundUrchinPath, TrackPickups.CoinPath,
+            StealthPatterns.CoinPath, StealthPatterns.StudentPath, StealthPatterns.CanisterPath, StealthPickups.TappableCoinPath,
+        };
+        foreach (var (_, path) in StealthObstacles.Codes)
+            data.Add(path);
+        foreach (string path in StealthPickups.CollectablePaths)
+            data.Add(path);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(PooledItems))]
@@ -45,6 +55,8 @@ public sealed class SharedMeshesTests
         ["sphere"] = (static () => SharedMeshes.Sphere(0.45f), static () => Primitives.Sphere(0.45f)),
         ["cylinder"] = (static () => SharedMeshes.Cylinder(0.35f, 0.01f, 16), static () => Primitives.Cylinder(0.35f, 0.01f, 16)),
         ["cone"] = (static () => SharedMeshes.Cone(0.08f, 0.35f), static () => Primitives.Cone(0.08f, 0.35f)),
+        ["box"] = (static () => SharedMeshes.Box(new Vector3(0.5f, 0.7f, 0.04f)), static () => Primitives.Box(new Vector3(0.5f, 0.7f, 0.04f))),
+        ["capsule"] = (static () => SharedMeshes.Capsule(0.25f, 0.8f), static () => Primitives.Capsule(0.25f, 0.8f)),
     };
 
     public static TheoryData<string> Shapes => new(s_shapes.Keys);

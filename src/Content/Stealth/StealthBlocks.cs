@@ -1,7 +1,6 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
-using Zeph.Engine.Rendering;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
 using Zeph.Game.Stealth;
@@ -96,7 +95,7 @@ public static class StealthBlocks
         box.Size = ShelfSize;
         box.Material = new PhysicsMaterial(0f, 0f);
         shelf.AddComponent<OneWayCollisionPlatform>();
-        TrackPalette.AddShape(shelf.Transform, "Plank", Primitives.Cube(), StealthPalette.Flat("Shelves", StealthPalette.Shelves), Vector3.Zero,
+        TrackPalette.AddShape(shelf.Transform, "Plank", SharedMeshes.Cube(), StealthPalette.Flat("Shelves", StealthPalette.Shelves), Vector3.Zero,
             Quaternion.Identity, ShelfSize);
         return shelf;
     }
@@ -110,7 +109,7 @@ public static class StealthBlocks
         box.Size = new Vector3(BlockLength, FloorThickness, FloorDepth);
         // The player's drive sets its speed along the floor; the floor adds no drag of its own.
         box.Material = new PhysicsMaterial(0f, 0f);
-        var cube = Primitives.Cube();
+        var cube = SharedMeshes.Cube();
         var boards = StealthPalette.Flat("Floor", StealthPalette.Floor);
         var boardsLight = StealthPalette.Flat("FloorLight", StealthPalette.FloorLight);
         for (int i = 0; i < 4; i++)
@@ -127,7 +126,7 @@ public static class StealthBlocks
     // A tall bookcase behind the floor with three shelves of books.
     private static void AddBookcase(Transform visuals, float x)
     {
-        var cube = Primitives.Cube();
+        var cube = SharedMeshes.Cube();
         var wood = StealthPalette.Flat("Shelves", StealthPalette.Shelves);
         var bookcase = TrackPalette.AddEmpty(visuals, "Bookcase", new Vector3(x, 0f, 5.5f), Quaternion.Identity, GameLayers.Environment);
         foreach (float side in (float[])[-1.6f, 1.6f])
@@ -144,13 +143,13 @@ public static class StealthBlocks
 
     private static void AddReadingTable(Transform visuals, float x)
     {
-        var cube = Primitives.Cube();
+        var cube = SharedMeshes.Cube();
         var wood = StealthPalette.Flat("Shelves", StealthPalette.Shelves);
         var table = TrackPalette.AddEmpty(visuals, "ReadingTable", new Vector3(x, 0f, 3f), Quaternion.Identity, GameLayers.Environment);
         TrackPalette.AddShape(table.Transform, "Top", cube, wood, new Vector3(0f, 0.9f, 0f), Quaternion.Identity, new Vector3(3f, 0.12f, 1.2f));
         foreach (float side in (float[])[-1.3f, 1.3f])
             TrackPalette.AddShape(table.Transform, "Leg", cube, wood, new Vector3(side, 0.45f, 0f), Quaternion.Identity, new Vector3(0.12f, 0.9f, 0.12f));
-        TrackPalette.AddShape(table.Transform, "Lamp", Primitives.Sphere(0.25f), StealthPalette.Flat("Lamp", StealthPalette.LampGlow),
+        TrackPalette.AddShape(table.Transform, "Lamp", SharedMeshes.Sphere(0.25f), StealthPalette.Flat("Lamp", StealthPalette.LampGlow),
             new Vector3(0.8f, 1.2f, 0f), Quaternion.Identity, Vector3.One);
     }
 
@@ -167,7 +166,7 @@ public static class StealthBlocks
         zone.AddComponent<EndLevelZone>();
 
         // The ladder from its foot up to a gallery above the highest top.
-        var cube = Primitives.Cube();
+        var cube = SharedMeshes.Cube();
         var wood = StealthPalette.Flat("Shelves", StealthPalette.Shelves);
         var foot = HWMainCharacterState_Win.kLadderBottom;
         var ladder = TrackPalette.AddEmpty(visuals, "Ladder", new Vector3(foot.X + 0.6f, 0f, 0.6f), Quaternion.Identity, GameLayers.Environment);
@@ -184,7 +183,7 @@ public static class StealthBlocks
     private static SceneObject Background(string name, bool windows)
     {
         var (root, visuals) = Block(name, BackgroundLength);
-        var cube = Primitives.Cube();
+        var cube = SharedMeshes.Cube();
         var wall = StealthPalette.Flat("FarWall", StealthPalette.SkyBottom);
         var glow = StealthPalette.Flat("Window", StealthPalette.LampGlow);
         TrackPalette.AddShape(visuals, "FarWall", cube, wall, new Vector3(BackgroundLength * 0.5f, 6f, 14f), Quaternion.Identity,
@@ -194,7 +193,7 @@ public static class StealthBlocks
             if (windows)
                 TrackPalette.AddShape(visuals, "Window", cube, glow, new Vector3(5f + 10f * i, 8f, 13.7f), Quaternion.Identity, new Vector3(3f, 4f, 0.1f));
             else
-                TrackPalette.AddShape(visuals, "Lamp", Primitives.Sphere(0.35f), glow, new Vector3(5f + 10f * i, 10.5f, 9f), Quaternion.Identity, Vector3.One);
+                TrackPalette.AddShape(visuals, "Lamp", SharedMeshes.Sphere(0.35f), glow, new Vector3(5f + 10f * i, 10.5f, 9f), Quaternion.Identity, Vector3.One);
         }
         return root;
     }

@@ -3,7 +3,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Particles;
 using Zeph.Engine.Physics;
-using Zeph.Engine.Rendering;
 using Zeph.Engine.Resources;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
@@ -198,7 +197,7 @@ public static class StealthCharacters
     private static SceneObject BuildEndingFlag()
     {
         var root = new SceneObject("EndingFlag");
-        LaneRunnerCharacters.Shape(root.Transform, "Pole", Primitives.Cylinder(0.03f, 1.4f), LaneRunnerCharacters.Flat("FlagPole", "#F4F1DE"),
+        LaneRunnerCharacters.Shape(root.Transform, "Pole", SharedMeshes.Cylinder(0.03f, 1.4f, 24), LaneRunnerCharacters.Flat("FlagPole", "#F4F1DE"),
             new Vector3(0f, 0.6f, 0f), Vector3.One);
         var color = GameManager.SelectedCharacter switch
         {
@@ -207,7 +206,7 @@ public static class StealthCharacters
             GameManager.Characters.Ferris => "#D62828",
             _ => "#F77F00",
         };
-        LaneRunnerCharacters.Shape(root.Transform, "Cloth", Primitives.Box(new Vector3(0.6f, 0.4f, 0.02f)), LaneRunnerCharacters.Flat("FlagCloth", color),
+        LaneRunnerCharacters.Shape(root.Transform, "Cloth", SharedMeshes.Box(new Vector3(0.6f, 0.4f, 0.02f)), LaneRunnerCharacters.Flat("FlagCloth", color),
             new Vector3(0.3f, 1.1f, 0f), Vector3.One);
         return root;
     }

@@ -51,15 +51,15 @@ public static class StealthLibrarian
         var green = LaneRunnerCharacters.Flat("Librarian", "#588157");
         var skin = LaneRunnerCharacters.Flat("LibrarianSkin", "#E9C7A1");
         var dark = LaneRunnerCharacters.Flat("LibrarianDark", "#2B2D42");
-        LaneRunnerCharacters.Shape(model.Transform, "Robe", Primitives.Cone(0.6f, 2.2f), green, new Vector3(0f, 1.1f, 0f), Vector3.One);
-        LaneRunnerCharacters.Shape(model.Transform, "Torso", Primitives.Capsule(0.25f, 1.1f), green, new Vector3(0f, 2.3f, 0f), Vector3.One);
-        LaneRunnerCharacters.Shape(model.Transform, "Head", Primitives.Sphere(0.26f), skin, new Vector3(0f, 3.1f, 0f), Vector3.One);
-        LaneRunnerCharacters.Shape(model.Transform, "Bun", Primitives.Sphere(0.16f), dark, new Vector3(0f, 3.42f, 0.08f), Vector3.One);
+        LaneRunnerCharacters.Shape(model.Transform, "Robe", SharedMeshes.Cone(0.6f, 2.2f), green, new Vector3(0f, 1.1f, 0f), Vector3.One);
+        LaneRunnerCharacters.Shape(model.Transform, "Torso", SharedMeshes.Capsule(0.25f, 1.1f), green, new Vector3(0f, 2.3f, 0f), Vector3.One);
+        LaneRunnerCharacters.Shape(model.Transform, "Head", SharedMeshes.Sphere(0.26f), skin, new Vector3(0f, 3.1f, 0f), Vector3.One);
+        LaneRunnerCharacters.Shape(model.Transform, "Bun", SharedMeshes.Sphere(0.16f), dark, new Vector3(0f, 3.42f, 0.08f), Vector3.One);
         foreach (float side in (float[])[-1f, 1f])
         {
             LaneRunnerCharacters.Shape(model.Transform, "Glasses", Primitives.Torus(0.08f, 0.02f), dark, new Vector3(0.1f * side, 3.12f, -0.24f), Vector3.One)
                 .Transform.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
-            LaneRunnerCharacters.Shape(model.Transform, "Arm", Primitives.Capsule(0.07f, 0.9f), green, new Vector3(0.32f * side, 2.2f, 0f), Vector3.One);
+            LaneRunnerCharacters.Shape(model.Transform, "Arm", SharedMeshes.Capsule(0.07f, 0.9f), green, new Vector3(0.32f * side, 2.2f, 0f), Vector3.One);
         }
 
         var growl = LaneRunnerCharacters.Child(root.Transform, "Growl", Vector3.Zero).AddComponent<AudioSample>();
@@ -99,7 +99,7 @@ public static class StealthLibrarian
         for (int i = 0; i < 8; i++)
         {
             float radius = 0.32f - 0.03f * i;
-            LaneRunnerCharacters.Shape(arm.Transform, "Segment" + i, Primitives.Sphere(radius), green, new Vector3(0f, 4.2f - 0.5f * i, 0f), Vector3.One);
+            LaneRunnerCharacters.Shape(arm.Transform, "Segment" + i, SharedMeshes.Sphere(radius), green, new Vector3(0f, 4.2f - 0.5f * i, 0f), Vector3.One);
         }
         root.AddComponent<HWLibrarianTentacle>();
         return root;

@@ -3,7 +3,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Particles;
 using Zeph.Engine.Physics;
-using Zeph.Engine.Rendering;
 using Zeph.Engine.Resources;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
@@ -151,7 +150,7 @@ public static class StealthObstacles
     {
         var (root, obstacle) = Item<HWObstacle>("HW_Obstacle", ObstaclePath, BooksNoise);
         var stack = LaneRunnerCharacters.Child(root.Transform, "Stack", new Vector3(0.3f, FloorY, 0f));
-        var cube = Primitives.Cube();
+        var cube = SharedMeshes.Cube();
         for (int i = 0; i < 5; i++)
         {
             var colour = StealthPalette.Books[i % StealthPalette.Books.Count];
@@ -192,9 +191,9 @@ public static class StealthObstacles
         carpet.SoundToPlayOnCollide = "";
         var rug = StealthPalette.Flat("Carpet", StealthPalette.Carpet);
         var trim = StealthPalette.Flat("CarpetTrim", StealthPalette.LampGlow);
-        TrackPalette.AddShape(root.Transform, "Trim", Primitives.Cube(), trim, new Vector3(CarpetLength * 0.5f, FloorY + 0.01f, 0f), Quaternion.Identity,
+        TrackPalette.AddShape(root.Transform, "Trim", SharedMeshes.Cube(), trim, new Vector3(CarpetLength * 0.5f, FloorY + 0.01f, 0f), Quaternion.Identity,
             new Vector3(CarpetLength, 0.02f, 2.2f), GameLayers.Object);
-        TrackPalette.AddShape(root.Transform, "Rug", Primitives.Cube(), rug, new Vector3(CarpetLength * 0.5f, FloorY + 0.02f, 0f), Quaternion.Identity,
+        TrackPalette.AddShape(root.Transform, "Rug", SharedMeshes.Cube(), rug, new Vector3(CarpetLength * 0.5f, FloorY + 0.02f, 0f), Quaternion.Identity,
             new Vector3(CarpetLength - 0.2f, 0.02f, 2f), GameLayers.Object);
         AddTrigger(root.Transform, carpet, new Vector3(CarpetLength * 0.5f, FloorY + 0.5f, 0f), new Vector3(CarpetLength, 1f, 2f));
         return root;
@@ -209,7 +208,7 @@ public static class StealthObstacles
         var boards = StealthPalette.Flat("CreakyBoards", StealthPalette.CreakyBoards);
         for (int i = 0; i < 4; i++)
         {
-            TrackPalette.AddShape(root.Transform, "Board" + i, Primitives.Cube(), boards,
+            TrackPalette.AddShape(root.Transform, "Board" + i, SharedMeshes.Cube(), boards,
                 new Vector3(CreakyFloorLength * (i + 0.5f) / 4f, FloorY + 0.015f, 0f), Quaternion.Euler(0f, 0f, i % 2 == 0 ? 1.5f : -1.5f),
                 new Vector3(CreakyFloorLength / 4f - 0.06f, 0.03f, 2f), GameLayers.Object);
         }
@@ -221,7 +220,7 @@ public static class StealthObstacles
     private static SceneObject AddCartModel(Transform parent)
     {
         var cart = LaneRunnerCharacters.Child(parent, "CartModel", Vector3.Zero);
-        var cube = Primitives.Cube();
+        var cube = SharedMeshes.Cube();
         var wood = StealthPalette.Flat("Shelves", StealthPalette.Shelves);
         TrackPalette.AddShape(cart.Transform, "Box", cube, wood, new Vector3(0f, FloorY + 0.55f, 0f), Quaternion.Identity, new Vector3(1.1f, 0.6f, 0.6f), GameLayers.Object);
         TrackPalette.AddShape(cart.Transform, "Books", cube, StealthPalette.Flat("CartBooks", StealthPalette.Books[3]), new Vector3(0f, FloorY + 0.95f, 0f),
@@ -230,7 +229,7 @@ public static class StealthObstacles
         var castor = StealthPalette.Flat("Castor", StealthPalette.SkyTop);
         foreach (float x in (float[])[-0.4f, 0.4f])
         {
-            TrackPalette.AddShape(cart.Transform, "Castor", Primitives.Sphere(0.12f), castor, new Vector3(x, FloorY + 0.12f, 0f), Quaternion.Identity, Vector3.One,
+            TrackPalette.AddShape(cart.Transform, "Castor", SharedMeshes.Sphere(0.12f), castor, new Vector3(x, FloorY + 0.12f, 0f), Quaternion.Identity, Vector3.One,
                 GameLayers.Object);
         }
         return cart;
@@ -302,11 +301,11 @@ public static class StealthObstacles
         var fur = StealthPalette.Flat("MonsterFur", StealthPalette.Librarian);
         var eye = StealthPalette.Flat("MonsterEye", StealthPalette.LampGlow);
         var body = LaneRunnerCharacters.Child(model.Transform, "Body", Vector3.Zero);
-        LaneRunnerCharacters.Shape(body.Transform, "Fur", Primitives.Sphere(0.45f), fur, new Vector3(0f, 0.55f, 0f), new Vector3(1f, 1.1f, 1f));
-        LaneRunnerCharacters.Shape(body.Transform, "Cover", Primitives.Box(new Vector3(0.7f, 0.5f, 0.08f)), StealthPalette.Flat("MonsterCover", StealthPalette.Carpet),
+        LaneRunnerCharacters.Shape(body.Transform, "Fur", SharedMeshes.Sphere(0.45f), fur, new Vector3(0f, 0.55f, 0f), new Vector3(1f, 1.1f, 1f));
+        LaneRunnerCharacters.Shape(body.Transform, "Cover", SharedMeshes.Box(new Vector3(0.7f, 0.5f, 0.08f)), StealthPalette.Flat("MonsterCover", StealthPalette.Carpet),
             new Vector3(0f, 0.6f, -0.42f), Vector3.One);
         foreach (float x in (float[])[-0.15f, 0.15f])
-            LaneRunnerCharacters.Shape(body.Transform, "Eye", Primitives.Sphere(0.08f), eye, new Vector3(x - 0.1f, 0.85f, -0.38f), Vector3.One);
+            LaneRunnerCharacters.Shape(body.Transform, "Eye", SharedMeshes.Sphere(0.08f), eye, new Vector3(x - 0.1f, 0.85f, -0.38f), Vector3.One);
         var bodyTransform = body.Transform;
         animator.PoseFunction = (Animator _, in AnimatorPose pose) => PoseMonster(bodyTransform, pose);
         var steps = model.AddComponent<StepTracker>();
@@ -367,17 +366,17 @@ public static class StealthObstacles
         AddTrigger(cat.Transform, obstacle, new Vector3(0f, 0.4f, 0f), new Vector3(0.8f, 0.8f, 1.2f));
         var coat = StealthPalette.Flat("Cat", Color.FromHex("#6C757D"));
         var pink = StealthPalette.Flat("CatNose", Color.FromHex("#F28482"));
-        LaneRunnerCharacters.Shape(cat.Transform, "Body", Primitives.Capsule(0.18f, 0.8f), coat, new Vector3(0f, 0.3f, 0f), Vector3.One)
+        LaneRunnerCharacters.Shape(cat.Transform, "Body", SharedMeshes.Capsule(0.18f, 0.8f), coat, new Vector3(0f, 0.3f, 0f), Vector3.One)
             .Transform.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
-        LaneRunnerCharacters.Shape(cat.Transform, "Head", Primitives.Sphere(0.16f), coat, new Vector3(0f, 0.45f, 0.42f), Vector3.One);
-        LaneRunnerCharacters.Shape(cat.Transform, "Nose", Primitives.Sphere(0.03f), pink, new Vector3(0f, 0.45f, 0.58f), Vector3.One);
+        LaneRunnerCharacters.Shape(cat.Transform, "Head", SharedMeshes.Sphere(0.16f), coat, new Vector3(0f, 0.45f, 0.42f), Vector3.One);
+        LaneRunnerCharacters.Shape(cat.Transform, "Nose", SharedMeshes.Sphere(0.03f), pink, new Vector3(0f, 0.45f, 0.58f), Vector3.One);
         foreach (float x in (float[])[-0.08f, 0.08f])
         {
-            LaneRunnerCharacters.Shape(cat.Transform, "Ear", Primitives.Box(new Vector3(0.06f, 0.1f, 0.04f)), coat, new Vector3(x, 0.62f, 0.4f), Vector3.One);
-            LaneRunnerCharacters.Shape(cat.Transform, "Leg", Primitives.Cylinder(0.04f, 0.2f), coat, new Vector3(x, 0.1f, 0.25f), Vector3.One);
-            LaneRunnerCharacters.Shape(cat.Transform, "Leg", Primitives.Cylinder(0.04f, 0.2f), coat, new Vector3(x, 0.1f, -0.25f), Vector3.One);
+            LaneRunnerCharacters.Shape(cat.Transform, "Ear", SharedMeshes.Box(new Vector3(0.06f, 0.1f, 0.04f)), coat, new Vector3(x, 0.62f, 0.4f), Vector3.One);
+            LaneRunnerCharacters.Shape(cat.Transform, "Leg", SharedMeshes.Cylinder(0.04f, 0.2f, 24), coat, new Vector3(x, 0.1f, 0.25f), Vector3.One);
+            LaneRunnerCharacters.Shape(cat.Transform, "Leg", SharedMeshes.Cylinder(0.04f, 0.2f, 24), coat, new Vector3(x, 0.1f, -0.25f), Vector3.One);
         }
-        LaneRunnerCharacters.Shape(cat.Transform, "Tail", Primitives.Cylinder(0.03f, 0.5f), coat, new Vector3(0f, 0.5f, -0.5f), Vector3.One)
+        LaneRunnerCharacters.Shape(cat.Transform, "Tail", SharedMeshes.Cylinder(0.03f, 0.5f, 24), coat, new Vector3(0f, 0.5f, -0.5f), Vector3.One)
             .Transform.LocalRotation = Quaternion.Euler(-30f, 0f, 0f);
         var patroller = cat.AddComponent<Patroller>();
         patroller._patrolPoints = [b.Transform, a.Transform];

@@ -3,7 +3,6 @@ using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Particles;
 using Zeph.Engine.Physics;
-using Zeph.Engine.Rendering;
 using Zeph.Game.Runner;
 using Zeph.Game.Services;
 using Zeph.Game.Stealth;
@@ -127,10 +126,10 @@ public static class StealthPatterns
         var clothes = LaneRunnerCharacters.Flat("StudentClothes", colours[EngineRandom.Range(0, colours.Length)]);
         var skin = LaneRunnerCharacters.Flat("StudentSkin", "#F1C27D");
         var wood = StealthPalette.Flat("Stool", StealthPalette.Shelves);
-        LaneRunnerCharacters.Shape(model.Transform, "Stool", Primitives.Cylinder(0.3f, 0.6f), wood, new Vector3(0f, 0.3f, 0f), Vector3.One);
-        LaneRunnerCharacters.Shape(model.Transform, "Body", Primitives.Capsule(0.25f, 0.8f), clothes, new Vector3(0f, 0.95f, 0f), Vector3.One);
-        LaneRunnerCharacters.Shape(model.Transform, "Head", Primitives.Sphere(0.2f), skin, new Vector3(0f, 1.55f, 0f), Vector3.One);
-        LaneRunnerCharacters.Shape(model.Transform, "Book", Primitives.Box(new Vector3(0.4f, 0.04f, 0.3f)), StealthPalette.Flat("Book", StealthPalette.Books[0]),
+        LaneRunnerCharacters.Shape(model.Transform, "Stool", SharedMeshes.Cylinder(0.3f, 0.6f, 24), wood, new Vector3(0f, 0.3f, 0f), Vector3.One);
+        LaneRunnerCharacters.Shape(model.Transform, "Body", SharedMeshes.Capsule(0.25f, 0.8f), clothes, new Vector3(0f, 0.95f, 0f), Vector3.One);
+        LaneRunnerCharacters.Shape(model.Transform, "Head", SharedMeshes.Sphere(0.2f), skin, new Vector3(0f, 1.55f, 0f), Vector3.One);
+        LaneRunnerCharacters.Shape(model.Transform, "Book", SharedMeshes.Box(new Vector3(0.4f, 0.04f, 0.3f)), StealthPalette.Flat("Book", StealthPalette.Books[0]),
             new Vector3(0f, 1.15f, -0.3f), Vector3.One).Transform.LocalRotation = Quaternion.Euler(-30f, 0f, 0f);
 
         var zone = LaneRunnerCharacters.Child(studentObject.Transform, "TapZone", new Vector3(0f, 1f, 0f));
@@ -187,9 +186,9 @@ public static class StealthPatterns
         var shake = LaneRunnerCharacters.Child(canisterObject.Transform, "Shake", Vector3.Zero);
         var animator = shake.AddComponent<Animator>();
         animator.Controller = CanisterController();
-        LaneRunnerCharacters.Shape(shake.Transform, "Tank", Primitives.Cylinder(0.3f, 0.9f), StealthPalette.Flat("Canister", StealthPalette.Carpet),
+        LaneRunnerCharacters.Shape(shake.Transform, "Tank", SharedMeshes.Cylinder(0.3f, 0.9f, 24), StealthPalette.Flat("Canister", StealthPalette.Carpet),
             new Vector3(0f, 0.45f, 0f), Vector3.One);
-        LaneRunnerCharacters.Shape(shake.Transform, "Valve", Primitives.Sphere(0.12f), StealthPalette.Flat("Valve", StealthPalette.LampGlow),
+        LaneRunnerCharacters.Shape(shake.Transform, "Valve", SharedMeshes.Sphere(0.12f), StealthPalette.Flat("Valve", StealthPalette.LampGlow),
             new Vector3(0f, 1f, 0f), Vector3.One);
         var steamObject = LaneRunnerCharacters.Child(canisterObject.Transform, "Steam", new Vector3(0f, 1.1f, 0f));
         var steam = steamObject.AddComponent<ParticleSystem>();
@@ -214,7 +213,7 @@ public static class StealthPatterns
         var canister = canisterObject.AddComponent<HWPunchableCoinBox>();
         canister._input = input;
         canister.shakeTransform = shake.Transform;
-        canister.ShakeParameters = [.. CanisterShakes.Select(static s => new HWPunchableCoinBox.ShakeParameter { ShakeTime = s.Time, DelayBetweenShake = s.Delay })];
+        canister.ShakeParameters = ShakeParametersOf(CanisterShakes);
         canister.SteamParticleGO = steamObject;
         canister.OnHitSound = "SFX.Game.HW.Canister.Hit";
         canister.IntroStreamSound = intro;
@@ -269,7 +268,7 @@ public static class StealthPatterns
         var trigger = coin.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = 0.45f;
-        LaneRunnerCharacters.Shape(coin.Transform, "Model", Primitives.Cylinder(0.3f, 0.06f), StealthPalette.Flat("Coin", TrackPalette.Coins),
+        LaneRunnerCharacters.Shape(coin.Transform, "Model", SharedMeshes.Cylinder(0.3f, 0.06f, 24), StealthPalette.Flat("Coin", TrackPalette.Coins),
             Vector3.Zero, Vector3.One).Transform.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
         var sparkle = LaneRunnerCharacters.Child(coin.Transform, "Sparkle", Vector3.Zero).AddComponent<ParticleSystem>();
         sparkle.PlayOnSetUp = false;
@@ -281,5 +280,14 @@ public static class StealthPatterns
         sparkle.EmissionRate = 40f;
         coin.AddComponent<HWCoin>().Collider = trigger;
         return root;
+    }
+
+    // A loop rather than a query over the pairs, whose code the runtime would compile when the template is first made.
+    private static HWPunchableCoinBox.ShakeParameter[] ShakeParametersOf((float Time, float Delay)[] shakes)
+    {
+        var parameters = new HWPunchableCoinBox.ShakeParameter[shakes.Length];
+        for (int i = 0; i < shakes.Length; i++)
+            parameters[i] = new HWPunchableCoinBox.ShakeParameter { ShakeTime = shakes[i].Time, DelayBetweenShake = shakes[i].Delay };
+        return parameters;
     }
 }

@@ -52,7 +52,7 @@ public static class StealthPickups
         trigger.IsTrigger = true;
         trigger.Radius = 0.5f;
         var material = StealthPalette.Flat("Pickup" + type, Color.FromHex(s_colours[(int)type]));
-        var mesh = card ? Primitives.Box(new Vector3(0.5f, 0.7f, 0.04f)) : Primitives.Sphere(0.35f);
+        var mesh = card ? SharedMeshes.Box(new Vector3(0.5f, 0.7f, 0.04f)) : SharedMeshes.Sphere(0.35f);
         TrackPalette.AddShape(root.Transform, "Model", mesh, material, Vector3.Zero, Quaternion.Identity, Vector3.One, GameLayers.Trigger);
         AddShadow(root, 0.35f);
         var zone = TrackPalette.AddEmpty(root.Transform, "TapZone", Vector3.Zero, Quaternion.Identity, GameLayers.Clickable);
@@ -76,9 +76,9 @@ public static class StealthPickups
         trigger.IsTrigger = true;
         trigger.Radius = 0.45f;
         var model = TrackPalette.AddEmpty(root.Transform, "Model", Vector3.Zero, Quaternion.Identity, GameLayers.Trigger);
-        TrackPalette.AddShape(model.Transform, "Face", Primitives.Cylinder(0.34f, 0.07f), StealthPalette.Flat("CoinTappable", TappableCoinColour),
+        TrackPalette.AddShape(model.Transform, "Face", SharedMeshes.Cylinder(0.34f, 0.07f, 24), StealthPalette.Flat("CoinTappable", TappableCoinColour),
             Vector3.Zero, Quaternion.Euler(90f, 0f, 0f), Vector3.One, GameLayers.Trigger);
-        TrackPalette.AddShape(model.Transform, "Rim", Primitives.Cylinder(0.4f, 0.03f), StealthPalette.Flat("CoinTappableRim", StealthPalette.LampGlow),
+        TrackPalette.AddShape(model.Transform, "Rim", SharedMeshes.Cylinder(0.4f, 0.03f, 24), StealthPalette.Flat("CoinTappableRim", StealthPalette.LampGlow),
             Vector3.Zero, Quaternion.Euler(90f, 0f, 0f), Vector3.One, GameLayers.Trigger);
         var shadow = AddShadow(root, 0.3f);
 
@@ -109,7 +109,7 @@ public static class StealthPickups
 
     private static SceneObject AddShadow(SceneObject root, float radius)
     {
-        var shadow = TrackPalette.AddShape(root.Transform, "Shadow", Primitives.Cylinder(radius, 0.01f, 16),
+        var shadow = TrackPalette.AddShape(root.Transform, "Shadow", SharedMeshes.Cylinder(radius, 0.01f, 16),
             TrackPalette.Flat("PickupShadow", new Color(0.05f, 0.04f, 0.06f, 0.5f)), new Vector3(0f, DefaultShadowY, 0f), Quaternion.Identity,
             Vector3.One, GameLayers.Trigger);
         root.AddComponent<HWCollectableShadow>().shadow = shadow.GetComponent<MeshRenderer>();

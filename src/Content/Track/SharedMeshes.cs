@@ -1,4 +1,5 @@
 using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 using Zeph.Engine.Rendering;
 
 namespace Zeph.Content;
@@ -9,7 +10,7 @@ namespace Zeph.Content;
 /// </summary>
 public static class SharedMeshes
 {
-    private readonly record struct Shape(string Kind, float A, float B, int Segments);
+    private readonly record struct Shape(string Kind, float A, float B, int Segments, float C = 0f);
 
     private static readonly Dictionary<Shape, Mesh> s_meshes = [];
     private static readonly Lock s_lock = new();
@@ -22,6 +23,10 @@ public static class SharedMeshes
 
     public static Mesh Cone(float radius, float height) => Get(new Shape("Cone", radius, height, 0));
 
+    public static Mesh Box(Vector3 size) => Get(new Shape("Box", size.X, size.Y, 0, size.Z));
+
+    public static Mesh Capsule(float radius, float height) => Get(new Shape("Capsule", radius, height, 0));
+
     private static Mesh Get(Shape shape)
     {
         lock (s_lock)
@@ -33,6 +38,8 @@ public static class SharedMeshes
                 "Cube" => Primitives.Cube(),
                 "Sphere" => Primitives.Sphere(shape.A),
                 "Cylinder" => Primitives.Cylinder(shape.A, shape.B, shape.Segments),
+                "Box" => Primitives.Box(new Vector3(shape.A, shape.B, shape.C)),
+                "Capsule" => Primitives.Capsule(shape.A, shape.B),
                 _ => Primitives.Cone(shape.A, shape.B),
             };
             s_meshes[shape] = mesh;

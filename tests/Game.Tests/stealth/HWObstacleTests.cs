@@ -4,6 +4,7 @@ using Zeph.Engine.Mathematics;
 using Zeph.Engine.Particles;
 using Zeph.Game.Assets;
 using Zeph.Game.Gamelib;
+using Zeph.Game.Services;
 using Zeph.Game.Stealth;
 using SoundType = Zeph.Game.Assets.HWLibrarian.SoundType;
 
@@ -164,6 +165,40 @@ public class HWObstacleTests
 
         var made = run.Player.ObstacleHitPrefab!.Instantiate(obstacle.ImpactTransform!).GetComponent<ParticleSystem>()!;
         Assert.Equal(ParticleCounts(run, made), keptCounts);
+        run.Host.AssertNoErrors();
+    }
+
+    // The audio manager made before the loading (as the front end does), or only during the count-in.
+    public static TheoryData<string, bool> SoundingItems => new()
+    {
+        { StealthObstacles.ObstaclePath, true },
+        { StealthObstacles.CreakyFloorPath, true },
+        { StealthObstacles.ObstaclePath, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SoundingItems))]
+    public void An_items_bump_sound_has_its_player_before_play_and_plays_on_it_at_the_first_bump(string path, bool audioBeforeLoading)
+    {
+        using var run = StealthHost.LoadAndEnterRun(prepareSave: _ =>
+        {
+            if (audioBeforeLoading)
+                AudioManager.Instantiate();
+        });
+        Assert.Equal(audioBeforeLoading, AudioManager.IsValid());
+        AudioManager.Instantiate();
+        run.StepUntil(() => run.FlowState is HWGameManagerState_Game, 600, "play to start");
+        var heard = new ObstacleFixture(run);
+        var obstacle = heard.Spawn<HWObstacle>(path, 20f);
+        var sample = Assert.Single(AudioManager.Instance!.GetAudioGroup(obstacle.SoundToPlayOnCollide)!.Samples);
+        var player = sample.Default2DAudioSample;
+        Assert.NotNull(player);
+        Assert.Same(sample.AudioSourceRef!.Clip, sample.Default2DAudioSource!.Clip);
+        Assert.False(sample.IsPlaying());
+
+        obstacle.Trigger();
+        Assert.Same(player, sample.Default2DAudioSample);
+        Assert.True(sample.IsPlaying());
         run.Host.AssertNoErrors();
     }
 

@@ -134,6 +134,15 @@ public class HWPatternItemReuseTests
             canister.SteamParticleGO!.SetActive(true);
             canister.Animator!.SetBool("Activated", true);
         }
+        foreach (var character in root.GetComponentsInChildren<HWCharacter>(true))
+        {
+            // Heard and half caught: a character laid again is a suspect as new.
+            if (HWGameManager.Instance!.Librarian!.GetSuspect(character) is { } suspect)
+            {
+                suspect.DetectedRatioFloor = 0.25f;
+                suspect.DetectedRatio = 0.75f;
+            }
+        }
         foreach (var student in root.GetComponentsInChildren<HWStudent>(true))
         {
             student.Control!.MakeSound();
@@ -165,15 +174,18 @@ public class HWPatternItemReuseTests
             foreach (var collectable in obj.GetComponents<HWCollectable>())
                 text.Append(CultureInfo.InvariantCulture, $" collected={collectable.IsCollected} pulled={collectable.IsAutoCollect} style={collectable.DisappearingStyle}");
             foreach (var canister in obj.GetComponents<HWPunchableCoinBox>())
-                text.Append(CultureInfo.InvariantCulture, $" state={canister.State} punches={canister.PunchDone} suspect={suspects.GetSuspect(canister) is not null} steam={canister.Animator?.GetBool("Activated")}");
+                text.Append(CultureInfo.InvariantCulture, $" state={canister.State} punches={canister.PunchDone} suspect={SuspectText(suspects.GetSuspect(canister))} steam={canister.Animator?.GetBool("Activated")}");
             foreach (var student in obj.GetComponents<HWStudent>())
-                text.Append(CultureInfo.InvariantCulture, $" killed={student.Killed} sound={student.Control?.mb_MadeSound} state={student.Control?.GetCurrentState()?.GetType().Name} suspect={suspects.GetSuspect(student) is not null}");
+                text.Append(CultureInfo.InvariantCulture, $" killed={student.Killed} sound={student.Control?.mb_MadeSound} state={student.Control?.GetCurrentState()?.GetType().Name} suspect={SuspectText(suspects.GetSuspect(student))}");
             foreach (var patroller in obj.GetComponents<Patroller>())
                 text.Append(CultureInfo.InvariantCulture, $" patrol={patroller.CurrentPatrolPoint}/{patroller.CurrentState}");
             text.AppendLine();
         }
         return text.ToString();
     }
+
+    private static string SuspectText(HWSuspect? suspect) =>
+        suspect is null ? "none" : string.Create(CultureInfo.InvariantCulture, $"{suspect.DetectedRatio:0.000} over {suspect.DetectedRatioFloor:0.000}");
 
     private static string Round(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.000},{v.Y:0.000},{v.Z:0.000})");
 }

@@ -1,4 +1,5 @@
 using Zeph.Engine.Core;
+using Zeph.Engine.Mathematics;
 using Zeph.Game.Runner;
 using Zeph.Game.Stealth;
 using Zeph.Tests.Shared;
@@ -22,6 +23,42 @@ public class HWPatternTests
     {
         Assert.Equal(valid, HWPatternLoader.TryParseSlotName(name, out int l, out int s));
         Assert.Equal((line, slot), (l, s));
+    }
+
+    [Fact]
+    public void A_loader_reads_each_anchor_into_its_line_and_slot_and_skips_a_misnamed_one()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var block = new SceneObject("AnchorTestBlock");
+        block.SetActive(false);
+        block.Transform.Position = new Vector3(100f, 2f, 0f);
+        block.AddComponent<PathComponent>();
+        var slots = new SceneObject("Slots");
+        slots.Transform.SetParent(block.Transform, false);
+        SceneObject Anchor(string name, Vector3 at, bool active)
+        {
+            var anchor = new SceneObject(name);
+            anchor.Transform.SetParent(slots.Transform, false);
+            anchor.Transform.LocalPosition = at;
+            anchor.SetActive(active);
+            return anchor;
+        }
+        Anchor("Slot_1_3", new Vector3(1f, 0.5f, 0f), true);
+        Anchor("Slot_2_1", new Vector3(2f, 1f, 0f), false);
+        Anchor("Slot_x_2", new Vector3(3f, 1f, 0f), true);
+        Anchor("Slot_1_1", new Vector3(4f, 0f, 0f), true);
+        var loader = block.AddComponent<HWPatternLoader>();
+        block.SetActive(true);
+
+        // Every line has as many slots as the highest slot named; an anchor fills its own.
+        Assert.All(loader.Lines, line => Assert.Equal(3, line.SlotInfos.Length));
+        Assert.Equal(new Vector3(1f, 0.5f, 0f), loader.Lines[0].SlotInfos[2]!.LocalPosition);
+        Assert.True(loader.Lines[0].SlotInfos[2]!.Enable);
+        Assert.Equal(new Vector3(4f, 0f, 0f), loader.Lines[0].SlotInfos[0]!.LocalPosition);
+        Assert.Null(loader.Lines[0].SlotInfos[1]);
+        Assert.False(loader.Lines[1].SlotInfos[0]!.Enable);
+        Assert.Equal(3, loader.Lines.Sum(static line => line.SlotInfos.Count(static info => info is not null)));
+        Assert.Contains(run.Host.Errors(), static e => e.Contains("skips the slot anchor Slot_x_2", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
 using Zeph.Game.Runner;
+using Zeph.Game.Services;
 using Zeph.Game.Stealth;
 
 namespace Zeph.Game.Tests;
@@ -105,6 +106,32 @@ public class HWStudentTests
         run.StepUntil(() => run.LibrarianState is HWLibrarianState_Search, 5, "the search");
         Assert.False(run.Librarian.Tentacle!.SceneObject.ActiveSelf);
         Assert.Null(run.Librarian.SuspectToConsiderThrowingOut);
+        run.Host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_pooled_students_murmur_and_yell_have_their_players_before_play_and_play_on_them()
+    {
+        using var run = StealthHost.LoadAndEnterRun(prepareSave: static _ => AudioManager.Instantiate());
+        run.StepUntil(() => run.FlowState is HWGameManagerState_Game, 600, "play to start");
+        var aside = run.Player.Transform.Position + new Vector3(40f, 0f, 0f);
+        var student = run.Manager.SpawnObjectAtPosition(Content.StealthPatterns.StudentPath, aside, Quaternion.Identity, null)!
+            .GetComponentInChildren<HWStudent>(true)!;
+        var idle = student.IdleSound!;
+        var murmur = idle.CurrentAudioDataSample;
+        Assert.NotNull(murmur);
+        Assert.False(idle.IsPlaying());
+        idle.Play();
+        Assert.True(idle.IsPlaying());
+        Assert.Same(murmur, idle.CurrentAudioDataSample);
+
+        var yell = (AudioDataGroup)AudioManager.Instance!.GetAudioNode(HWStudentState_Caught.kYellSound)!;
+        var players = yell.Samples.Select(static sample => sample.Default2DAudioSample).ToList();
+        Assert.NotEmpty(players);
+        Assert.All(players, Assert.NotNull);
+        yell.PlayOneShot(1f, 1f);
+        Assert.Equal(players, yell.Samples.Select(static sample => sample.Default2DAudioSample));
+        Assert.Contains(yell.Samples, static sample => sample.IsPlaying());
         run.Host.AssertNoErrors();
     }
 }

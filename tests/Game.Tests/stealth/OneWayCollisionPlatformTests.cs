@@ -1,6 +1,7 @@
 using Zeph.Content;
 using Zeph.Engine.Mathematics;
 using Zeph.Engine.Physics;
+using Zeph.Engine.Platform;
 using Zeph.Game.Stealth;
 
 namespace Zeph.Game.Tests;
@@ -100,5 +101,37 @@ public class OneWayCollisionPlatformTests
         Assert.Same(second, Assert.Single(shelf.Colliders));
         shelf.UnregisterCollider(null);
         Assert.Single(shelf.Colliders);
+    }
+
+    [Fact]
+    public void Each_pass_under_and_over_a_shelf_logs_its_two_lines_again_with_the_names_as_they_are_now()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var shelf = FirstShelf(run);
+        var at = shelf.Transform.Position;
+        string player = run.Player.Collider!.SceneObject.Name;
+        List<LogEntry> PassUnderAndOver()
+        {
+            int from = run.Host.Log.Entries.Count;
+            StandStill(run, new Vector3(at.X, 0.05f, 0f));
+            Assert.True(shelf.Colliders[0].IsIgnoringCollision);
+            StandStill(run, new Vector3(at.X, at.Y + 1.5f, 0f));
+            Assert.False(shelf.Colliders[0].IsIgnoringCollision);
+            return [.. run.Host.Log.Entries.Skip(from).Where(e => e.Text.Contains(" collisions with ", StringComparison.Ordinal))];
+        }
+
+        var first = PassUnderAndOver();
+        Assert.Equal([shelf.SceneObject.Name + " is now ignoring collisions with " + player, shelf.SceneObject.Name + " is now allowing collisions with " + player],
+            first.Select(e => e.Text));
+        Assert.All(first, e => Assert.Equal(LogLevel.Info, e.Level));
+        var second = PassUnderAndOver();
+        Assert.Equal(first.Select(e => e.Text), second.Select(e => e.Text));
+
+        shelf.SceneObject.Name = "RenamedShelf";
+        Assert.Equal(["RenamedShelf is now ignoring collisions with " + player, "RenamedShelf is now allowing collisions with " + player],
+            PassUnderAndOver().Select(e => e.Text));
+        run.Player.Collider!.SceneObject.Name = "RenamedPlayer";
+        Assert.Equal(["RenamedShelf is now ignoring collisions with RenamedPlayer", "RenamedShelf is now allowing collisions with RenamedPlayer"],
+            PassUnderAndOver().Select(e => e.Text));
     }
 }

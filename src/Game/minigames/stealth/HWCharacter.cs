@@ -22,6 +22,9 @@ public class HWCharacter : Qelt_GameObject, IEquatable<HWCharacter>
     private Spawnable? _poolItem;
     private bool _backInPool;
 
+    /// <summary>The librarian's record of this character, made at its first registration and renewed at each later one.</summary>
+    internal HWSuspect? SuspectRecord { get; set; }
+
     public event CollisionHandler? OnPhysicCollisionEnter;
     public event CollisionHandler? OnPhysicCollisionStay;
     public event CollisionHandler? OnPhysicCollisionExit;

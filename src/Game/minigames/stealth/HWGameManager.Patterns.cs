@@ -4,6 +4,7 @@ using Zeph.Engine.Mathematics;
 using Zeph.Engine.Resources;
 using Zeph.Game.Gamelib;
 using Zeph.Game.Runner;
+using Zeph.Game.Services;
 
 namespace Zeph.Game.Stealth;
 
@@ -14,6 +15,9 @@ public partial class HWGameManager
     private readonly Dictionary<string, List<HWPatterns.Pattern>> _patternLists = new(StringComparer.Ordinal);
     private readonly List<HWPatternLoader.PowerUpLocation> _powerupLocations = [];
     private readonly List<Coin> _spawnedCoins = [];
+    private readonly List<string> _emptyPatternTypes = [];
+    private bool _itemSoundsPrepared;
+    private readonly List<AudioSample> _itemAudioSamples = [];
 
     public HWPatterns? Patterns
     {
@@ -28,7 +32,17 @@ public partial class HWGameManager
 
     public void AddPowerUpLocation(HWPatternLoader.PowerUpLocation location) => _powerupLocations.Add(location);
 
-    public void RemovePowerUpLocation(HWPatternLoader.PowerUpLocation location) => _powerupLocations.Remove(location);
+    public void RemovePowerUpLocation(HWPatternLoader.PowerUpLocation location)
+    {
+        for (int i = 0; i < _powerupLocations.Count; i++)
+        {
+            if (ReferenceEquals(_powerupLocations[i], location))
+            {
+                _powerupLocations.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     /// <summary>Lists, per type the floor blocks support at this stage, the patterns fitting it; preloads their items once each.</summary>
     public void PresortPatternLists()
@@ -53,8 +67,16 @@ public partial class HWGameManager
         }
         foreach (var (type, list) in _patternLists)
             list.AddRange(patterns.GetPatternsFittingBlock(SelectedDifficulty, type));
-        foreach (string empty in _patternLists.Where(static pair => pair.Value.Count == 0).Select(static pair => pair.Key).ToList())
+        // Types with no pattern at this stage are dropped: gathered first, by a loop rather than a query.
+        _emptyPatternTypes.Clear();
+        foreach (var (type, list) in _patternLists)
+        {
+            if (list.Count == 0)
+                _emptyPatternTypes.Add(type);
+        }
+        foreach (string empty in _emptyPatternTypes)
             _patternLists.Remove(empty);
+        _emptyPatternTypes.Clear();
 
         patterns.PatternItemsPrefabs.Clear();
         foreach (var entry in patterns.Dictionary)
@@ -62,14 +84,71 @@ public partial class HWGameManager
         foreach (string path in CollectableResourcePaths)
             AddPreload(patterns, path);
         var pool = SpawnableObjectPool.Instance;
+        _itemAudioSamples.Clear();
         foreach (var preload in patterns.PatternItemsPrefabs.Values)
         {
             var copies = pool?.PreLoad(preload.Spawnable, preload.NumberToPreload);
             foreach (var copy in copies ?? [])
-                copy.Transform.SetParent(Transform, true);
+                PreloadedItem(copy);
         }
         if (pool is not null)
             WarmUpPatternItems(patterns, pool, floor);
+        _itemSoundsPrepared = false;
+        PrepareItemSounds();
+    }
+
+    // A copy made in the loading waits under the manager; the students' murmurs are noted to be prepared with the sounds.
+    private void PreloadedItem(Spawnable copy)
+    {
+        copy.Transform.SetParent(Transform, true);
+        foreach (var student in copy.SceneObject.GetComponentsInChildren<HWStudent>(true))
+        {
+            if (student.IdleSound is { } idle)
+                _itemAudioSamples.Add(idle);
+        }
+    }
+
+    /// <summary>
+    /// Makes the players of the sounds the pattern items play (run into, a student's yell, the murmurs of the students
+    /// made in the loading), which a sound otherwise makes at its first play: in the loading, or when play starts if the
+    /// audio manager was not made yet then.
+    /// </summary>
+    internal void PrepareItemSounds()
+    {
+        var patterns = Patterns;
+        if (_itemSoundsPrepared || patterns is null || !AudioManager.IsValid() || AudioManager.Instance is not { } audio)
+            return;
+        _itemSoundsPrepared = true;
+        foreach (var preload in patterns.PatternItemsPrefabs.Values)
+        {
+            if (preload.Spawnable?.Prototype is not { } prototype)
+                continue;
+            foreach (var obstacle in prototype.GetComponentsInChildren<HWObstacle>(true))
+            {
+                if (!string.IsNullOrEmpty(obstacle.SoundToPlayOnCollide))
+                    PrepareNode(audio.GetAudioGroup(obstacle.SoundToPlayOnCollide));
+            }
+        }
+        PrepareNode(audio.GetAudioNode(HWStudentState_Caught.kYellSound));
+        foreach (var idle in _itemAudioSamples)
+        {
+            if (idle.IsAlive())
+                idle.Prepare();
+        }
+    }
+
+    private static void PrepareNode(AudioNode? node)
+    {
+        switch (node)
+        {
+            case AudioDataSample sample:
+                sample.GetOrCreateDefault2DAudioSample();
+                break;
+            case AudioDataGroup group:
+                foreach (var each in group.Samples)
+                    each.GetOrCreateDefault2DAudioSample();
+                break;
+        }
     }
 
     /// <summary>
@@ -104,7 +183,7 @@ public partial class HWGameManager
             if (!patterns.PatternItemsPrefabs.TryGetValue(path, out var preload))
                 continue;
             foreach (var copy in pool.PreLoad(preload.Spawnable, blocks * count) ?? [])
-                copy.Transform.SetParent(Transform, true);
+                PreloadedItem(copy);
         }
     }
 

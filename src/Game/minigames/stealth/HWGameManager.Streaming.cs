@@ -84,6 +84,7 @@ public partial class HWGameManager
             BackGroundGenerator!.InitLevel(kAllEnvironments, 0);
         if (FloorGenerator.IsAlive())
             FloorGenerator!.InitLevel(kAllEnvironments, 0);
+        ReserveFloorRecords();
         if (MainCamera.IsAlive())
             MainCamera!.Reset();
         MainCharacterControl?.Reset();
@@ -93,6 +94,29 @@ public partial class HWGameManager
             Librarian?.RegisterSuspect(player);
             player.AddFootstepsMultiplier("LevelDetection", level?.DetectionLevel ?? 1f);
         }
+    }
+
+    /// <summary>
+    /// Room for the floors the run will lay up to the stage's length, counted by the shortest block laid at the start
+    /// and the blocks laid past it, so that laying one in play does not grow the list.
+    /// </summary>
+    private void ReserveFloorRecords()
+    {
+        var floor = FloorGenerator;
+        if (!floor.IsAlive() || _targetPathLength <= 0f)
+            return;
+        float shortest = float.MaxValue;
+        var blocks = floor!.PathElementsObjects;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            float length = GetPathLength(blocks[i]);
+            if (length > 0f)
+                shortest = MathF.Min(shortest, length);
+        }
+        if (shortest == float.MaxValue)
+            return;
+        int laid = (int)MathF.Ceiling((_targetPathLength - _pathLength) / shortest) + 1;
+        _floors.EnsureCapacity(_floors.Count + Math.Max(0, laid) + NumFloorBlocksToKeepAheadOfMC);
     }
 
     /// <summary>Lays floor blocks ahead of the player up to the stage's length, then the end block; keeps the background around it.</summary>
@@ -174,8 +198,9 @@ public partial class HWGameManager
             laid.GameManager = this;
             laid.CollisionOwnerObject = floor.SceneObject;
             var collider = MainCharacter?.Collider;
-            foreach (var platform in laid.OneWayCollisionPlatforms)
-                platform.RegisterCollider(collider);
+            var platforms = laid.OneWayCollisionPlatforms;
+            for (int i = 0; i < platforms.Count; i++)
+                platforms[i].RegisterCollider(collider);
         }
         if (isEndBlock)
             _lastBlockGameObject = block.SceneObject;

@@ -5,6 +5,12 @@ public class HWGameManagerState_Game : HWGameManagerState
 {
     public const uint kTransitions = 0xFFFF;
 
+    public override bool In()
+    {
+        Manager?.PrepareItemSounds();
+        return base.In();
+    }
+
     public override bool Execute()
     {
         Manager?.UpdateGameplay(DeltaTime);

@@ -102,15 +102,25 @@ public class HWLibrarian : HWCharacter
     {
         if (character is null || _suspects.ContainsKey(character))
             return;
-        var suspect = new HWSuspect(character);
+        // A pooled student or canister laid again gets its own record back, as new.
+        var suspect = character.SuspectRecord ??= new HWSuspect(character);
+        suspect.Renew();
         _suspects.Add(character, suspect);
         _order.Add(suspect);
     }
 
     public void UnregisterSuspect(HWCharacter? character)
     {
-        if (character is not null && _suspects.Remove(character, out var suspect))
-            _order.Remove(suspect);
+        if (character is null || !_suspects.Remove(character, out var suspect))
+            return;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            if (ReferenceEquals(_order[i], suspect))
+            {
+                _order.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     public HWSuspect? GetSuspect(HWCharacter? character) =>

@@ -110,21 +110,34 @@ public class HWPatternLoader : Behaviour
 
         var anchors = new List<Transform>();
         Tools.RecursiveFindInChildrenWithNameContains(Transform, kSlotNameRoot, anchors);
-        var parsed = new List<(int Line, int Slot, Transform Anchor)>();
-        foreach (var anchor in anchors)
+        // Each anchor's line and slot (0 for one skipped), in arrays rather than a list of tuples and a query over it,
+        // whose code the runtime would compile when the first block is made.
+        var anchorLines = new int[anchors.Count];
+        var anchorSlots = new int[anchors.Count];
+        int slots = 0;
+        for (int i = 0; i < anchors.Count; i++)
         {
+            var anchor = anchors[i];
             if (TryParseSlotName(anchor.SceneObject.Name, out int line, out int slot))
-                parsed.Add((line, slot, anchor));
+            {
+                anchorLines[i] = line;
+                anchorSlots[i] = slot;
+                slots = Math.Max(slots, slot);
+            }
             else
+            {
                 EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "HWPatternLoader {0} skips the slot anchor {1}: expected {2}{{line 1-{3}}}_{{slot from 1}}",
                     DebugTools.GetHierarchy(SceneObject), anchor.SceneObject.Name, kSlotNameRoot, HWPatterns.kNumberOfLines));
+            }
         }
-        int slots = parsed.Count == 0 ? 0 : parsed.Max(static p => p.Slot);
         for (int line = 0; line < _lines.Length; line++)
             _lines[line] = new SplinePattern { SlotInfos = new SlotInfo?[slots] };
-        foreach (var (line, slot, anchor) in parsed)
+        for (int i = 0; i < anchors.Count; i++)
         {
-            _lines[line - 1].SlotInfos[slot - 1] = new SlotInfo
+            if (anchorLines[i] == 0)
+                continue;
+            var anchor = anchors[i];
+            _lines[anchorLines[i] - 1].SlotInfos[anchorSlots[i] - 1] = new SlotInfo
             {
                 LocalPosition = _containingTransform.InverseTransformPoint(anchor.Position),
                 LocalRotation = Quaternion.Inverse(_containingTransform.Rotation) * anchor.Rotation,

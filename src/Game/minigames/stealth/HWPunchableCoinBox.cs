@@ -59,7 +59,11 @@ public class HWPunchableCoinBox : HWCharacter
         if (ShakeParameters.Length < 3)
         {
             EngineLog.Error(string.Format("{0} has {1} shake parameters; it needs one per shake state", DebugTools.GetHierarchy(SceneObject), ShakeParameters.Length));
-            ShakeParameters = [.. ShakeParameters, .. Enumerable.Range(0, 4 - ShakeParameters.Length).Select(static _ => new ShakeParameter())];
+            var filled = new ShakeParameter[4];
+            ShakeParameters.CopyTo(filled, 0);
+            for (int i = ShakeParameters.Length; i < filled.Length; i++)
+                filled[i] = new ShakeParameter();
+            ShakeParameters = filled;
         }
         ListenToPoolItem();
     }

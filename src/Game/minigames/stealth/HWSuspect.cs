@@ -9,6 +9,13 @@ public class HWSuspect
 
     public HWSuspect(HWCharacter character) => _character = character;
 
+    /// <summary>Back to a new record's values: unnoticed, no floor.</summary>
+    internal void Renew()
+    {
+        _detectedRatio = 0f;
+        _detectedRatioFloor = 0f;
+    }
+
     public HWCharacter Character => _character;
 
     /// <summary>0 unnoticed, 1 caught; a written value is limited to the floor..1.</summary>

@@ -18,6 +18,24 @@ public class OneWayCollisionPlatform : Behaviour
         public Transform CachedTransform = null!;
         public bool IsIgnoringCollision;
         public int BelowFrameCount;
+
+        // The two log lines, made with the record and made again only when a name they hold changes.
+        private string? _allowingText, _ignoringText, _platformName, _colliderName;
+
+        /// <summary>"{platform} is now allowing (or ignoring) collisions with {collider}".</summary>
+        public string ToggleText(string platformName, bool ignoring)
+        {
+            string colliderName = Collider.SceneObject.Name;
+            if (_allowingText is null || _ignoringText is null
+                || !ReferenceEquals(platformName, _platformName) || !ReferenceEquals(colliderName, _colliderName))
+            {
+                _platformName = platformName;
+                _colliderName = colliderName;
+                _allowingText = platformName + " is now allowing collisions with " + colliderName;
+                _ignoringText = platformName + " is now ignoring collisions with " + colliderName;
+            }
+            return ignoring ? _ignoringText : _allowingText;
+        }
     }
 
     /// <summary>Steps below the top before the platform lets the capsule through.</summary>
@@ -41,6 +59,9 @@ public class OneWayCollisionPlatform : Behaviour
             EngineLog.Warning("Collider not found on object " + SceneObject.Name);
         _colliders.EnsureCapacity(1);
         _firstRecord = new PlatformCollider();
+        // A block made in the loading or the pool's warm-up makes the player's record, with its log lines, now.
+        if (HWGameManager.Instance?.MainCharacter?.Collider is { } player)
+            RegisterCollider(player);
     }
 
     public void RegisterCollider(Collider? collider)
@@ -56,6 +77,7 @@ public class OneWayCollisionPlatform : Behaviour
         _firstRecord = null;
         record.Collider = collider;
         record.CachedTransform = collider.Transform;
+        record.ToggleText(SceneObject.Name, false);
         _colliders.Add(record);
     }
 
@@ -104,7 +126,7 @@ public class OneWayCollisionPlatform : Behaviour
                     PhysicsWorld.SetIgnore(_collider, record.Collider, false);
                     record.IsIgnoringCollision = false;
                     record.BelowFrameCount = 0;
-                    EngineLog.Info(SceneObject.Name + " is now allowing collisions with " + record.Collider.SceneObject.Name);
+                    EngineLog.Info(record.ToggleText(SceneObject.Name, false));
                 }
                 continue;
             }
@@ -115,7 +137,7 @@ public class OneWayCollisionPlatform : Behaviour
                 {
                     PhysicsWorld.SetIgnore(_collider, record.Collider, true);
                     record.IsIgnoringCollision = true;
-                    EngineLog.Info(SceneObject.Name + " is now ignoring collisions with " + record.Collider.SceneObject.Name);
+                    EngineLog.Info(record.ToggleText(SceneObject.Name, true));
                 }
             }
         }
