@@ -44,6 +44,15 @@ public sealed class DesktopRenderModule : EngineModule
     public int MeshUploads => _meshes.Uploads;
 
     /// <summary>
+    /// The static batches' meshes and those of registered renderers, switched off or pooled ones too, are uploaded a
+    /// few a frame after the frame's draws, before a frame first shows them (on by default).
+    /// </summary>
+    public bool AheadUploads { get; set; } = true;
+
+    /// <summary>Of <see cref="MeshUploads"/>, those made ahead.</summary>
+    public int AheadMeshUploads => _world.AheadUploads;
+
+    /// <summary>
     /// Mesh draw calls made since the host started: one per mesh renderer a camera draws on its own, one per
     /// static batch chunk (material) it draws, one per run of small meshes with one surface merged for the frame.
     /// </summary>
@@ -155,6 +164,8 @@ public sealed class DesktopRenderModule : EngineModule
         if (CaptureThisFrame)
             _capture.Grab();
         Raylib.EndDrawing();
+        if (AheadUploads)
+            _world.UploadAhead();
         _meshes.EndFrame();
         _textures.EndFrame();
     }

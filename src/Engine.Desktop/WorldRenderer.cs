@@ -49,6 +49,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly SkyDrawer _sky;
     private readonly uint _defaultTextureId;
     private readonly ShaderWarmUp _warmUp;
+    private readonly AheadUploads _ahead;
     private bool _skyPending;
     private Raylib_cs.Color _skyTop;
     private Raylib_cs.Color _skyBottom;
@@ -68,7 +69,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _sky = new SkyDrawer(screenHeight);
         _defaultTextureId = Rlgl.GetTextureIdDefault();
         _warmUp = new ShaderWarmUp(_shader, _sky, screenWidth, screenHeight);
+        _ahead = new AheadUploads(meshes, _batches);
     }
+
+    /// <summary>Meshes uploaded ahead so far (see <see cref="UploadAhead"/>).</summary>
+    public int AheadUploads => _ahead.Uploads;
+
+    /// <summary>After the frame's draws: the next meshes the batches and the registered renderers hold, uploaded before a frame shows them.</summary>
+    public void UploadAhead() => _ahead.Next();
 
     /// <summary>Draw each mesh program and the sky once ahead, a draw a frame before the frame's clear (on by default).</summary>
     public bool ShaderWarmUp { get; set; } = true;
