@@ -45,7 +45,8 @@ public sealed class DesktopRenderModule : EngineModule
 
     /// <summary>
     /// The static batches' meshes and those of registered renderers, switched off or pooled ones too, are uploaded a
-    /// few a frame after the frame's draws, before a frame first shows them (on by default).
+    /// few a frame after the frame's draws, before a frame first shows them, and the system font's atlas is made once
+    /// its glyphs rasterised ahead are ready (on by default).
     /// </summary>
     public bool AheadUploads { get; set; } = true;
 
@@ -102,6 +103,9 @@ public sealed class DesktopRenderModule : EngineModule
     public int ShaderWarmUpRemaining => _world.WarmUpRemaining;
 
     public int ShaderWarmUpDraws => _world.WarmUpDraws;
+
+    /// <summary>The interface's quads drawn ahead in the same way, in the warm-up's first frame.</summary>
+    public int ShaderWarmUpUiDraws => _world.WarmUpUiDraws;
 
     /// <summary>Meshes whose triangles are each flat, lit by no point or spot light, are lit per vertex with the same pixels (on by default).</summary>
     public bool VertexLighting
@@ -165,7 +169,10 @@ public sealed class DesktopRenderModule : EngineModule
             _capture.Grab();
         Raylib.EndDrawing();
         if (AheadUploads)
+        {
             _world.UploadAhead();
+            _fonts.MakeAheadAtlasWhenReady();
+        }
         _meshes.EndFrame();
         _textures.EndFrame();
     }

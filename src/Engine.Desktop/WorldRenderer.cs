@@ -86,6 +86,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int WarmUpDraws => _warmUp.Draws;
 
+    public int WarmUpUiDraws => _warmUp.UiDraws;
+
     /// <summary>The next warm-up draws; called before the frame's clear, which covers them.</summary>
     public void WarmUp()
     {
