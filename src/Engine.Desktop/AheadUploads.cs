@@ -16,7 +16,7 @@ internal sealed class AheadUploads
     public const int VisitsPerFrame = 512;
 
     /// <summary>Vertices uploaded ahead a frame at most (a mesh past it waits for the next frame).</summary>
-    public const int VerticesPerFrame = 8192;
+    public const int VerticesPerFrame = 4096;
 
     private readonly MeshCache _meshes;
     private readonly StaticBatchSet _batches;

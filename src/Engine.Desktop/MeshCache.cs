@@ -34,6 +34,9 @@ internal sealed class MeshCache : IDisposable
     /// <summary>Uploads so far (a mesh uploads again only when its version changed).</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>Meshes asked for the first time so far (not counting new versions of meshes already held).</summary>
+    public int FirstUploads { get; private set; }
+
     /// <summary>The GPU mesh; false for an empty or dead mesh.</summary>
     public bool TryGet(Mesh mesh, out RlMesh gpu)
     {
@@ -55,6 +58,7 @@ internal sealed class MeshCache : IDisposable
         {
             entry = new Entry();
             _entries[mesh] = entry;
+            FirstUploads++;
         }
         entry.Version = mesh.Version;
         entry.LastUsed = _frame;

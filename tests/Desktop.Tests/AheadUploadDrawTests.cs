@@ -46,12 +46,11 @@ public sealed class AheadUploadDrawTests
         // With them, the copy's meshes go up while it is switched off or out of view; the frame that shows it uploads nothing.
         host.Renderer.AheadUploads = true;
         second!.SetActive(true);
-        int ahead = -1;
-        for (int i = 0; i < 10 && ahead != host.Renderer.AheadMeshUploads; i++)
-        {
-            ahead = host.Renderer.AheadMeshUploads;
+        // The frame that builds the block's batch leaves the uploads to the frames after it.
+        host.Step();
+        Assert.Equal(0, host.Renderer.AheadMeshUploads);
+        for (int i = 0; i < 5; i++)
             host.Step();
-        }
         Assert.True(host.Renderer.AheadMeshUploads >= 4, $"{host.Renderer.AheadMeshUploads} meshes were uploaded ahead.");
         camera.Transform.Rotation = toward;
         before = host.Renderer.MeshUploads;
