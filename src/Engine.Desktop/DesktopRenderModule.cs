@@ -44,6 +44,16 @@ public sealed class DesktopRenderModule : EngineModule
     public int MeshUploads => _meshes.Uploads;
 
     /// <summary>
+    /// The static batches' meshes and those of registered renderers, switched off or pooled ones too, are uploaded a
+    /// few a frame after the frame's draws, before a frame first shows them, and the system font's atlas is made once
+    /// its glyphs rasterised ahead are ready (on by default).
+    /// </summary>
+    public bool AheadUploads { get; set; } = true;
+
+    /// <summary>Of <see cref="MeshUploads"/>, those made ahead.</summary>
+    public int AheadMeshUploads => _world.AheadUploads;
+
+    /// <summary>
     /// Mesh draw calls made since the host started: one per mesh renderer a camera draws on its own, one per
     /// static batch chunk (material) it draws, one per run of small meshes with one surface merged for the frame.
     /// </summary>
@@ -93,6 +103,9 @@ public sealed class DesktopRenderModule : EngineModule
     public int ShaderWarmUpRemaining => _world.WarmUpRemaining;
 
     public int ShaderWarmUpDraws => _world.WarmUpDraws;
+
+    /// <summary>The interface's quads drawn ahead in the same way, in the warm-up's first frame.</summary>
+    public int ShaderWarmUpUiDraws => _world.WarmUpUiDraws;
 
     /// <summary>Meshes whose triangles are each flat, lit by no point or spot light, are lit per vertex with the same pixels (on by default).</summary>
     public bool VertexLighting
@@ -155,6 +168,11 @@ public sealed class DesktopRenderModule : EngineModule
         if (CaptureThisFrame)
             _capture.Grab();
         Raylib.EndDrawing();
+        if (AheadUploads)
+        {
+            _world.UploadAhead();
+            _fonts.MakeAheadAtlasWhenReady();
+        }
         _meshes.EndFrame();
         _textures.EndFrame();
     }

@@ -45,6 +45,19 @@ internal sealed class FontCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Once the system font's usual characters rasterised ahead are ready, makes its atlas from them, as the first
+    /// text drawn with it would (a text with other characters later rebuilds it with them, as it would have then).
+    /// </summary>
+    public void MakeAheadAtlasWhenReady()
+    {
+        if (_ahead is { IsCompleted: true })
+            Get(null, []);
+    }
+
+    /// <summary>The system font's characters are still being rasterised ahead, or wait to be made into its atlas.</summary>
+    public bool AheadPending => _ahead is not null;
+
     /// <summary>The atlas for a font file (null path: the backend's default), holding every character of the text.</summary>
     public Atlas Get(string? path, ReadOnlySpan<char> text) => Get(path, text, null, 0);
 

@@ -34,6 +34,9 @@ internal sealed class MeshCache : IDisposable
     /// <summary>Uploads so far (a mesh uploads again only when its version changed).</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>Meshes asked for the first time so far (not counting new versions of meshes already held).</summary>
+    public int FirstUploads { get; private set; }
+
     /// <summary>The GPU mesh; false for an empty or dead mesh.</summary>
     public bool TryGet(Mesh mesh, out RlMesh gpu)
     {
@@ -55,6 +58,7 @@ internal sealed class MeshCache : IDisposable
         {
             entry = new Entry();
             _entries[mesh] = entry;
+            FirstUploads++;
         }
         entry.Version = mesh.Version;
         entry.LastUsed = _frame;
@@ -62,6 +66,42 @@ internal sealed class MeshCache : IDisposable
         entry.Flat = entry.Uploaded && IsFlat(mesh);
         gpu = entry.Gpu;
         return entry.Uploaded;
+    }
+
+    /// <summary>
+    /// Makes the GPU copy of a mesh never asked for, as a first draw would; false for a mesh that cannot be drawn,
+    /// which is left for the draw that asks for it to report.
+    /// </summary>
+    public bool UploadAhead(Mesh mesh)
+    {
+        if (!mesh.IsAlive() || _entries.ContainsKey(mesh) || !HasValidTriangles(mesh))
+            return false;
+        return TryGet(mesh, out _);
+    }
+
+    private static bool HasValidTriangles(Mesh mesh)
+    {
+        int vertices = mesh.VertexCount;
+        var triangles = mesh.TriangleSpan;
+        int count = triangles.Length / 3 * 3;
+        for (int i = 0; i < count; i++)
+        {
+            if ((uint)triangles[i] >= (uint)vertices)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// True when the mesh has had its GPU copy made (for any version, or found it cannot be drawn), which is then
+    /// marked as used this frame; false for a mesh never asked for.
+    /// </summary>
+    public bool Touch(Mesh mesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var entry))
+            return false;
+        entry.LastUsed = _frame;
+        return true;
     }
 
     /// <summary>True when every triangle of the mesh has one normal at its three corners (it uploads the mesh if needed).</summary>

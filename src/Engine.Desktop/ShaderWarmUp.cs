@@ -11,7 +11,9 @@ namespace Zeph.Engine.Desktop;
 /// vertex layout, texture), not when it is linked. The draws go to a corner of the screen before the frame's clear,
 /// with the world's own states, so the same compiled code serves the world's draws later; the frame's clear and draws
 /// cover every pixel after them, so the picture is unchanged. The sky goes first, then the programs without texture,
-/// fog modes none and linear before the others, each with and without vertex colours, writing depth and not.
+/// fog modes none and linear before the others, each with and without vertex colours, writing depth and not. Before
+/// them all, in the first frame, the interface's quads in the interface's states (blended, no depth test, no culling)
+/// with each kind of texture it draws: none, a picture and a glyph atlas, as the first frame's own interface would.
 /// </summary>
 internal sealed unsafe class ShaderWarmUp : IDisposable
 {
@@ -24,7 +26,19 @@ internal sealed unsafe class ShaderWarmUp : IDisposable
     private const int CullBack = 1;
 
     /// <summary>One draw: the sky, or a mesh program for its inputs with a vertex layout and depth writes on or off.</summary>
-    private readonly record struct Step(bool Sky, int FogMode, int LocalCount, bool Textured, bool Flat, bool Colors, bool DepthWrite);
+    private readonly record struct Step(bool Sky, int FogMode, int LocalCount, bool Textured, bool Flat, bool Colors, bool DepthWrite)
+    {
+        /// <summary>An interface quad instead: with no texture, with a picture or with a glyph atlas.</summary>
+        public UiTexture Ui { get; init; }
+    }
+
+    internal enum UiTexture
+    {
+        NotUi,
+        None,
+        Picture,
+        Glyphs,
+    }
 
     private readonly LitShader _shader;
     private readonly SkyDrawer _sky;
@@ -35,6 +49,7 @@ internal sealed unsafe class ShaderWarmUp : IDisposable
     private RlMesh _plain;
     private RlMesh _coloured;
     private Texture2D _texture;
+    private Texture2D _glyphs;
     private RlMaterial _material;
     private System.Numerics.Matrix4x4 _savedProjection;
     private System.Numerics.Matrix4x4 _savedModelView;
@@ -53,8 +68,11 @@ internal sealed unsafe class ShaderWarmUp : IDisposable
     /// <summary>Draws still to make (some may turn out to need no draw: a program already drawn so).</summary>
     public int Remaining => _steps.Length - _next;
 
-    /// <summary>Warm-up draws made so far.</summary>
+    /// <summary>Warm-up draws of the sky and the mesh programs made so far.</summary>
     public int Draws { get; private set; }
+
+    /// <summary>Warm-up quads of the interface made so far (all in the first frame).</summary>
+    public int UiDraws { get; private set; }
 
     /// <summary>
     /// Makes the next warm-up draws, before the frame's clear (the clear must cover the whole screen's colour and
@@ -69,6 +87,18 @@ internal sealed unsafe class ShaderWarmUp : IDisposable
         while (drawn < DrawsPerFrame && _next < _steps.Length)
         {
             var step = _steps[_next++];
+            if (step.Ui != UiTexture.NotUi)
+            {
+                if (!begun)
+                {
+                    Begin();
+                    begun = true;
+                }
+                // The interface's few draws share the first frame, which draws its own interface anyway.
+                DrawUiQuad(step.Ui);
+                UiDraws++;
+                continue;
+            }
             Shader program = step.Sky ? default : _shader.Use(step.FogMode, step.LocalCount, step.Textured, step.Flat);
             if (!_drawn.Add((step.Sky ? 0 : program.Id, step.Colors, step.DepthWrite)))
                 continue;
@@ -126,6 +156,36 @@ internal sealed unsafe class ShaderWarmUp : IDisposable
         _sky.Draw(new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 255));
     }
 
+    /// <summary>A quad over the corner in the interface's states (see <see cref="UiDrawer.Begin"/>), drawn at once.</summary>
+    private void DrawUiQuad(UiTexture texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(texture switch
+        {
+            UiTexture.Picture => _texture.Id,
+            UiTexture.Glyphs => _glyphs.Id,
+            _ => Rlgl.GetTextureIdDefault(),
+        });
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(-1f, 1f);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(-1f, -1f);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(1f, -1f);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(1f, 1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
     private void DrawMesh(in Step step, Shader program)
     {
         if (step.DepthWrite)
@@ -152,6 +212,12 @@ internal sealed unsafe class ShaderWarmUp : IDisposable
         // As the texture cache loads the world's textures.
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Repeat);
+        // As the font cache loads its glyph atlases: grey and alpha, filtered.
+        var glyphs = Raylib.GenImageColor(2, 2, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib.ImageFormat(ref glyphs, PixelFormat.UncompressedGrayAlpha);
+        _glyphs = Raylib.LoadTextureFromImage(glyphs);
+        Raylib.UnloadImage(glyphs);
+        Raylib.SetTextureFilter(_glyphs, TextureFilter.Bilinear);
         _material = Raylib.LoadMaterialDefault();
     }
 
@@ -163,6 +229,7 @@ internal sealed unsafe class ShaderWarmUp : IDisposable
         Raylib.UnloadMesh(_plain);
         Raylib.UnloadMesh(_coloured);
         Raylib.UnloadTexture(_texture);
+        Raylib.UnloadTexture(_glyphs);
         Raylib.MemFree(_material.Maps);
     }
 
@@ -196,7 +263,10 @@ internal sealed unsafe class ShaderWarmUp : IDisposable
     /// <summary>The draws in the order they are made.</summary>
     private static Step[] Steps()
     {
-        var steps = new List<Step> { new(Sky: true, 0, 0, false, false, false, true) };
+        var steps = new List<Step>();
+        foreach (var ui in (ReadOnlySpan<UiTexture>)[UiTexture.None, UiTexture.Picture, UiTexture.Glyphs])
+            steps.Add(new Step(false, 0, 0, false, false, false, false) { Ui = ui });
+        steps.Add(new(Sky: true, 0, 0, false, false, false, true));
         var meshes = new List<Step>();
         for (int fog = 0; fog < LitShader.FogModes; fog++)
         {

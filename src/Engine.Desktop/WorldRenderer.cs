@@ -49,6 +49,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly SkyDrawer _sky;
     private readonly uint _defaultTextureId;
     private readonly ShaderWarmUp _warmUp;
+    private readonly AheadUploads _ahead;
+    private int _uploadsAtFrameStart;
     private bool _skyPending;
     private Raylib_cs.Color _skyTop;
     private Raylib_cs.Color _skyBottom;
@@ -68,6 +70,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _sky = new SkyDrawer(screenHeight);
         _defaultTextureId = Rlgl.GetTextureIdDefault();
         _warmUp = new ShaderWarmUp(_shader, _sky, screenWidth, screenHeight);
+        _ahead = new AheadUploads(meshes, _batches);
+    }
+
+    /// <summary>Meshes uploaded ahead so far (see <see cref="UploadAhead"/>).</summary>
+    public int AheadUploads => _ahead.Uploads;
+
+    /// <summary>
+    /// After the frame's draws: the next meshes the batches and the registered renderers hold, uploaded before a frame
+    /// shows them; a frame that built a batch or made a mesh's first copy for its own draws leaves them to a later frame.
+    /// </summary>
+    public void UploadAhead()
+    {
+        bool built = StaticBatching && _batches.BuildsLeft < StaticBatchBuildsPerFrame;
+        if (!built && _meshes.FirstUploads == _uploadsAtFrameStart)
+            _ahead.Next();
     }
 
     /// <summary>Draw each mesh program and the sky once ahead, a draw a frame before the frame's clear (on by default).</summary>
@@ -77,6 +94,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int WarmUpRemaining => _warmUp.Remaining;
 
     public int WarmUpDraws => _warmUp.Draws;
+
+    public int WarmUpUiDraws => _warmUp.UiDraws;
 
     /// <summary>The next warm-up draws; called before the frame's clear, which covers them.</summary>
     public void WarmUp()
@@ -144,6 +163,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         // Clears left from the last frame: this one clears all depth before its first draw.
         _pendingDepthClears.Clear();
+        _uploadsAtFrameStart = _meshes.FirstUploads;
         if (StaticBatching)
         {
             // A scene's first frame would build all its batches at once; the rest draw one by one until theirs is built.

@@ -66,6 +66,23 @@ public sealed class FontAheadWindowTests
             Assert.All("Счёт∞", c => Assert.True(atlas.GlyphIndex.ContainsKey(c)));
             Assert.Equal(atlas.Codepoints.Count, atlas.Font.GlyphCount);
         }
+
+        // Made ahead once the worker is done, the atlas is the one a first text would get, and a text with other
+        // characters then gets them added as a first text with them would.
+        foreach (string text in (string[])["Score 0123", "Счёт ∞"])
+        {
+            using var early = new FontCache();
+            using var direct = new FontCache();
+            while (early.AheadPending)
+            {
+                early.MakeAheadAtlasWhenReady();
+                Thread.Sleep(1);
+            }
+            var made = early.Get(path, text);
+            var first = direct.Get(path, text);
+            Assert.Equal(first.Codepoints, made.Codepoints);
+            AssertSameFont(first.Font, made.Font);
+        }
     }
 
     private static unsafe void AssertSameFont(Font expected, Font actual)

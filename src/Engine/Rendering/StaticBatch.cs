@@ -7,12 +7,13 @@ namespace Zeph.Engine.Rendering;
 /// The opaque mesh renderers under a root, merged per material and layer into meshes in the root's local space, so a
 /// backend draws a whole subtree in a few calls at the root's matrix. Each refresh checks every member against the
 /// state it was merged in (pose of every transform up to the root, parent, active and enabled state, layer, material
-/// slot, mesh and its version); a member that changed leaves the batch for good and the rest are merged again.
+/// slot, mesh and its version); a member that changed leaves the batch for good and the rest of its chunk is merged
+/// again (the other chunks keep their meshes).
 /// While the root is inactive nothing is checked or drawn.
 /// </summary>
 public sealed class StaticBatch
 {
-    private sealed class Member
+    internal sealed class Member
     {
         public required Renderer Renderer;
         public required Mesh Mesh;
@@ -38,6 +39,7 @@ public sealed class StaticBatch
     private readonly List<Link> _links = [];
     private readonly Dictionary<Transform, int> _linkIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<StaticBatchChunk> _chunks = [];
+    private readonly List<StaticBatchChunk> _previous = [];
 
     private StaticBatch(Transform root)
     {
@@ -59,12 +61,23 @@ public sealed class StaticBatch
     /// Merges the enabled mesh renderers on active objects under the root (not on the root itself) that draw a mesh
     /// with an opaque material.
     /// </summary>
-    public static StaticBatch Build(Transform root)
+    public static StaticBatch Build(Transform root) => Build(root, null);
+
+    /// <summary>
+    /// As <see cref="Build(Transform)"/>; <paramref name="owned"/> also gets each active renderer below the root (not
+    /// on it) whose nearest marked root is this one, merged or not.
+    /// </summary>
+    internal static StaticBatch Build(Transform root, List<Renderer>? owned)
     {
         ArgumentNullException.ThrowIfNull(root);
         var batch = new StaticBatch(root);
         foreach (var renderer in root.SceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (ReferenceEquals(renderer.Transform, root) || batch.UnderNearerRoot(renderer))
+                continue;
+            owned?.Add(renderer);
             batch.TryAdd(renderer);
+        }
         batch.Merge();
         return batch;
     }
@@ -122,21 +135,27 @@ public sealed class StaticBatch
         return !ReferenceEquals(mesh, member.Mesh) || !mesh.IsAlive() || mesh.Version != member.MeshVersion;
     }
 
+    /// <summary>True when a marked root between the renderer and this root claims it: it belongs to that root's batch.</summary>
+    private bool UnderNearerRoot(Renderer renderer)
+    {
+        for (var t = renderer.Transform.Parent!; !ReferenceEquals(t, Root); t = t.Parent!)
+        {
+            if (t.SceneObject.GetComponent<StaticBatchRoot>() is not null)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Adds a renderer below the root whose nearest root is this one, when it draws an opaque mesh.</summary>
     private void TryAdd(MeshRenderer renderer)
     {
-        if (ReferenceEquals(renderer.Transform, Root) || !renderer.IsActiveAndEnabled)
+        if (!renderer.IsActiveAndEnabled)
             return;
         var mesh = renderer.DrawnMesh;
         var material = renderer.GetDrawMaterial(0);
         if (!mesh.IsAlive() || mesh.VertexCount == 0 || mesh.IndexCount == 0 || !material.IsAlive()
             || material.RenderMode != RenderMode.Opaque)
             return;
-        // A renderer under a nearer root belongs to that root's batch.
-        for (var t = renderer.Transform.Parent!; !ReferenceEquals(t, Root); t = t.Parent!)
-        {
-            if (t.SceneObject.GetComponent<StaticBatchRoot>() is not null)
-                return;
-        }
         var path = new List<int>();
         for (var t = renderer.Transform; !ReferenceEquals(t, Root); t = t.Parent!)
             path.Add(LinkOf(t));
@@ -182,8 +201,14 @@ public sealed class StaticBatch
         return m;
     }
 
+    /// <summary>
+    /// Groups the included members per material and layer; a group whose members are those of a chunk already made
+    /// keeps that chunk and its mesh (its members and what they were merged from are unchanged), the others are merged.
+    /// </summary>
     private void Merge()
     {
+        _previous.Clear();
+        _previous.AddRange(_chunks);
         _chunks.Clear();
         IncludedCount = 0;
         var groups = new List<(Material Material, int Layer, List<Member> Members)>();
@@ -201,7 +226,26 @@ public sealed class StaticBatch
             groups[g].Members.Add(member);
         }
         foreach (var (material, layer, members) in groups)
-            _chunks.Add(new StaticBatchChunk(material, layer, MergeMeshes(material, members), members.Count));
+        {
+            var kept = Kept(material, layer, members);
+            _chunks.Add(kept ?? new StaticBatchChunk(material, layer, MergeMeshes(material, members), members.Count, [.. members]));
+        }
+        _previous.Clear();
+    }
+
+    private StaticBatchChunk? Kept(Material material, int layer, List<Member> members)
+    {
+        foreach (var chunk in _previous)
+        {
+            if (!ReferenceEquals(chunk.Material, material) || chunk.Layer != layer || chunk.Members.Length != members.Count)
+                continue;
+            bool same = true;
+            for (int i = 0; i < members.Count && same; i++)
+                same = ReferenceEquals(chunk.Members[i], members[i]);
+            if (same && chunk.Mesh.IsAlive())
+                return chunk;
+        }
+        return null;
     }
 
     private Mesh MergeMeshes(Material material, List<Member> members)
@@ -253,14 +297,9 @@ public sealed class StaticBatch
             v += source.Length;
             k += count;
         }
-        var merged = new Mesh(Root.SceneObject.Name + " " + material.Name + " (Static Batch)") { Vertices = vertices };
-        if (anyNormals)
-            merged.Normals = normals;
-        if (anyUvs)
-            merged.Uvs = uvs;
-        if (anyColors)
-            merged.Colors = colors;
-        merged.Triangles = triangles;
+        // The arrays are the mesh's own: handed over, not copied.
+        var merged = new Mesh(Root.SceneObject.Name + " " + material.Name + " (Static Batch)");
+        merged.SetData(vertices, normals, uvs, colors, triangles, copyArrays: false);
         return merged;
     }
 }

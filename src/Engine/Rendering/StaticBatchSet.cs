@@ -4,8 +4,9 @@ namespace Zeph.Engine.Rendering;
 
 /// <summary>
 /// A backend's static batches: the first time a renderer is asked about, the nearest <see cref="StaticBatchRoot"/>
-/// above it gets its batch built (once per root); renderers the batches cover are left to them. Refresh once per
-/// frame before drawing.
+/// above it gets its batch built (once per root), and the root's other active renderers get their answer with it, so
+/// they need no walk up their parents; renderers the batches cover are left to them. Refresh once per frame before
+/// drawing.
 /// </summary>
 public sealed class StaticBatchSet
 {
@@ -15,6 +16,7 @@ public sealed class StaticBatchSet
     private readonly Dictionary<Transform, StaticBatch> _byRoot = new(ReferenceEqualityComparer.Instance);
     private readonly List<StaticBatch> _batches = [];
     private readonly List<Renderer> _dead = [];
+    private readonly List<Renderer> _owned = [];
     private int _refreshes;
 
     public IReadOnlyList<StaticBatch> Batches => _batches;
@@ -74,9 +76,13 @@ public sealed class StaticBatchSet
             if (deferred)
                 return null;
             BuildsLeft--;
-            var batch = StaticBatch.Build(t);
+            var batch = StaticBatch.Build(t, _owned);
             _byRoot[t] = batch;
             _batches.Add(batch);
+            // The block's other renderers get their answer now, as their own walk would give it.
+            foreach (var owned in _owned)
+                _owners[owned] = batch.WasMerged(owned) ? batch : null;
+            _owned.Clear();
             return batch.WasMerged(renderer) ? batch : null;
         }
         return null;

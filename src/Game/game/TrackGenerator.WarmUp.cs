@@ -26,6 +26,12 @@ public partial class TrackGenerator
     /// <summary>Turns the warm-up off, so that tests can compare a track made on demand.</summary>
     internal static bool sWarmUpDisabled;
 
+    /// <summary>Has <see cref="LayFirstTrack"/> lay every block in one frame, so that tests can compare it with the track laid over frames.</summary>
+    internal static bool sFirstTrackAtOnce;
+
+    // True while LayFirstTrack lays the first track over frames: the warm-up waits until it is laid.
+    private bool _layingFirstTrack;
+
     // Names of laid blocks by template and lay index: "{index}-{template name}".
     private readonly Dictionary<PathComponent, string?[]> _blockNames = [];
     private bool _warmUpStarted;
@@ -60,9 +66,10 @@ public partial class TrackGenerator
     /// </summary>
     private IEnumerator WarmUpPool()
     {
-        // The mini-game's own set-up routine lays the first track near its end: the warm-up waits until that routine is
-        // done, so that its frames keep their work to themselves and the initial blocks are made as on demand.
-        for (int frame = 0; frame < kWarmUpMaxWaitFrames && _blockCpt == 0; frame++)
+        // The mini-game's own set-up routine lays the first track near its end (at once, or a block a frame): the warm-up
+        // waits until it is laid, so that those frames keep their work to themselves and the initial blocks are made as
+        // on demand.
+        for (int frame = 0; frame < kWarmUpMaxWaitFrames && (_blockCpt == 0 || _layingFirstTrack); frame++)
             yield return null;
         for (int frame = 0; frame < kWarmUpDelayFrames; frame++)
             yield return null;

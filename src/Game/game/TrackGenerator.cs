@@ -371,6 +371,35 @@ public partial class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPa
             SpawnNextElement(false);
     }
 
+    /// <summary>
+    /// As <see cref="InitLevel"/>, over frames: the first track's blocks are laid one a frame, so that no loading frame
+    /// makes them all (a pool that is not warmed up yet makes each block it lays).
+    /// </summary>
+    public IEnumerator LayFirstTrack(int startEnvironment, int level)
+    {
+        if (sFirstTrackAtOnce)
+        {
+            InitLevel(startEnvironment, level);
+            yield break;
+        }
+        ChangeLevel(level);
+        Reinit(startEnvironment);
+        _layingFirstTrack = true;
+        try
+        {
+            for (int i = 0; i < mi_InitialBlockToSpawnCount; i++)
+            {
+                if (i > 0)
+                    yield return null;
+                SpawnNextElement(false);
+            }
+        }
+        finally
+        {
+            _layingFirstTrack = false;
+        }
+    }
+
     /// <summary>Clears the run: every block goes back to the pool and the run's bookkeeping restarts.</summary>
     public void Reinit(int startEnvironment)
     {
@@ -991,5 +1020,6 @@ public partial class TrackGenerator : ManagerSingleton<TrackGenerator>, ITrackPa
     {
         sLevel = 0;
         sWarmUpDisabled = false;
+        sFirstTrackAtOnce = false;
     }
 }

@@ -156,6 +156,57 @@ public sealed class StaticBatchTests
         Assert.False(batch.Covers(changed));
     }
 
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AfterAMemberLeavesOnlyChunksThatLostMembersAreMergedAgainAndEachHoldsItsMembersAsAFreshMergeWould(string change)
+    {
+        using var host = Hosts.Empty();
+        var block = new Block();
+        var batch = StaticBatch.Build(block.Root.Transform);
+        var before = batch.Chunks.ToDictionary(c => c.Material, c => (c.Mesh, c.MemberCount));
+        var changed = block.Members[2];
+        var wasMaterial = changed.SharedMaterial!;
+
+        switch (change)
+        {
+            case "move": changed.Transform.LocalPosition += new Vector3(0f, 0.1f, 0f); break;
+            case "rotate": changed.Transform.LocalRotation = Quaternion.Euler(0f, 21f, 0f); break;
+            case "scale": changed.Transform.LocalScale = Vector3.One; break;
+            case "reparent": changed.Transform.SetParent(block.Root.Transform, true); break;
+            case "disable": changed.Enabled = false; break;
+            case "deactivate": changed.SceneObject.SetActive(false); break;
+            case "recolour": changed.Material.Color = Color.Red; break;
+            case "share another material": changed.SharedMaterial = block.Rope; break;
+            case "make transparent": block.Wood.RenderMode = RenderMode.Transparent; break;
+            case "swap mesh": changed.GetComponent<MeshFilter>()!.SharedMesh = Primitives.Sphere(0.5f); break;
+            case "edit mesh": changed.GetComponent<MeshFilter>()!.SharedMesh!.RecalculateNormals(); break;
+            case "change layer": changed.SceneObject.Layer = 5; break;
+            default: EngineObject.DestroyNow(changed.SceneObject); break;
+        }
+        Assert.True(batch.Refresh());
+
+        Assert.NotEmpty(batch.Chunks);
+        bool anyKept = false;
+        var toWorld = block.Root.Transform.LocalToWorldMatrix;
+        foreach (var chunk in batch.Chunks)
+        {
+            var (oldMesh, oldCount) = before[chunk.Material];
+            // A chunk that lost no member keeps its mesh; one that did gets a new one.
+            Assert.Equal(chunk.MemberCount == oldCount, ReferenceEquals(oldMesh, chunk.Mesh));
+            anyKept |= ReferenceEquals(oldMesh, chunk.Mesh);
+            var members = block.Members.Where(m => m.IsAlive() && batch.Covers(m) && ReferenceEquals(m.SharedMaterial, chunk.Material)).ToList();
+            Assert.Equal(members.Count, chunk.MemberCount);
+            var expected = members.SelectMany(m => m.DrawnMesh!.Vertices.Select(v => m.DrawMatrix.MultiplyPoint3x4(v))).ToList();
+            var merged = chunk.Mesh.Vertices;
+            Assert.Equal(expected.Count, merged.Length);
+            for (int i = 0; i < merged.Length; i++)
+                AssertNear(expected[i], toWorld.MultiplyPoint3x4(merged[i]));
+        }
+        // The member's own chunk is merged again; the other material's chunk stays unless the change reached it too.
+        Assert.NotSame(before[wasMaterial].Mesh, batch.Chunks.FirstOrDefault(c => ReferenceEquals(c.Material, wasMaterial))?.Mesh);
+        Assert.Equal(change != "edit mesh", anyKept);
+    }
+
     [Fact]
     public void MovingTheGroupAboveMembersTakesOutEveryMemberBelowIt()
     {
@@ -251,6 +302,47 @@ public sealed class StaticBatchTests
         foreach (var m in first.Members.Concat(second.Members))
             Assert.Equal(unlimited.Covers(m), set.Covers(m));
         Assert.Null(unlimited.BuildsLeft);
+    }
+
+    [Fact]
+    public void ABuiltBatchAnswersForTheRestOfItsBlockAsEachRenderersOwnWalkWould()
+    {
+        using var host = Hosts.Empty();
+        var block = new Block();
+        var all = new List<MeshRenderer>(block.Members);
+        // On the root itself, transparent, switched off, on an inactive object, under a nested root, and loose.
+        var self = block.Root.AddComponent<MeshFilter>();
+        self.SharedMesh = Primitives.Cube();
+        var onRoot = block.Root.AddComponent<MeshRenderer>();
+        onRoot.SharedMaterial = block.Wood;
+        all.Add(onRoot);
+        all.Add(Block.Add(block.Group.Transform, "Glass", Primitives.Cube(), new Material("Glass") { RenderMode = RenderMode.Transparent }, Vector3.One, Vector3.One));
+        var off = Block.Add(block.Group.Transform, "Off", Primitives.Cube(), block.Wood, Vector3.One, Vector3.One);
+        off.Enabled = false;
+        all.Add(off);
+        var hidden = Block.Add(block.Group.Transform, "Hidden", Primitives.Cube(), block.Wood, Vector3.One, Vector3.One);
+        hidden.SceneObject.SetActive(false);
+        all.Add(hidden);
+        var inner = new SceneObject("Inner");
+        inner.Transform.SetParent(block.Group.Transform, false);
+        inner.AddComponent<StaticBatchRoot>();
+        all.Add(Block.Add(inner.Transform, "InnerCube", Primitives.Cube(), block.Rope, Vector3.Zero, Vector3.One));
+        all.Add(Block.Add(new SceneObject("Loose").Transform, "Crate", Primitives.Cube(), block.Wood, Vector3.Zero, Vector3.One));
+
+        // Each renderer asked first of a set of its own: the walk up its parents gives its answer.
+        var walked = all.Select(static r => new StaticBatchSet().Covers(r)).ToList();
+        Assert.Contains(true, walked);
+        Assert.Contains(false, walked);
+
+        // One set asked in turn, starting from a member: the rest of the block has its answer from that first build.
+        var shared = new StaticBatchSet();
+        Assert.Equal(walked, all.Select(shared.Covers).ToList());
+        Assert.Equal(2, shared.Batches.Count);
+
+        // Switched on after its block's batch was built, the inactive one is asked afresh and drawn on its own.
+        hidden.SceneObject.SetActive(true);
+        Assert.False(shared.Covers(hidden));
+        Assert.True(new StaticBatchSet().Covers(hidden));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

@@ -112,10 +112,44 @@ public sealed class TrackWarmUpTests
         Assert.DoesNotContain(fixture.Host.Errors(), static e => e.Contains("PoolManager", StringComparison.Ordinal) || e.Contains("TrackGenerator", StringComparison.Ordinal));
     }
 
-    private static Run Play(Game game, bool warmUp)
+    /// <summary>
+    /// The lane runner lays its first track a block a frame: the blocks, items, names and random draws are those of
+    /// the track laid in one frame, and no frame of the set-up lays more than one block.
+    /// </summary>
+    [Fact]
+    public void TheFirstTrackLaidABlockAFramePlaysAsTheTrackLaidAtOnce()
+    {
+        var atOnce = Play(Game.LaneRunner, warmUp: true, firstTrackAtOnce: true);
+        var overFrames = Play(Game.LaneRunner, warmUp: true, firstTrackAtOnce: false);
+
+        Assert.True(overFrames.Laid > 4, "too few blocks laid in play to compare: " + overFrames.Laid);
+        Assert.Equal(atOnce.DrawAtPlay, overFrames.DrawAtPlay);
+        Assert.Equal(atOnce.Laid, overFrames.Laid);
+        Assert.Equal(atOnce.InstancesAtPlay, overFrames.InstancesAtPlay);
+        for (int i = 0; i < Checkpoints; i++)
+            Assert.Equal(atOnce.Checkpoints[i], overFrames.Checkpoints[i]);
+        Assert.True(overFrames.WarmedUp);
+
+        using var fixture = LaneRunnerHost.Load(3);
+        int most = 0, laid = 0;
+        while (BrinewayGameManager.Instance is not { IsInited: true })
+        {
+            fixture.Host.Step();
+            // Asked only once the scene's generator is there: asking the singleton before would make one.
+            int now = TrackGenerator.IsValid() ? TrackGenerator.Instance!.BlockCount : 0;
+            most = Math.Max(most, now - laid);
+            laid = now;
+            Assert.True(fixture.Host.FrameCount < 1200, "the set-up routine did not end");
+        }
+        Assert.Equal(TrackGenerator.Instance!.mi_InitialBlockToSpawnCount, laid);
+        Assert.Equal(1, most);
+    }
+
+    private static Run Play(Game game, bool warmUp, bool firstTrackAtOnce = false)
     {
         using var host = Load(game);
         TrackGenerator.sWarmUpDisabled = !warmUp;
+        TrackGenerator.sFirstTrackAtOnce = firstTrackAtOnce;
         IntoPlay(game, host);
         var generators = Generators(game);
         int atPlay = Instances(generators);

@@ -230,7 +230,7 @@ public partial class BrinewayGameManager : GameManager, ITallyStarScores
         _mainCharacter.SetKinematic(true);
         generator.EndCallBack += EndCallBack;
         generator.IsLoadedFromResources = true;
-        // The runner, the level's blocks, the items and the first blocks laid each take a frame of their own.
+        // The runner, the level's blocks and the items each take a frame of their own, and the first track a frame a block.
         yield return null;
 
         var preload = generator.PreloadLevel(false);
@@ -242,7 +242,10 @@ public partial class BrinewayGameManager : GameManager, ITallyStarScores
         while (presort.MoveNext())
             yield return presort.Current;
 
-        generator.InitLevel(ZoneBit(ZoneNumberAt(0)), 0);
+        // The first track is laid a block a frame.
+        var lay = generator.LayFirstTrack(ZoneBit(ZoneNumberAt(0)), 0);
+        while (lay.MoveNext())
+            yield return lay.Current;
         var row = BrineGameManager_Data.GetLevelData(SelectedDifficulty);
         float[] zones = row?.DistanceToTravelPerZone ?? [];
         int n = Math.Min(generator.EnvironnementIndexes.Count, zones.Length);
