@@ -102,7 +102,7 @@ public class LocalAssetPathManager : ManagerSingleton<LocalAssetPathManager>
     public static void Load()
     {
         string path = SavePath;
-        if (!File.Exists(path))
+        if (!XmlSaveFile.Exists(path))
         {
             EngineLog.Info("LocalAssetPathManager.Load - Path not found: '" + path + "', skipping Load.");
             return;

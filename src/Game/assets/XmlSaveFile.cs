@@ -1,6 +1,8 @@
 using System.Text;
+using System.Threading;
 using System.Xml;
 using System.Xml.Serialization;
+using Zeph.Engine.Core;
 using Zeph.Engine.Platform;
 
 namespace Zeph.Game.Assets;
@@ -8,9 +10,19 @@ namespace Zeph.Game.Assets;
 /// <summary>
 /// Reads and writes a plain data record as an XML file in the persistent data folder. Writes go through a
 /// temporary file that replaces the old one; a file that cannot be read or parsed is kept aside as ".bad".
+/// A write made in a frame while a worker is still building the record's serializer does not wait for it: it is
+/// kept, and carried out at the end of the first frame that finds the serializer built (or when the loop stops). Meanwhile a
+/// read or an existence check of that file carries it out first, so each answers as after the write. Only the main
+/// thread reads and writes through it; workers only build serializers.
 /// </summary>
 internal static class XmlSaveFile
 {
+    private const int kIdle = 0;
+    private const int kBuilding = 1;
+
+    // Kept writes by full path, in the order they were made.
+    private static readonly List<KeptWrite> s_kept = [];
+
     private static readonly XmlWriterSettings s_writerSettings = new()
     {
         Encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false),
@@ -26,7 +38,7 @@ internal static class XmlSaveFile
     /// </summary>
     public static T? Read<T>(string path, string owner) where T : class
     {
-        if (!File.Exists(path))
+        if (!Exists(path))
             return null;
         try
         {
@@ -58,8 +70,40 @@ internal static class XmlSaveFile
         }
     }
 
-    /// <summary>Writes the record; true on success. A failure is logged and leaves the old file as it was.</summary>
+    /// <summary>Whether the file exists, a write of it still kept carried out first.</summary>
+    public static bool Exists(string path)
+    {
+        CarryOutKept(path);
+        return File.Exists(path);
+    }
+
+    /// <summary>
+    /// Writes the record; true on success, or when the write is kept until its serializer is built (a failure then
+    /// is logged when it is carried out). A failure is logged and leaves the old file as it was.
+    /// </summary>
     public static bool Write<T>(string path, T record, string owner) where T : class
+    {
+        string full = Path.GetFullPath(path);
+        int kept = IndexOfKept(full);
+        if (Build<T>.State == kBuilding && EngineContext.Current is { IsInFrame: true } context)
+        {
+            // A later write of the file replaces the kept one, as it would replace the file.
+            if (kept >= 0)
+            {
+                s_kept[kept] = new KeptWrite<T>(full, path, record, owner);
+                return true;
+            }
+            s_kept.Add(new KeptWrite<T>(full, path, record, owner));
+            if (s_kept.Count == 1)
+                context.AddFrameEndWork(CarryOutBuilt);
+            return true;
+        }
+        if (kept >= 0)
+            s_kept.RemoveAt(kept);
+        return WriteNow(path, record, owner);
+    }
+
+    private static bool WriteNow<T>(string path, T record, string owner) where T : class
     {
         try
         {
@@ -88,12 +132,17 @@ internal static class XmlSaveFile
     /// </summary>
     public static void Prepare<T>() where T : class
     {
+        Interlocked.CompareExchange(ref Build<T>.State, kBuilding, kIdle);
         try
         {
             _ = Serializer<T>.Instance;
         }
         catch (TypeInitializationException)
         {
+        }
+        finally
+        {
+            Volatile.Write(ref Build<T>.State, kIdle);
         }
     }
 
@@ -120,6 +169,72 @@ internal static class XmlSaveFile
 
     private static bool IsDataFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or InvalidOperationException or XmlException or InvalidDataException;
+
+    /// <summary>Frame-end work: carries out the kept writes whose serializer is built, all of them when told to finish.</summary>
+    private static bool CarryOutBuilt(bool mustFinish)
+    {
+        for (int i = 0; i < s_kept.Count;)
+        {
+            var write = s_kept[i];
+            if (!mustFinish && write.IsWaiting)
+            {
+                i++;
+                continue;
+            }
+            s_kept.RemoveAt(i);
+            write.Carry();
+        }
+        return s_kept.Count == 0;
+    }
+
+    private static void CarryOutKept(string path)
+    {
+        if (s_kept.Count == 0)
+            return;
+        int kept = IndexOfKept(Path.GetFullPath(path));
+        if (kept < 0)
+            return;
+        var write = s_kept[kept];
+        s_kept.RemoveAt(kept);
+        write.Carry();
+    }
+
+    private static int IndexOfKept(string fullPath)
+    {
+        for (int i = 0; i < s_kept.Count; i++)
+        {
+            if (string.Equals(s_kept[i].Path, fullPath, StringComparison.Ordinal))
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Forgets the kept writes; the engine carries them out before its context closes.</summary>
+    internal static void ResetStatics() => s_kept.Clear();
+
+    /// <summary>Marks the record's serializer as being built elsewhere (true) or not (false), as a worker's warm-up does.</summary>
+    internal static void SetBuilding<T>(bool building) where T : class => Volatile.Write(ref Build<T>.State, building ? kBuilding : kIdle);
+
+    private abstract class KeptWrite(string fullPath)
+    {
+        public string Path { get; } = fullPath;
+
+        public abstract bool IsWaiting { get; }
+
+        public abstract void Carry();
+    }
+
+    private sealed class KeptWrite<T>(string fullPath, string path, T record, string owner) : KeptWrite(fullPath) where T : class
+    {
+        public override bool IsWaiting => Build<T>.State == kBuilding;
+
+        public override void Carry() => WriteNow(path, record, owner);
+    }
+
+    private static class Build<T>
+    {
+        public static int State;
+    }
 
     private static class Serializer<T>
     {
