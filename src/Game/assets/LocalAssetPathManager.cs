@@ -89,10 +89,11 @@ public class LocalAssetPathManager : ManagerSingleton<LocalAssetPathManager>
         if (!IsValid())
             return;
         string path = SavePath;
-        if (!XmlSaveFile.Write(path, _localAssetPathData, kLogOwner))
-            return;
-        ZephBinding.AddSkipBackupAttributeToItemAtURL(path);
-        DebugLog("Save - saved " + path);
+        XmlSaveFile.Write(path, _localAssetPathData, kLogOwner, () =>
+        {
+            ZephBinding.AddSkipBackupAttributeToItemAtURL(path);
+            DebugLog("Save - saved " + path);
+        });
     }
 
     /// <summary>

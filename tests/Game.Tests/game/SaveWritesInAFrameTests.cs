@@ -5,10 +5,11 @@ using Zeph.Game.Runner;
 namespace Zeph.Game.Tests;
 
 /// <summary>
-/// A save made in a frame while a worker still builds its serializer (marked here as the warm-up marks it) is kept
-/// and written later; every read and existence check of the file meanwhile answers as after the write.
+/// A save made in a frame writes its bytes on a worker and the frame ends with the file in place; one made while a
+/// worker still builds its serializer (marked here as the warm-up marks it) is kept and written later. Every read and
+/// existence check of the file meanwhile answers as after the write.
 /// </summary>
-public sealed class KeptSaveWriteTests
+public sealed class SaveWritesInAFrameTests
 {
     private sealed class InFrame : Behaviour
     {
@@ -133,6 +134,59 @@ public sealed class KeptSaveWriteTests
         finally
         {
             XmlSaveFile.SetBuilding<GameData>(false);
+        }
+    }
+
+    [Fact]
+    public void ASaveInAFrameIsOnDiskWhenTheFrameEndsAndAReadInTheFrameSeesIt()
+    {
+        var (save, frame) = Start();
+        using var host = save;
+        _ = GameData.Instance;
+        GameData? read = null;
+        bool savedLogged = false;
+        frame.Next = () =>
+        {
+            GameData.Instance.AddCoins(5, addToRunData: false);
+            GameData.Save();
+            // The read waits for the disk; the write's success is reported by then.
+            read = XmlSaveFile.Read<GameData>(save.SavePath, "test");
+            savedLogged = save.Infos().Count(static t => t == "Pemba : GameData Save") == 2;
+        };
+        save.Host.Step();
+
+        Assert.Equal(5, read!.CurrentPlayerData.Coins);
+        Assert.True(savedLogged);
+        Assert.Equal(XmlSaveFile.Serialize(GameData.Instance), File.ReadAllBytes(save.SavePath));
+        save.Host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void AFailedDiskWriteInAFrameIsLoggedByTheFrameEndAndReportsNoSave()
+    {
+        var (save, frame) = Start();
+        using var host = save;
+        var data = GameData.Instance;
+        byte[] before = File.ReadAllBytes(save.SavePath);
+        // The temporary file cannot be made where a folder stands in its way.
+        string blocker = save.SavePath + ".tmp";
+        Directory.CreateDirectory(blocker);
+        try
+        {
+            frame.Next = () =>
+            {
+                data.AddCoins(5, addToRunData: false);
+                GameData.Save();
+            };
+            save.Host.Step();
+
+            Assert.Equal(before, File.ReadAllBytes(save.SavePath));
+            Assert.Single(save.Infos(), static t => t == "Pemba : GameData Save");
+            Assert.Contains(save.Host.Errors(), static e => e.Contains("could not write", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(blocker);
         }
     }
 }
