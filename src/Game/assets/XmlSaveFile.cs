@@ -187,10 +187,7 @@ internal static class XmlSaveFile
         Interlocked.CompareExchange(ref Build<T>.State, kBuilding, kIdle);
         try
         {
-            _ = Serializer<T>.Instance;
-        }
-        catch (TypeInitializationException)
-        {
+            BuildSerializer<T>();
         }
         finally
         {
@@ -201,18 +198,35 @@ internal static class XmlSaveFile
     /// <summary>
     /// As <see cref="Prepare{T}()"/>, then writes a sample record to memory and reads it back, twice, so that the first
     /// real write or read does not compile the generated code either (the serializer calls it through reflection, which
-    /// builds its call stub at the second call). The sample is the caller's own; nothing is stored.
+    /// builds its call stub at the second call). The sample is the caller's own; nothing is stored. A write in a frame
+    /// is kept until all of it is done, so it neither waits for the serializer nor for its code being compiled here.
     /// </summary>
     public static void Prepare<T>(Func<T> sample) where T : class
     {
-        Prepare<T>();
+        Interlocked.CompareExchange(ref Build<T>.State, kBuilding, kIdle);
         try
         {
+            BuildSerializer<T>();
             var record = sample();
             _ = Parse<T>(Serialize(record));
             _ = Parse<T>(Serialize(record));
         }
         catch (Exception e) when (e is TypeInitializationException || IsDataFailure(e))
+        {
+        }
+        finally
+        {
+            Volatile.Write(ref Build<T>.State, kIdle);
+        }
+    }
+
+    private static void BuildSerializer<T>() where T : class
+    {
+        try
+        {
+            _ = Serializer<T>.Instance;
+        }
+        catch (TypeInitializationException)
         {
         }
     }

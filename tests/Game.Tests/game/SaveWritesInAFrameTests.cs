@@ -189,4 +189,36 @@ public sealed class SaveWritesInAFrameTests
             Directory.Delete(blocker);
         }
     }
+
+    [Fact]
+    public void ASaveIsKeptUntilTheWarmUpHasAlsoRunItsSampleThroughTheSerializer()
+    {
+        var (save, frame) = Start();
+        using var host = save;
+        using var sampling = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var worker = new Thread(() => XmlSaveFile.Prepare(() =>
+        {
+            sampling.Set();
+            release.Wait();
+            return new GameData();
+        }));
+        worker.Start();
+        try
+        {
+            sampling.Wait();
+            frame.Next = () => _ = GameData.Instance;
+            save.Host.Step(2);
+            Assert.False(File.Exists(save.SavePath));
+        }
+        finally
+        {
+            release.Set();
+            worker.Join();
+        }
+        save.Host.Step();
+
+        Assert.Equal(XmlSaveFile.Serialize(GameData.Instance), File.ReadAllBytes(save.SavePath));
+        save.Host.AssertNoErrors();
+    }
 }
