@@ -11,15 +11,7 @@ namespace Zeph.Game.Runner;
 /// </summary>
 public static class SaveFilesWarmUp
 {
-    /// <summary>
-    /// Starts the warm-up on workers: the player's data on one of its own, the longest to build, so a first scene
-    /// that saves it (a game started from a fresh data folder) waits the least.
-    /// </summary>
-    public static void Start()
-    {
-        ThreadPool.QueueUserWorkItem(static _ => RunPlayerData());
-        ThreadPool.QueueUserWorkItem(static _ => RunFirstFiles());
-    }
+    public static void Start() => ThreadPool.QueueUserWorkItem(static _ => Run());
 
     /// <summary>
     /// The warm-up on the calling thread; it touches no save file and no game state. The first scene writes the asset
@@ -28,17 +20,10 @@ public static class SaveFilesWarmUp
     /// </summary>
     public static void Run()
     {
-        RunFirstFiles();
-        RunPlayerData();
-    }
-
-    private static void RunFirstFiles()
-    {
         XmlSaveFile.Prepare(static () => new LocalAssetPathDatas { Datas = [new LocalAssetPathData()] });
         XmlSaveFile.Prepare(static () => new GameSettings());
+        XmlSaveFile.Prepare(FreshGameData);
     }
-
-    private static void RunPlayerData() => XmlSaveFile.Prepare(FreshGameData);
 
     // A record as a first launch makes it, every list padded, so the writer's code for each item is compiled too.
     private static GameData FreshGameData()
