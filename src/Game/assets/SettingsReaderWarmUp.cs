@@ -10,8 +10,9 @@ namespace Zeph.Game.Assets;
 public static class SettingsReaderWarmUp
 {
     /// <summary>
-    /// Maps each class's defaults and, with <paramref name="resourceRoot"/>, its packaged file's text onto a throwaway
-    /// object as its first load will: the rows of the real files reach the list and row code the defaults leave out.
+    /// Maps each class's packaged file's text under <paramref name="resourceRoot"/> onto a throwaway object as its first
+    /// load will (the rows of the real files reach the list and row code the defaults leave out), or, without a file,
+    /// the class's defaults written and read back.
     /// </summary>
     public static void Run(string? resourceRoot = null)
     {
@@ -28,19 +29,25 @@ public static class SettingsReaderWarmUp
 
     private static void Prepare<T>(string? resourceRoot) where T : AssetBundleJSONDataLoader<T>, new()
     {
-        SettingsJson.Prepare<T>();
         if (resourceRoot is null || new T().ResourcesFileName is not { Length: > 0 } name)
+        {
+            SettingsJson.Prepare<T>();
             return;
+        }
         string file = Path.Combine(resourceRoot, name);
         string text;
         try
         {
             if (!File.Exists(file))
+            {
+                SettingsJson.Prepare<T>();
                 return;
+            }
             text = SafeFile.ReadAllText(file, SafeFile.MaxDataBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            SettingsJson.Prepare<T>();
             return;
         }
         SettingsJson.PrepareFrom<T>(SettingsJson.Clean(text));
