@@ -184,7 +184,7 @@ internal static class XmlSaveFile
     /// </summary>
     public static void Prepare<T>() where T : class
     {
-        Interlocked.CompareExchange(ref Build<T>.State, kBuilding, kIdle);
+        Volatile.Write(ref Build<T>.State, kBuilding);
         try
         {
             BuildSerializer<T>();
@@ -203,7 +203,7 @@ internal static class XmlSaveFile
     /// </summary>
     public static void Prepare<T>(Func<T> sample) where T : class
     {
-        Interlocked.CompareExchange(ref Build<T>.State, kBuilding, kIdle);
+        Volatile.Write(ref Build<T>.State, kBuilding);
         try
         {
             BuildSerializer<T>();
