@@ -36,7 +36,7 @@ public static class LoadingWarmUp
         {
             UiFont.ReadDefaultAhead();
             WarmCulture();
-            SettingsReaderWarmUp.Run();
+            SettingsReaderWarmUp.Run(PackagedResources.DefaultRoot);
         });
     }
 

@@ -44,6 +44,7 @@ internal static class GameStatics
         CDNBlockReferences.ResetStatics();
         ImageSourceTool.ResetStatics();
         LocalAssetPathManager.ResetStatics();
+        XmlSaveFile.ResetStatics();
         ZephGameManager.ResetStatics();
         ZephWrapper.ResetStatics();
         BuildConfig_Data.ResetStatics();

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Zeph.Engine.Rendering;
 
 namespace Zeph.Content;
@@ -16,31 +17,32 @@ internal static class SplashTextures
     /// <summary>Picture <paramref name="index"/> of <paramref name="count"/>; each carries its own hue in the horizon glow.</summary>
     public static Texture Splash(string name, int index, int count)
     {
-        var texture = new Texture(Width, Height) { Name = name };
         var glow = Hue(index / (float)Math.Max(1, count));
         const float moonX = Width * 0.72f;
         const float moonY = Height * 0.70f;
         const float moonRadius = Height * 0.11f;
+        // The hill's outline depends on the column only.
+        Span<float> hillTops = stackalloc float[Width];
+        for (int x = 0; x < Width; x++)
+        {
+            float u = x / (float)(Width - 1);
+            hillTops[x] = Height * (0.22f + 0.08f * MathF.Sin(u * MathF.PI * 2.3f + 0.6f));
+        }
+        var pixels = new byte[Width * Height * 4];
+        var rows = MemoryMarshal.Cast<byte, Rgba32>(pixels.AsSpan());
         for (int y = 0; y < Height; y++)
         {
             float v = y / (float)(Height - 1);
             var sky = Mix(Mix(s_skyLow, glow, Math.Max(0f, 0.35f - v) * 1.2f), s_skyTop, v);
+            float dy = y - moonY;
+            var row = rows.Slice(y * Width, Width);
             for (int x = 0; x < Width; x++)
             {
-                float u = x / (float)(Width - 1);
-                float hillTop = Height * (0.22f + 0.08f * MathF.Sin(u * MathF.PI * 2.3f + 0.6f));
                 float dx = x - moonX;
-                float dy = y - moonY;
-                Rgba32 colour;
-                if (y < hillTop)
-                    colour = s_hill;
-                else if (dx * dx + dy * dy <= moonRadius * moonRadius)
-                    colour = s_moon;
-                else
-                    colour = sky;
-                texture.SetPixel(x, y, colour);
+                row[x] = y < hillTops[x] ? s_hill : dx * dx + dy * dy <= moonRadius * moonRadius ? s_moon : sky;
             }
         }
+        var texture = new Texture(Width, Height, pixels) { Name = name };
         texture.Apply();
         return texture;
     }

@@ -22,6 +22,7 @@ public sealed class EngineContext : IDisposable
 
     private readonly List<EngineModule> _modules = [];
     private readonly List<bool> _pauseNotices = [];
+    private readonly List<Func<bool, bool>> _frameEndWork = [];
     private readonly FrameRunner _frame;
     private FileLogSink? _fileLog;
     private bool _started;
@@ -104,6 +105,40 @@ public sealed class EngineContext : IDisposable
     internal int TargetFrameRate { get; set; } = -1;
     internal string DeviceModel { get; set; }
     internal bool InFrame { get; set; }
+
+    /// <summary>True while a frame runs.</summary>
+    public bool IsInFrame => InFrame;
+
+    /// <summary>
+    /// Main-thread work done after the last phase of each frame, from the running frame on, until it answers true
+    /// (done). Work left when the loop quits or the context closes runs once more with its argument true (finish now)
+    /// and is dropped after. A failure is logged and drops that work.
+    /// </summary>
+    public void AddFrameEndWork(Func<bool, bool> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        _frameEndWork.Add(work);
+    }
+
+    internal void RunFrameEndWork(bool mustFinish)
+    {
+        for (int i = 0; i < _frameEndWork.Count;)
+        {
+            bool done = true;
+            try
+            {
+                done = _frameEndWork[i](mustFinish) || mustFinish;
+            }
+            catch (Exception ex) when (!HookGuard.MustPass(ex))
+            {
+                EngineLog.Exception(ex, "Frame-end work failed");
+            }
+            if (done)
+                _frameEndWork.RemoveAt(i);
+            else
+                i++;
+        }
+    }
 
     internal static EngineContext Require() =>
         s_current ?? throw new InvalidOperationException("No engine context is running; create a host first.");
@@ -224,6 +259,7 @@ public sealed class EngineContext : IDisposable
         SaveStore();
         Graph.DestroyRoots(includeKept: true);
         Routines.StopAll();
+        RunFrameEndWork(mustFinish: true);
         HasQuit = true;
     }
 
@@ -253,6 +289,7 @@ public sealed class EngineContext : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        RunFrameEndWork(mustFinish: true);
         for (int i = _modules.Count - 1; i >= 0; i--)
         {
             try

@@ -74,6 +74,8 @@ internal sealed class FrameRunner
             modules[i].Render();
         for (int i = 0; i < modules.Count; i++)
             modules[i].UpdateVisibility();
+
+        _context.RunFrameEndWork(mustFinish: false);
     }
 
     private void RunPhysics(TimeKeeper time, SceneGraph graph, List<EngineModule> modules)

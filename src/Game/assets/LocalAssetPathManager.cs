@@ -89,10 +89,11 @@ public class LocalAssetPathManager : ManagerSingleton<LocalAssetPathManager>
         if (!IsValid())
             return;
         string path = SavePath;
-        if (!XmlSaveFile.Write(path, _localAssetPathData, kLogOwner))
-            return;
-        ZephBinding.AddSkipBackupAttributeToItemAtURL(path);
-        DebugLog("Save - saved " + path);
+        XmlSaveFile.Write(path, _localAssetPathData, kLogOwner, () =>
+        {
+            ZephBinding.AddSkipBackupAttributeToItemAtURL(path);
+            DebugLog("Save - saved " + path);
+        });
     }
 
     /// <summary>
@@ -102,7 +103,7 @@ public class LocalAssetPathManager : ManagerSingleton<LocalAssetPathManager>
     public static void Load()
     {
         string path = SavePath;
-        if (!File.Exists(path))
+        if (!XmlSaveFile.Exists(path))
         {
             EngineLog.Info("LocalAssetPathManager.Load - Path not found: '" + path + "', skipping Load.");
             return;

@@ -68,6 +68,20 @@ internal static class SettingsJson
             _ = FindNullRow(read);
     }
 
+    /// <summary>Maps cleaned text onto a throwaway <typeparamref name="T"/> and looks for null rows as a read does; logs nothing.</summary>
+    internal static void PrepareFrom<T>(string cleanedText) where T : class
+    {
+        try
+        {
+            if (JsonSerializer.Deserialize<T>(cleanedText, s_options) is { } read)
+                _ = FindNullRow(read);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            // A bad file is reported by its real read.
+        }
+    }
+
     /// <summary>
     /// Where the first null row of a list (or null value of a dictionary) of the settings object is, following the
     /// members the reader maps, as "AccelerationValues[1]" or "TabBoosts.Items[0].Levels[2]"; null when there is none.

@@ -1,3 +1,5 @@
+using Zeph.Engine.Platform;
+
 namespace Zeph.Game.Assets;
 
 /// <summary>
@@ -7,16 +9,47 @@ namespace Zeph.Game.Assets;
 /// </summary>
 public static class SettingsReaderWarmUp
 {
-    public static void Run()
+    /// <summary>
+    /// Maps each class's packaged file's text under <paramref name="resourceRoot"/> onto a throwaway object as its first
+    /// load will (the rows of the real files reach the list and row code the defaults leave out), or, without a file,
+    /// the class's defaults written and read back.
+    /// </summary>
+    public static void Run(string? resourceRoot = null)
     {
-        SettingsJson.Prepare<AdManager_Data>();
-        SettingsJson.Prepare<BrineGameManager_Data>();
+        Prepare<AdManager_Data>(resourceRoot);
+        Prepare<BrineGameManager_Data>(resourceRoot);
         SettingsJson.Prepare<BuildConfig_Data>();
-        SettingsJson.Prepare<ChasePudgeGameManager_Data>();
-        SettingsJson.Prepare<ChasePudgeMC_Data>();
-        SettingsJson.Prepare<GameSettings_Data>();
-        SettingsJson.Prepare<HWGame_Data>();
-        SettingsJson.Prepare<Pudge_Data>();
-        SettingsJson.Prepare<Store_Data>();
+        Prepare<ChasePudgeGameManager_Data>(resourceRoot);
+        Prepare<ChasePudgeMC_Data>(resourceRoot);
+        Prepare<GameSettings_Data>(resourceRoot);
+        Prepare<HWGame_Data>(resourceRoot);
+        Prepare<Pudge_Data>(resourceRoot);
+        Prepare<Store_Data>(resourceRoot);
+    }
+
+    private static void Prepare<T>(string? resourceRoot) where T : AssetBundleJSONDataLoader<T>, new()
+    {
+        if (resourceRoot is null || new T().ResourcesFileName is not { Length: > 0 } name)
+        {
+            SettingsJson.Prepare<T>();
+            return;
+        }
+        string file = Path.Combine(resourceRoot, name);
+        string text;
+        try
+        {
+            if (!File.Exists(file))
+            {
+                SettingsJson.Prepare<T>();
+                return;
+            }
+            text = SafeFile.ReadAllText(file, SafeFile.MaxDataBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SettingsJson.Prepare<T>();
+            return;
+        }
+        SettingsJson.PrepareFrom<T>(SettingsJson.Clean(text));
     }
 }

@@ -83,8 +83,7 @@ public class GameData
         if (TryGetSavePath(out string path))
         {
             EngineLog.Info("Pemba2 : GameData Save() path : " + path);
-            if (XmlSaveFile.Write(path, data, kLogOwner))
-                EngineLog.Info("Pemba : GameData Save");
+            XmlSaveFile.Write(path, data, kLogOwner, static () => EngineLog.Info("Pemba : GameData Save"));
         }
         data.CopyTotals();
         UpdateCloudData();

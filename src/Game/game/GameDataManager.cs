@@ -35,7 +35,7 @@ public class GameDataManager
         string path = GameData.SavePath;
         try
         {
-            if (File.Exists(path))
+            if (XmlSaveFile.Exists(path))
                 File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -11,7 +11,17 @@ namespace Zeph.Game.Runner;
 /// </summary>
 public static class SaveFilesWarmUp
 {
-    public static void Start() => ThreadPool.QueueUserWorkItem(static _ => Run());
+    /// <summary>
+    /// Starts the warm-up on a worker. Each serializer counts as being built from now on, so a save made in a frame
+    /// before the worker reaches it is kept rather than waiting for it.
+    /// </summary>
+    public static void Start()
+    {
+        XmlSaveFile.SetBuilding<LocalAssetPathDatas>(true);
+        XmlSaveFile.SetBuilding<GameSettings>(true);
+        XmlSaveFile.SetBuilding<GameData>(true);
+        ThreadPool.QueueUserWorkItem(static _ => Run());
+    }
 
     /// <summary>
     /// The warm-up on the calling thread; it touches no save file and no game state. The first scene writes the asset

@@ -74,7 +74,7 @@ public class SettingsManager : ManagerSingleton<SettingsManager>
         string path = SavePath;
         try
         {
-            if (File.Exists(path))
+            if (XmlSaveFile.Exists(path))
                 File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
