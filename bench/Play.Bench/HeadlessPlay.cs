@@ -204,8 +204,16 @@ internal static class HeadlessPlay
     /// <summary>Warms up, then times frames while <paramref name="playing"/> holds, with the bytes each allocates.</summary>
     private static void MeasureSteadyPlay(HeadlessHost host, string section, Func<bool> playing)
     {
+        // The warm-up keeps a player's pace, a frame per 1/60 s of wall time, so the runtime's background compiler
+        // has had the time it has in play when the measured frames start.
+        long paceStart = Stopwatch.GetTimestamp();
         for (int i = 0; i < WarmUpFrames && playing(); i++)
+        {
             host.Context.RunFrame();
+            var ahead = TimeSpan.FromSeconds((i + 1) * FrameTime) - Stopwatch.GetElapsedTime(paceStart);
+            if (ahead > TimeSpan.Zero)
+                Thread.Sleep(ahead);
+        }
         var times = new Samples(SteadyFrames);
         var bytes = new Samples(SteadyFrames);
         int uiBuilds = UiDrawList.BuildCount, uiFullBuilds = UiDrawList.FullBuildCount;
