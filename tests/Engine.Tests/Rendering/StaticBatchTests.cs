@@ -119,22 +119,7 @@ public sealed class StaticBatchTests
         var changed = block.Members[2];
         Assert.True(block.Members.All(batch.Covers));
 
-        switch (change)
-        {
-            case "move": changed.Transform.LocalPosition += new Vector3(0f, 0.1f, 0f); break;
-            case "rotate": changed.Transform.LocalRotation = Quaternion.Euler(0f, 21f, 0f); break;
-            case "scale": changed.Transform.LocalScale = Vector3.One; break;
-            case "reparent": changed.Transform.SetParent(block.Root.Transform, true); break;
-            case "disable": changed.Enabled = false; break;
-            case "deactivate": changed.SceneObject.SetActive(false); break;
-            case "recolour": changed.Material.Color = Color.Red; break;
-            case "share another material": changed.SharedMaterial = block.Rope; break;
-            case "make transparent": block.Wood.RenderMode = RenderMode.Transparent; break;
-            case "swap mesh": changed.GetComponent<MeshFilter>()!.SharedMesh = Primitives.Sphere(0.5f); break;
-            case "edit mesh": changed.GetComponent<MeshFilter>()!.SharedMesh!.RecalculateNormals(); break;
-            case "change layer": changed.SceneObject.Layer = 5; break;
-            default: EngineObject.DestroyNow(changed.SceneObject); break;
-        }
+        Apply(change, block, changed);
         Assert.True(batch.Refresh());
 
         Assert.False(batch.Covers(changed));
@@ -167,22 +152,7 @@ public sealed class StaticBatchTests
         var changed = block.Members[2];
         var wasMaterial = changed.SharedMaterial!;
 
-        switch (change)
-        {
-            case "move": changed.Transform.LocalPosition += new Vector3(0f, 0.1f, 0f); break;
-            case "rotate": changed.Transform.LocalRotation = Quaternion.Euler(0f, 21f, 0f); break;
-            case "scale": changed.Transform.LocalScale = Vector3.One; break;
-            case "reparent": changed.Transform.SetParent(block.Root.Transform, true); break;
-            case "disable": changed.Enabled = false; break;
-            case "deactivate": changed.SceneObject.SetActive(false); break;
-            case "recolour": changed.Material.Color = Color.Red; break;
-            case "share another material": changed.SharedMaterial = block.Rope; break;
-            case "make transparent": block.Wood.RenderMode = RenderMode.Transparent; break;
-            case "swap mesh": changed.GetComponent<MeshFilter>()!.SharedMesh = Primitives.Sphere(0.5f); break;
-            case "edit mesh": changed.GetComponent<MeshFilter>()!.SharedMesh!.RecalculateNormals(); break;
-            case "change layer": changed.SceneObject.Layer = 5; break;
-            default: EngineObject.DestroyNow(changed.SceneObject); break;
-        }
+        Apply(change, block, changed);
         Assert.True(batch.Refresh());
 
         Assert.NotEmpty(batch.Chunks);
@@ -205,6 +175,27 @@ public sealed class StaticBatchTests
         // The member's own chunk is merged again; the other material's chunk stays unless the change reached it too.
         Assert.NotSame(before[wasMaterial].Mesh, batch.Chunks.FirstOrDefault(c => ReferenceEquals(c.Material, wasMaterial))?.Mesh);
         Assert.Equal(change != "edit mesh", anyKept);
+    }
+
+    /// <summary>One of <see cref="Changes"/> made to <paramref name="changed"/>, a member of <paramref name="block"/>.</summary>
+    private static void Apply(string change, Block block, MeshRenderer changed)
+    {
+        switch (change)
+        {
+            case "move": changed.Transform.LocalPosition += new Vector3(0f, 0.1f, 0f); break;
+            case "rotate": changed.Transform.LocalRotation = Quaternion.Euler(0f, 21f, 0f); break;
+            case "scale": changed.Transform.LocalScale = Vector3.One; break;
+            case "reparent": changed.Transform.SetParent(block.Root.Transform, true); break;
+            case "disable": changed.Enabled = false; break;
+            case "deactivate": changed.SceneObject.SetActive(false); break;
+            case "recolour": changed.Material.Color = Color.Red; break;
+            case "share another material": changed.SharedMaterial = block.Rope; break;
+            case "make transparent": block.Wood.RenderMode = RenderMode.Transparent; break;
+            case "swap mesh": changed.GetComponent<MeshFilter>()!.SharedMesh = Primitives.Sphere(0.5f); break;
+            case "edit mesh": changed.GetComponent<MeshFilter>()!.SharedMesh!.RecalculateNormals(); break;
+            case "change layer": changed.SceneObject.Layer = 5; break;
+            default: EngineObject.DestroyNow(changed.SceneObject); break;
+        }
     }
 
     [Fact]
