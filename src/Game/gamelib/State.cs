@@ -8,7 +8,12 @@ public abstract class State : Behaviour
     /// <summary>The state's own status bits, cleared each time the state is entered.</summary>
     protected readonly Flags mo_stateFlags = new();
 
+    // The runtime makes a type's name at its first read; read when the state is made, not when it is first entered.
+    private readonly string _stateName;
+
     private StateMachine? _SM;
+
+    protected State() => _stateName = GetType().Name;
 
     /// <summary>Entry. True lets its first <see cref="Execute"/> run in the same frame.</summary>
     public virtual bool In() => false;
@@ -30,7 +35,7 @@ public abstract class State : Behaviour
 
     public virtual void ResetState() => mo_stateFlags.ClearAllFlags();
 
-    public string GetStateName() => GetType().Name;
+    public string GetStateName() => _stateName;
 
     /// <summary>The machine of the same object, looked up once.</summary>
     protected StateMachine? GetSM()

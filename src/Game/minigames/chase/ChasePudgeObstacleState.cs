@@ -9,13 +9,6 @@ public abstract class ChasePudgeObstacleState : State
     protected ChasePudgeObstacle_Control? mo_Control;
     protected ChasePudgeObstacle? mo_ControlledObject;
 
-    protected ChasePudgeObstacleState()
-    {
-        // The machine reads the state's type name when it enters the state; the runtime makes a type's name at its
-        // first read, which for an obstacle is in play, when its pooled block first comes in. Read it with the block.
-        _ = GetStateName();
-    }
-
     protected override void BeforeFirstFrame()
     {
         mo_Control = GetComponent<ChasePudgeObstacle_Control>();
