@@ -39,11 +39,15 @@ internal sealed class ContactPass
     private Dictionary<long, PairRecord> _previous = [];
     private readonly List<ContactPoint> _points = [];
     private readonly List<PairEvent> _events = [];
-    private readonly List<Behaviour> _receivers = [];
+    // Room for the behaviours of a collider's object and of its body's, so that a pair's first hooks grow nothing.
+    private readonly List<Behaviour> _receivers = new(ReceiverRoom);
     private readonly Contact _contact = new();
     private int _liveTriggers;
     private bool _collisionsCaptured;
     private int _reserved;
+
+    /// <summary>Behaviours a pair's side is given its hooks through before the list grows.</summary>
+    internal const int ReceiverRoom = 32;
 
     public ContactPass(PhysicsModule module) => _module = module;
 

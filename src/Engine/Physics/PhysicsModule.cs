@@ -46,7 +46,8 @@ internal sealed class PhysicsModule : EngineModule
     private readonly List<RayHit> _hitScratch = [];
     private readonly string[] _layerNames = new string[32];
     private readonly uint[] _layerMatrix = new uint[32];
-    private readonly HashSet<long> _ignored = [];
+    // Room for the pairs ignored at once (a pair is ignored while one passes through the other), so the first grows nothing.
+    private readonly HashSet<long> _ignored = new(IgnoreRoom);
     private readonly ContactPass _contacts;
     private readonly PairTable _pairTable;
     private readonly ContactSets _contactSets = new();
@@ -61,6 +62,9 @@ internal sealed class PhysicsModule : EngineModule
 
     // The scene's count of reparentings when the step began preparing colliders (nothing reparents meanwhile).
     private int _parentChanges;
+
+    /// <summary>Ignored pairs the set holds before it grows.</summary>
+    internal const int IgnoreRoom = 16;
 
     public PhysicsModule(EngineContext context) : base(context)
     {

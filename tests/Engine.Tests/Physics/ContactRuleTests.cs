@@ -344,6 +344,40 @@ public sealed class ContactRuleTests
             ContactLog.Lines);
     }
 
+    public static TheoryData<int> ReceiverCounts => [1, 5, ContactPass.ReceiverRoom, ContactPass.ReceiverRoom + 3];
+
+    [Theory]
+    [MemberData(nameof(ReceiverCounts))]
+    public void EveryBehaviourOfTheColliderAndOfItsBodyGetsEachHookOnce(int perObject)
+    {
+        using var host = Stage.Start(() =>
+        {
+            var gate = Stage.Box("Gate", new Vector3(1f, 0f, 0f), Vector3.One, trigger: true);
+            for (int i = 0; i < perObject; i++)
+                gate.Record();
+            var runner = Stage.Object("Runner", Vector3.Zero);
+            Stage.Body(runner, kinematic: true);
+            var shape = Stage.Sphere("RunnerShape", Vector3.Zero, 0.25f, parent: runner.Transform);
+            for (int i = 0; i < perObject; i++)
+            {
+                runner.AddComponent<ContactRecorder>();
+                shape.Record();
+            }
+            runner.AddComponent<StepAction>().InPhysicsStep = () => runner.Transform.Position += Step;
+        });
+        host.Step(20);
+
+        foreach (var (receiver, other) in new[] { ("Gate", "RunnerShape"), ("RunnerShape", "Gate"), ("Runner", "Gate") })
+        {
+            var lines = ContactLog.Of(receiver);
+            Assert.Equal(perObject, lines.Count(l => l.StartsWith($"TriggerEnter({other})@", StringComparison.Ordinal)));
+            Assert.Equal(perObject, lines.Count(l => l.StartsWith($"TriggerExit({other})@", StringComparison.Ordinal)));
+            // Each step's hooks reach every behaviour of the side, one after another.
+            var perStep = lines.GroupBy(l => l[(l.IndexOf('@') + 1)..]).Select(g => g.Count()).Distinct();
+            Assert.Equal([perObject], perStep);
+        }
+    }
+
     [Fact]
     public void ContactsReachDisabledBehaviours()
     {
