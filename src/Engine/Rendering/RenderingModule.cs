@@ -257,7 +257,7 @@ public sealed class RenderingModule : EngineModule
             {
                 if (_groupByRoot.TryGetValue(group.Root, out var latest) && ReferenceEquals(latest, group))
                     _groupByRoot.Remove(group.Root);
-                _allGroups.Remove(group);
+                ForgetGroup(group);
                 continue;
             }
             _groups[keptGroups++] = group;
@@ -277,6 +277,34 @@ public sealed class RenderingModule : EngineModule
         if (keptGroups < _groups.Count)
             _groups.RemoveRange(keptGroups, _groups.Count - keptGroups);
         SortBySequence(_work);
+    }
+
+    /// <summary>
+    /// Takes an emptied group out of the list of every group, found by reference: a list's own search builds the
+    /// type's default comparer at its first use, which would be in play, the first time a pooled block's group empties.
+    /// </summary>
+    private void ForgetGroup(StillGroup group)
+    {
+        for (int i = 0; i < _allGroups.Count; i++)
+        {
+            if (ReferenceEquals(_allGroups[i], group))
+            {
+                _allGroups.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    /// <summary>How many still groups the root's renderers are in (for tests).</summary>
+    internal int GroupsOf(Transform root)
+    {
+        int count = 0;
+        for (int i = 0; i < _allGroups.Count; i++)
+        {
+            if (ReferenceEquals(_allGroups[i].Root, root))
+                count++;
+        }
+        return count;
     }
 
     /// <summary>A member whose recorded answer changes joins this pass's walk.</summary>

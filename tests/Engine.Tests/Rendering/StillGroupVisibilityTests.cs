@@ -207,6 +207,37 @@ public sealed class StillGroupVisibilityTests
         Assert.Empty(host.Log.Errors);
     }
 
+    [Fact]
+    public void ABlockWhoseMembersAreAllGoneLeavesOnlyItsOwnGroupsAndANewMemberMakesAFreshOne()
+    {
+        using var host = Hosts.Empty();
+        var camera = Scenery.Camera();
+        var blocks = new[] { new Block(new Vector3(0f, 0f, 30f)), new Block(new Vector3(0f, 0f, 50f)), new Block(new Vector3(0f, 0f, 70f)) };
+        host.Step(3);
+        var module = RenderingModule.Require();
+        Assert.All(blocks, b => Assert.Equal(3, module.GroupsOf(b.Root.Transform)));
+
+        var emptied = blocks[1];
+        foreach (var member in emptied.Members)
+            EngineObject.DestroyNow(member.SceneObject);
+        host.Step(2);
+        Assert.Equal(0, module.GroupsOf(emptied.Root.Transform));
+        Assert.Equal(3, module.GroupsOf(blocks[0].Root.Transform));
+        Assert.Equal(3, module.GroupsOf(blocks[2].Root.Transform));
+        AssertAsCamerasSee(blocks[0], camera);
+        AssertAsCamerasSee(blocks[2], camera);
+
+        var cube = new SceneObject("NewCube");
+        cube.Transform.SetParent(emptied.Frame.Transform, false);
+        cube.AddComponent<MeshFilter>().SharedMesh = emptied.Mesh;
+        var renderer = cube.AddComponent<MeshRenderer>();
+        host.Step(2);
+        Assert.Equal(1, module.GroupsOf(emptied.Root.Transform));
+        Assert.Equal(camera.CanSee(renderer), renderer.IsVisible);
+        Assert.True(renderer.IsVisible);
+        Assert.Empty(host.Log.Errors);
+    }
+
     public static TheoryData<string> MeshChangesElsewhereAndWithin =>
     [
         "another mesh edited", "another mesh destroyed", "the block's mesh edited in place", "the block's mesh destroyed",
