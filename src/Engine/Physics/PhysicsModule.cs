@@ -78,6 +78,7 @@ internal sealed class PhysicsModule : EngineModule
         _pairTable = new PairTable(_world.DynamicTree);
         _freeTreeNodes = new FreeTreeNodes(_world.DynamicTree);
         ArbiterShards.Reserve(_world);
+        PackageComparers.Make();
         _world.PostSubStep += OnPostSubStep;
         Array.Fill(_layerMatrix, uint.MaxValue);
         Array.Fill(_layerNames, "");
