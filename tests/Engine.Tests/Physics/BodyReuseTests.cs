@@ -30,6 +30,7 @@ public sealed class BodyReuseTests
         "the mover taken away and brought back",
         "a crate made kinematic while away",
         "a crate inactive from the start dropped in",
+        "the tile under the crate taken away",
     ];
 
     [Theory]
@@ -52,6 +53,11 @@ public sealed class BodyReuseTests
         Assert.Contains(fresh.Log, l => l.StartsWith("Ball:TriggerEnter(Zone", StringComparison.Ordinal));
         Assert.Contains(fresh.Log, l => l.StartsWith("Crate:CollisionEnter(Tile", StringComparison.Ordinal));
         Assert.Contains(fresh.Log, l => l.StartsWith("Mover:TriggerEnter(Zone", StringComparison.Ordinal));
+        if (change == "the tile under the crate taken away")
+        {
+            // The crate lost its floor and fell (a pair whose side left gives no exit).
+            Assert.True(fresh.Poses[2].Position.Y < -1f, $"the crate stayed at {fresh.Poses[2].Position}");
+        }
     }
 
     [Fact]
@@ -287,6 +293,9 @@ public sealed class BodyReuseTests
                 crate.IsKinematic = true;
                 crate.Transform.Position = new Vector3(20f, 0.4f, 0.2f);
                 crate.SceneObject.SetActive(true);
+                break;
+            case "the tile under the crate taken away" when step == 20:
+                tiles[6].SceneObject.SetActive(false);
                 break;
             case "the mover taken away and brought back" when step == 40:
                 mover.SceneObject.SetActive(false);
