@@ -88,6 +88,40 @@ public class HWPatternItemReuseTests
         run.Host.AssertNoErrors();
     }
 
+    [Fact]
+    public void Every_pooled_character_has_its_suspect_record_and_room_from_the_loading_and_is_laid_with_that_record()
+    {
+        using var run = StealthHost.LoadIntoPlay();
+        var librarian = run.Librarian;
+        var pooled = SceneObject.FindAllOfType<HWCharacter>(includeInactive: true)
+            .Where(static c => c is HWStudent or HWPunchableCoinBox).ToList();
+        Assert.Contains(pooled, static c => c is HWStudent);
+        Assert.Contains(pooled, static c => c is HWPunchableCoinBox);
+        Assert.True(librarian.SuspectRoom > pooled.Count, $"room for {librarian.SuspectRoom} suspects, {pooled.Count} pooled characters");
+        var records = pooled.ToDictionary(static c => c, static c => c.SuspectRecord);
+        Assert.All(records.Values, static r => Assert.NotNull(r));
+
+        // Laid now or later, a pooled character is the suspect its own record stands for.
+        var manager = run.Manager;
+        int laid = 0;
+        for (int hop = 0; hop < 60 && !manager.TrackComplete; hop++)
+        {
+            var position = run.Player.Transform.Position;
+            run.Player.Transform.Position = new Vector3(position.X + 6f, position.Y, position.Z);
+            run.Step(3);
+            foreach (var (character, record) in records)
+            {
+                if (librarian.GetSuspect(character) is { } suspect)
+                {
+                    Assert.Same(record, suspect);
+                    laid++;
+                }
+            }
+        }
+        Assert.True(laid > 0, "no pooled character was laid");
+        run.Host.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(15)]

@@ -62,6 +62,10 @@ public class HWCharacter : Qelt_GameObject, IEquatable<HWCharacter>
             return;
         _poolItem.ReinitCallbacks += RaiseLaid;
         _poolItem.UnspawnCallbacks += RaiseTakenBack;
+        // A pooled copy is made in the loading: its suspect record, renewed at each lay, and the librarian's room for it
+        // are made then, not when it is first laid in play.
+        SuspectRecord ??= new HWSuspect(this);
+        HWGameManager.Instance?.Librarian?.ReserveSuspect();
     }
 
     protected override void OnDestroyed()

@@ -30,6 +30,8 @@ public class HWLibrarian : HWCharacter
     private Vector3 _originalStartPosition;
     private readonly Dictionary<HWCharacter, HWSuspect> _suspects = [];
     private readonly List<HWSuspect> _order = [];
+    private int _reservedSuspects;
+    private const int kUnpooledSuspects = 4;
     private bool _listensToSuspects;
     private HWLibrarianTentacle? _tentacle;
     private float _detectionDecreaseRate;
@@ -49,6 +51,9 @@ public class HWLibrarian : HWCharacter
     public IReadOnlyList<HWSuspect> Suspects => _order;
 
     public int SuspectCount => _order.Count;
+
+    /// <summary>Suspects the librarian holds before its lists grow (for tests).</summary>
+    internal int SuspectRoom => _order.Capacity;
 
     public bool ListensToSuspects
     {
@@ -96,6 +101,22 @@ public class HWLibrarian : HWCharacter
         _order.Clear();
         if (Control.IsAlive())
             Control!.Reset();
+    }
+
+    /// <summary>
+    /// Room for one more suspect, asked for by each pooled character as it is made, so that a stretch of track with
+    /// more of them laid at once than before grows neither the records nor their order in play.
+    /// </summary>
+    public void ReserveSuspect()
+    {
+        _reservedSuspects++;
+        // Characters that are not pooled (the player) register too: a little room beyond the pooled ones.
+        int room = _reservedSuspects + kUnpooledSuspects;
+        if (_order.Capacity < room)
+        {
+            _order.EnsureCapacity(room);
+            _suspects.EnsureCapacity(_order.Capacity);
+        }
     }
 
     public void RegisterSuspect(HWCharacter? character)
