@@ -10,8 +10,8 @@ namespace Zeph.Content;
 
 /// <summary>
 /// First-use work of the first scene loads, started on worker threads when the program starts: the skin atlas's
-/// painting, the culture data, the settings reader, the default font's glyph table, the reflection over the
-/// behaviour types, generic code the precompiled images leave to the JIT, and the language packs' and settings files. None of it touches a scene; a load that comes first waits for the painting or does the rest itself.
+/// painting, the settings files mapped ahead, the culture data, the default font's glyph table, the reflection over the
+/// behaviour types, generic code the precompiled images leave to the JIT, and the language packs' and settings files. None of it touches a scene; a load that comes first waits for the painting or a settings file being mapped, or does the rest itself.
 /// </summary>
 public static class LoadingWarmUp
 {
@@ -22,6 +22,8 @@ public static class LoadingWarmUp
     public static void Start()
     {
         UiSkin.PaintAhead();
+        // The splash's first frame reads the settings: they are mapped first, on a worker of their own.
+        ThreadPool.QueueUserWorkItem(static _ => SettingsReaderWarmUp.Run(PackagedResources.DefaultRoot));
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             CompileGenericCode();
@@ -36,7 +38,6 @@ public static class LoadingWarmUp
         {
             UiFont.ReadDefaultAhead();
             WarmCulture();
-            SettingsReaderWarmUp.Run(PackagedResources.DefaultRoot);
         });
     }
 
