@@ -22,8 +22,9 @@ public static class LoadingWarmUp
     public static void Start()
     {
         UiSkin.PaintAhead();
-        // The splash's first frame reads the settings: they are mapped first, on a worker of their own.
-        ThreadPool.QueueUserWorkItem(static _ => SettingsReaderWarmUp.Run(PackagedResources.DefaultRoot));
+        // The splash's first frame reads the settings: they are mapped first, side by side on workers of their own.
+        for (int group = 0; group < SettingsReaderWarmUp.GroupCount; group++)
+            ThreadPool.QueueUserWorkItem(static group => SettingsReaderWarmUp.RunGroup(PackagedResources.DefaultRoot, group), group, preferLocal: false);
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             CompileGenericCode();

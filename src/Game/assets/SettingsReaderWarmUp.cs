@@ -10,6 +10,9 @@ namespace Zeph.Game.Assets;
 /// </summary>
 public static class SettingsReaderWarmUp
 {
+    /// <summary>The classes fall in this many groups, each to be run on a worker of its own.</summary>
+    public const int GroupCount = 3;
+
     /// <summary>
     /// Maps each class's packaged file's text under <paramref name="resourceRoot"/> ahead, for its first load to take
     /// (the rows of the real files reach the list and row code the defaults leave out), or, without a file, the
@@ -17,15 +20,33 @@ public static class SettingsReaderWarmUp
     /// </summary>
     public static void Run(string? resourceRoot = null)
     {
-        Prepare<ChasePudgeGameManager_Data>(resourceRoot);
-        Prepare<BrineGameManager_Data>(resourceRoot);
-        Prepare<Pudge_Data>(resourceRoot);
-        Prepare<ChasePudgeMC_Data>(resourceRoot);
-        Prepare<AdManager_Data>(resourceRoot);
-        Prepare<Store_Data>(resourceRoot);
-        Prepare<GameSettings_Data>(resourceRoot);
-        Prepare<HWGame_Data>(resourceRoot);
-        SettingsJson.Prepare<BuildConfig_Data>();
+        for (int group = 0; group < GroupCount; group++)
+            RunGroup(resourceRoot, group);
+    }
+
+    /// <summary>One group of <see cref="Run"/>'s classes: the first group holds the classes the start-up reads first.</summary>
+    public static void RunGroup(string? resourceRoot, int group)
+    {
+        switch (group)
+        {
+            case 0:
+                Prepare<ChasePudgeGameManager_Data>(resourceRoot);
+                Prepare<BrineGameManager_Data>(resourceRoot);
+                Prepare<Pudge_Data>(resourceRoot);
+                break;
+            case 1:
+                Prepare<ChasePudgeMC_Data>(resourceRoot);
+                Prepare<AdManager_Data>(resourceRoot);
+                Prepare<Store_Data>(resourceRoot);
+                break;
+            case 2:
+                Prepare<GameSettings_Data>(resourceRoot);
+                Prepare<HWGame_Data>(resourceRoot);
+                SettingsJson.Prepare<BuildConfig_Data>();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(group), group, "There are " + GroupCount + " groups.");
+        }
     }
 
     private static void Prepare<T>(string? resourceRoot) where T : AssetBundleJSONDataLoader<T>, new()
