@@ -9,9 +9,11 @@ using Zeph.Game.Services;
 namespace Zeph.Content;
 
 /// <summary>
-/// First-use work of the first scene loads, started on worker threads when the program starts: the skin atlas's
-/// painting, the culture data, the settings reader, the default font's glyph table, the reflection over the
-/// behaviour types, generic code the precompiled images leave to the JIT, and the language packs' and settings files. None of it touches a scene; a load that comes first waits for the painting or does the rest itself.
+/// First-use work of the first scene loads, started on worker threads when the program starts: the skin's and the
+/// front end's atlas paintings, the settings files mapped ahead, the culture data, the default font's glyph table,
+/// the reflection over the behaviour types, generic code the precompiled images leave to the JIT, and the language
+/// packs' and settings files. None of it touches a scene; a load that comes first waits for a painting or a settings
+/// file being mapped, or does the rest itself.
 /// </summary>
 public static class LoadingWarmUp
 {
@@ -22,6 +24,10 @@ public static class LoadingWarmUp
     public static void Start()
     {
         UiSkin.PaintAhead();
+        FrontendAtlas.PaintAhead();
+        // The splash's first frame reads the settings: they are mapped first, side by side on workers of their own.
+        for (int group = 0; group < SettingsReaderWarmUp.GroupCount; group++)
+            ThreadPool.QueueUserWorkItem(static group => SettingsReaderWarmUp.RunGroup(PackagedResources.DefaultRoot, group), group, preferLocal: false);
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             CompileGenericCode();
@@ -36,7 +42,6 @@ public static class LoadingWarmUp
         {
             UiFont.ReadDefaultAhead();
             WarmCulture();
-            SettingsReaderWarmUp.Run(PackagedResources.DefaultRoot);
         });
     }
 

@@ -50,6 +50,12 @@ public sealed class DesktopRenderModule : EngineModule
     /// </summary>
     public bool AheadUploads { get; set; } = true;
 
+    /// <summary>The uploads ahead themselves (their rest switch, state and visits).</summary>
+    internal AheadUploads Ahead => _world.Ahead;
+
+    /// <summary>True when the mesh has a GPU copy.</summary>
+    internal bool HasMeshCopy(Zeph.Engine.Rendering.Mesh mesh) => _meshes.Contains(mesh);
+
     /// <summary>Of <see cref="MeshUploads"/>, those made ahead.</summary>
     public int AheadMeshUploads => _world.AheadUploads;
 
@@ -172,6 +178,10 @@ public sealed class DesktopRenderModule : EngineModule
         {
             _world.UploadAhead();
             _fonts.MakeAheadAtlasWhenReady();
+        }
+        else
+        {
+            _world.Ahead.Pause();
         }
         _meshes.EndFrame();
         _textures.EndFrame();

@@ -23,10 +23,12 @@ internal sealed class MeshCache : IDisposable
         public bool Flat;
         public int Version;
         public int LastUsed;
+        public bool Held;
     }
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _stale = [];
+    private readonly List<Entry> _held = [];
     private int _frame;
 
     public int Count => _entries.Count;
@@ -79,7 +81,8 @@ internal sealed class MeshCache : IDisposable
         return TryGet(mesh, out _);
     }
 
-    private static bool HasValidTriangles(Mesh mesh)
+    /// <summary>True when every triangle index is inside the vertices.</summary>
+    public static bool HasValidTriangles(Mesh mesh)
     {
         int vertices = mesh.VertexCount;
         var triangles = mesh.TriangleSpan;
@@ -103,6 +106,41 @@ internal sealed class MeshCache : IDisposable
         entry.LastUsed = _frame;
         return true;
     }
+
+    /// <summary>
+    /// As <see cref="Touch"/>, and the copy stays used every frame after, until <see cref="ReleaseHolds"/> (a copy of a
+    /// destroyed mesh is still freed).
+    /// </summary>
+    public bool Hold(Mesh mesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var entry))
+            return false;
+        entry.LastUsed = _frame;
+        if (!entry.Held)
+        {
+            entry.Held = true;
+            _held.Add(entry);
+        }
+        return true;
+    }
+
+    /// <summary>Ends every hold; the copies held count as used up to the frame before this one.</summary>
+    public void ReleaseHolds()
+    {
+        for (int i = 0; i < _held.Count; i++)
+        {
+            var entry = _held[i];
+            entry.Held = false;
+            entry.LastUsed = Math.Max(entry.LastUsed, _frame - 1);
+        }
+        _held.Clear();
+    }
+
+    /// <summary>Copies held by <see cref="Hold"/> now.</summary>
+    public int HeldCount => _held.Count;
+
+    /// <summary>True when the mesh has a GPU copy entry (uploaded or found it cannot be drawn).</summary>
+    public bool Contains(Mesh mesh) => _entries.ContainsKey(mesh);
 
     /// <summary>True when every triangle of the mesh has one normal at its three corners (it uploads the mesh if needed).</summary>
     public bool HasFlatTriangles(Mesh mesh) => TryGet(mesh, out _) && _entries[mesh].Flat;
@@ -139,7 +177,7 @@ internal sealed class MeshCache : IDisposable
             return;
         foreach (var (mesh, entry) in _entries)
         {
-            if (!mesh.IsAlive() || _frame - entry.LastUsed > FramesKeptUnused)
+            if (!mesh.IsAlive() || (!entry.Held && _frame - entry.LastUsed > FramesKeptUnused))
                 _stale.Add(mesh);
         }
         foreach (var mesh in _stale)
@@ -147,6 +185,8 @@ internal sealed class MeshCache : IDisposable
             var entry = _entries[mesh];
             if (entry.Uploaded)
                 Raylib.UnloadMesh(entry.Gpu);
+            if (entry.Held)
+                _held.Remove(entry);
             _entries.Remove(mesh);
         }
         _stale.Clear();
@@ -235,5 +275,6 @@ internal sealed class MeshCache : IDisposable
                 Raylib.UnloadMesh(entry.Gpu);
         }
         _entries.Clear();
+        _held.Clear();
     }
 }

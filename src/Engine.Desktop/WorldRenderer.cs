@@ -76,6 +76,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Meshes uploaded ahead so far (see <see cref="UploadAhead"/>).</summary>
     public int AheadUploads => _ahead.Uploads;
 
+    /// <summary>The uploads ahead, for their switches and counts.</summary>
+    internal AheadUploads Ahead => _ahead;
+
     /// <summary>
     /// After the frame's draws: the next meshes the batches and the registered renderers hold, uploaded before a frame
     /// shows them; a frame that built a batch or made a mesh's first copy for its own draws leaves them to a later frame.

@@ -29,7 +29,31 @@ public static class FrontendAtlas
 
     public static UiAtlas Atlas() => PackagedResources.Load<UiAtlas>(AssetPath) ?? Create();
 
+    private static readonly Lazy<Task<UiSkin.Painting>> s_paintedAhead = new(static () => Task.Run(static () =>
+    {
+        var painting = Paint();
+        painting.MakeSpare();
+        return painting;
+    }));
+
+    /// <summary>Starts painting the atlas on a worker thread (it touches no scene), so a later <see cref="Create"/> only wraps it.</summary>
+    public static void PaintAhead() => _ = s_paintedAhead.Value;
+
+    /// <summary>A fresh atlas, with its own copy of the pixels; it waits for a painting started ahead, else paints.</summary>
     public static UiAtlas Create()
+    {
+        // A painting made here is this atlas's alone, so it keeps its pixels.
+        bool ahead = s_paintedAhead.IsValueCreated;
+        var painting = ahead ? s_paintedAhead.Value.GetAwaiter().GetResult() : Paint();
+        var atlas = new UiAtlas("Frontend", new Texture(TextureSize, TextureSize, ahead ? painting.TakePixels() : painting.Pixels) { Name = "UiFrontend" });
+        var sprites = painting.Sprites;
+        for (int i = 0; i < sprites.Length; i++)
+            atlas.AddSprite(sprites[i].Name, sprites[i].Pixels, sprites[i].Border);
+        return atlas;
+    }
+
+    /// <summary>Paints the atlas: its pixels and sprite boxes.</summary>
+    internal static UiSkin.Painting Paint()
     {
         var canvas = new SkinCanvas(TextureSize, TextureSize);
         var sprites = new List<(string Name, Rect Pixels, float Border)>();
@@ -87,10 +111,13 @@ public static class FrontendAtlas
             sprites.Add((PortraitSprites[i], new Rect(x, y, Cell, Cell), 0f));
         }
 
-        var atlas = new UiAtlas("Frontend", canvas.ToTexture("UiFrontend"));
-        foreach (var (name, pixels, border) in sprites)
-            atlas.AddSprite(name, pixels, new Vector4(border, border, border, border));
-        return atlas;
+        var boxes = new UiAtlasSprite[sprites.Count];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            var (name, pixels, border) = sprites[i];
+            boxes[i] = new UiAtlasSprite(name, pixels, new Vector4(border, border, border, border));
+        }
+        return new UiSkin.Painting(canvas.ToPixels(), boxes);
     }
 
     /// <summary>A vertical gradient picture with a few soft horizontal bands, for backdrops and game capsules.</summary>

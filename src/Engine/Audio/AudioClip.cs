@@ -10,8 +10,8 @@ public sealed class AudioClip : EngineObject
     private int _samples;
     private int _channels;
     private int _frequency;
-    // Set while another thread makes the samples; the first read takes them over.
-    private Task<AudioClip>? _pending;
+    // Set until the first read takes over the samples a worker or that read made.
+    private PendingSamples? _pending;
 
     private AudioClip(string name, int samples, int channels, int frequency, float[] data) : base(name)
     {
@@ -48,18 +48,21 @@ public sealed class AudioClip : EngineObject
     }
 
     /// <summary>True while the samples of a deferred clip are still being made.</summary>
-    public bool IsPending => Volatile.Read(ref _pending) is { IsCompleted: false };
+    public bool IsPending => Volatile.Read(ref _pending) is { IsMade: false };
 
     /// <summary>
-    /// A clip whose samples <paramref name="make"/> produces on a worker thread from now on (it must touch no scene
-    /// state). The clip can be handed out at once; the first read of its samples or format waits for them. A maker
-    /// that fails leaves a silent, empty clip, with the failure logged.
+    /// A clip whose samples <paramref name="make"/> produces on one of a few synthesis workers, in the order the clips
+    /// were asked for (it must touch no scene state). The clip can be handed out at once; the first read of its samples
+    /// or format waits for them, or makes them itself when no worker has begun. A maker that fails leaves a silent,
+    /// empty clip, with the failure logged.
     /// </summary>
     public static AudioClip Deferred(string name, Func<AudioClip> make)
     {
         ArgumentNullException.ThrowIfNull(make);
         var clip = new AudioClip(name, 0, 1, 1, []);
-        clip._pending = Task.Run(make);
+        var pending = new PendingSamples(make);
+        clip._pending = pending;
+        SynthesisQueue.Add(pending);
         return clip;
     }
 
@@ -70,7 +73,7 @@ public sealed class AudioClip : EngineObject
             return;
         try
         {
-            var made = pending.GetAwaiter().GetResult();
+            var made = pending.Result();
             _data = made._data;
             _channels = made._channels;
             _frequency = made._frequency;

@@ -21,6 +21,7 @@ public abstract class AssetBundleJSONDataLoader<T> where T : AssetBundleJSONData
     private static bool _isFirstAccess = true;
     private static bool _isDataLoaded;
     private static DataLoaded? _dataLoadedCallback;
+    private static MappedAhead<T> _mappedAhead = new();
 
     /// <summary>The current settings object; the first access loads the class.</summary>
     public static T Instance
@@ -76,9 +77,25 @@ public abstract class AssetBundleJSONDataLoader<T> where T : AssetBundleJSONData
     {
         string? path = Current.ResourcesFileName;
         var asset = string.IsNullOrEmpty(path) ? null : PackagedResources.Load<TextAsset>(path);
-        if (asset is not null && asset.Text.Length > 0 && TryMap(asset.Text, path, out T mapped))
-            _instance = mapped;
+        if (asset is not null && asset.Text.Length > 0)
+        {
+            if (_mappedAhead.Take(asset.Text) is { } ahead)
+                _instance = ahead;
+            else if (TryMap(asset.Text, path, out T mapped))
+                _instance = mapped;
+        }
         Current.OnTestData();
+    }
+
+    /// <summary>
+    /// Maps the packaged copy's text on the calling thread (a start-up worker) for the next load of the class, which
+    /// takes the object when it reads the same text and waits for it when the mapping is under way. Only the first
+    /// call since the last reset maps; it logs nothing, and a text the load would refuse leaves the load to refuse it.
+    /// </summary>
+    public static void MapAhead(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _mappedAhead.Map(text, static t => SettingsJson.TryMapQuietly(CleanupJson(t), out T mapped) ? mapped : null);
     }
 
     /// <summary>The settings text cleaning: no carriage return, line feed or space is left.</summary>
@@ -139,6 +156,9 @@ public abstract class AssetBundleJSONDataLoader<T> where T : AssetBundleJSONData
         wrapper.RegisterDownloadFile(file, new ZephWrapperEvent.DataLoaded(callback));
     }
 
+    /// <summary>True while an object mapped ahead waits for the next load.</summary>
+    internal static bool HasMappedAhead => _mappedAhead.HasMapped;
+
     /// <summary>Forgets the settings object, so the next access loads the class again.</summary>
     internal static void ResetStatics()
     {
@@ -146,6 +166,7 @@ public abstract class AssetBundleJSONDataLoader<T> where T : AssetBundleJSONData
         _isFirstAccess = true;
         _isDataLoaded = false;
         _dataLoadedCallback = null;
+        _mappedAhead = new MappedAhead<T>();
     }
 
     private static bool TryMap(string text, string? source, out T mapped) =>

@@ -68,17 +68,20 @@ internal static class SettingsJson
             _ = FindNullRow(read);
     }
 
-    /// <summary>Maps cleaned text onto a throwaway <typeparamref name="T"/> and looks for null rows as a read does; logs nothing.</summary>
-    internal static void PrepareFrom<T>(string cleanedText) where T : class
+    /// <summary>As <see cref="TryMap"/>, logging nothing: false when the text is not of the shape or a list holds a null row.</summary>
+    public static bool TryMapQuietly<T>(string cleanedText, out T result) where T : class
     {
+        result = null!;
         try
         {
-            if (JsonSerializer.Deserialize<T>(cleanedText, s_options) is { } read)
-                _ = FindNullRow(read);
+            if (JsonSerializer.Deserialize<T>(cleanedText, s_options) is not { } mapped || FindNullRow(mapped) is not null)
+                return false;
+            result = mapped;
+            return true;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
-            // A bad file is reported by its real read.
+            return false;
         }
     }
 

@@ -4,27 +4,49 @@ namespace Zeph.Game.Assets;
 
 /// <summary>
 /// Readies the settings reader for every settings file on the calling thread (meant for a worker at start-up), so
-/// the first real read in a frame finds its contracts built and its code compiled. It touches no settings object in
-/// use, and a read on another thread meanwhile is answered as without it.
+/// the first real read in a frame finds its contracts built and its code compiled, and maps each packaged file ahead
+/// for the class's first load. It touches no settings object in use, and a read on another thread meanwhile is
+/// answered as without it.
 /// </summary>
 public static class SettingsReaderWarmUp
 {
+    /// <summary>The classes fall in this many groups, each to be run on a worker of its own.</summary>
+    public const int GroupCount = 3;
+
     /// <summary>
-    /// Maps each class's packaged file's text under <paramref name="resourceRoot"/> onto a throwaway object as its first
-    /// load will (the rows of the real files reach the list and row code the defaults leave out), or, without a file,
-    /// the class's defaults written and read back.
+    /// Maps each class's packaged file's text under <paramref name="resourceRoot"/> ahead, for its first load to take
+    /// (the rows of the real files reach the list and row code the defaults leave out), or, without a file, the
+    /// class's defaults written and read back. The classes come in the order the start-up first reads them.
     /// </summary>
     public static void Run(string? resourceRoot = null)
     {
-        Prepare<AdManager_Data>(resourceRoot);
-        Prepare<BrineGameManager_Data>(resourceRoot);
-        SettingsJson.Prepare<BuildConfig_Data>();
-        Prepare<ChasePudgeGameManager_Data>(resourceRoot);
-        Prepare<ChasePudgeMC_Data>(resourceRoot);
-        Prepare<GameSettings_Data>(resourceRoot);
-        Prepare<HWGame_Data>(resourceRoot);
-        Prepare<Pudge_Data>(resourceRoot);
-        Prepare<Store_Data>(resourceRoot);
+        for (int group = 0; group < GroupCount; group++)
+            RunGroup(resourceRoot, group);
+    }
+
+    /// <summary>One group of <see cref="Run"/>'s classes: the first group holds the classes the start-up reads first.</summary>
+    public static void RunGroup(string? resourceRoot, int group)
+    {
+        switch (group)
+        {
+            case 0:
+                Prepare<ChasePudgeGameManager_Data>(resourceRoot);
+                Prepare<BrineGameManager_Data>(resourceRoot);
+                Prepare<Pudge_Data>(resourceRoot);
+                break;
+            case 1:
+                Prepare<ChasePudgeMC_Data>(resourceRoot);
+                Prepare<AdManager_Data>(resourceRoot);
+                Prepare<Store_Data>(resourceRoot);
+                break;
+            case 2:
+                Prepare<GameSettings_Data>(resourceRoot);
+                Prepare<HWGame_Data>(resourceRoot);
+                SettingsJson.Prepare<BuildConfig_Data>();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(group), group, "There are " + GroupCount + " groups.");
+        }
     }
 
     private static void Prepare<T>(string? resourceRoot) where T : AssetBundleJSONDataLoader<T>, new()
@@ -50,6 +72,6 @@ public static class SettingsReaderWarmUp
             SettingsJson.Prepare<T>();
             return;
         }
-        SettingsJson.PrepareFrom<T>(SettingsJson.Clean(text));
+        AssetBundleJSONDataLoader<T>.MapAhead(text);
     }
 }

@@ -44,4 +44,74 @@ public sealed class DeferredAudioClipTests
         var error = Assert.Single(log.Errors);
         Assert.Contains("broken", error.Text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void AReadBeforeAnyWorkerBeginsMakesTheSamplesOnTheReadingThreadOnce()
+    {
+        // Every synthesis worker is held by a maker of its own, so the next clip waits in the queue.
+        using var release = new ManualResetEventSlim();
+        using var holding = new CountdownEvent(SynthesisQueue.MaxWorkers);
+        var holders = new List<AudioClip>();
+        for (int i = 0; i < SynthesisQueue.MaxWorkers; i++)
+        {
+            holders.Add(AudioClip.Deferred("hold" + i, () =>
+            {
+                holding.Signal();
+                release.Wait();
+                return AudioClip.Create("hold", 1, 1, 10, [0.5f]);
+            }));
+        }
+        Assert.True(holding.Wait(TimeSpan.FromSeconds(30)));
+
+        int runs = 0, makerThread = 0;
+        var clip = AudioClip.Deferred("queued", () =>
+        {
+            Interlocked.Increment(ref runs);
+            makerThread = Environment.CurrentManagedThreadId;
+            return AudioClip.Create("queued", 2, 1, 50, [0.25f, -0.25f]);
+        });
+        Assert.True(clip.IsPending);
+
+        Assert.Equal((2, 1, 50), (clip.Samples, clip.Channels, clip.Frequency));
+        Assert.Equal(Environment.CurrentManagedThreadId, makerThread);
+        Assert.False(clip.IsPending);
+        release.Set();
+        foreach (var holder in holders)
+            Assert.Equal(1, holder.Samples);
+        var buffer = new float[2];
+        Assert.True(clip.GetData(buffer, 0));
+        Assert.Equal([0.25f, -0.25f], buffer);
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
+    public void ABurstOfClipsIsMadeByAFewWorkersAtOnceEachAsItsMakerMakesIt()
+    {
+        const int count = 24;
+        using var made = new CountdownEvent(count);
+        int running = 0, most = 0;
+        var clips = new List<AudioClip>();
+        for (int i = 0; i < count; i++)
+        {
+            int samples = i + 1;
+            clips.Add(AudioClip.Deferred("burst" + i, () =>
+            {
+                int now = Interlocked.Increment(ref running);
+                int seen;
+                while ((seen = Volatile.Read(ref most)) < now && Interlocked.CompareExchange(ref most, now, seen) != seen)
+                {
+                }
+                var clip = AudioClip.Create("burst", samples, 1, 1000, new float[samples]);
+                Thread.SpinWait(20000);
+                Interlocked.Decrement(ref running);
+                made.Signal();
+                return clip;
+            }));
+        }
+        Assert.True(made.Wait(TimeSpan.FromSeconds(60)));
+
+        Assert.InRange(most, 1, SynthesisQueue.MaxWorkers);
+        for (int i = 0; i < count; i++)
+            Assert.Equal(i + 1, clips[i].Samples);
+    }
 }
