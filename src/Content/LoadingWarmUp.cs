@@ -11,7 +11,7 @@ namespace Zeph.Content;
 /// <summary>
 /// First-use work of the first scene loads, started on worker threads when the program starts: the skin atlas's
 /// painting, the culture data, the settings reader, the default font's glyph table, the reflection over the
-/// behaviour types, generic code the precompiled images leave to the JIT, and the language packs' and settings files. None of it touches a scene; a load that comes first waits for the painting or does the rest itself.
+/// behaviour types, the generic types and methods the code names, generic code the precompiled images leave to the JIT, and the language packs' and settings files. None of it touches a scene; a load that comes first waits for the painting or does the rest itself.
 /// </summary>
 public static class LoadingWarmUp
 {
@@ -26,6 +26,7 @@ public static class LoadingWarmUp
         {
             CompileGenericCode();
             ReflectBehaviours();
+            LoadNamedTypes();
         });
         ThreadPool.QueueUserWorkItem(static _ =>
         {
@@ -46,6 +47,14 @@ public static class LoadingWarmUp
         BehaviourWarmUp.Reflect(typeof(Behaviour).Assembly);
         BehaviourWarmUp.Reflect(typeof(QeltLocalization).Assembly);
         BehaviourWarmUp.Reflect(typeof(LoadingWarmUp).Assembly);
+    }
+
+    /// <summary>The constructed generic types and methods the code of the game and the content names, as their first calls would load them.</summary>
+    public static void LoadNamedTypes()
+    {
+        TypeWarmUp.Load(typeof(LoadingWarmUp).Assembly);
+        TypeWarmUp.Load(typeof(QeltLocalization).Assembly);
+        TypeWarmUp.Load(typeof(Behaviour).Assembly);
     }
 
     /// <summary>

@@ -1,0 +1,48 @@
+using System.Reflection;
+
+namespace Zeph.Engine.Core;
+
+/// <summary>
+/// Loads ahead, on any thread, the constructed generic types and generic method instances an assembly's code names
+/// (lists and dictionaries of its classes, component look-ups by type...), which the first scene build would otherwise
+/// load on the main thread as it first runs that code. It only loads them: no static constructor runs.
+/// </summary>
+public static class TypeWarmUp
+{
+    private const int TypeSpecTable = 0x1B000000;
+    private const int MethodSpecTable = 0x2B000000;
+
+    /// <summary>Loads what the assembly names; gives how many types and methods were loaded.</summary>
+    public static int Load(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        int loaded = 0;
+        foreach (var module in assembly.GetModules())
+        {
+            loaded += LoadTable(module, TypeSpecTable, static (m, token) => m.ResolveType(token));
+            loaded += LoadTable(module, MethodSpecTable, static (m, token) => m.ResolveMethod(token));
+        }
+        return loaded;
+    }
+
+    private static int LoadTable(Module module, int table, Func<Module, int, object?> resolve)
+    {
+        int loaded = 0;
+        for (int row = 1; ; row++)
+        {
+            try
+            {
+                if (resolve(module, table | row) is not null)
+                    loaded++;
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                return loaded;
+            }
+            catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMemberException)
+            {
+                // Names a generic parameter of its context, or a type that does not load: left to its first use.
+            }
+        }
+    }
+}
