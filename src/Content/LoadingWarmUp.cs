@@ -26,8 +26,8 @@ public static class LoadingWarmUp
         {
             CompileGenericCode();
             ReflectBehaviours();
-            LoadNamedTypes();
         });
+        ThreadPool.QueueUserWorkItem(static _ => LoadNamedTypes());
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             ReadLanguagePacks();

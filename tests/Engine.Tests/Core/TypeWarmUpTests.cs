@@ -44,6 +44,35 @@ public sealed class TypeWarmUpTests
         Assert.Equal(3, Open<string>.Wrap("x").Count);
     }
 
+    [Fact]
+    public void AWarmUpThatMeetsASceneBuildWaitsUntilTheBuildHasEnded()
+    {
+        int expected = TypeWarmUp.Load(typeof(TypeWarmUpTests).Assembly);
+        using var held = new ManualResetEventSlim();
+        int loaded = -1;
+        Thread? worker = null;
+        bool aliveInBuild = false;
+        TypeWarmUp.WaitsForBuild = held.Set;
+        try
+        {
+            using var host = Hosts.Start(() =>
+            {
+                new SceneObject("Built");
+                worker = new Thread(() => loaded = TypeWarmUp.Load(typeof(TypeWarmUpTests).Assembly));
+                worker.Start();
+                // The worker signals once it waits at the build; it can then not end before the build does.
+                aliveInBuild = held.Wait(TimeSpan.FromMinutes(2)) && worker.IsAlive;
+            });
+            worker!.Join();
+        }
+        finally
+        {
+            TypeWarmUp.WaitsForBuild = null;
+        }
+        Assert.True(aliveInBuild);
+        Assert.Equal(expected, loaded);
+    }
+
     // Names the probes' types only here: a generic instance, a list of it and a generic method over it.
     private static int NamesTheProbes()
     {
