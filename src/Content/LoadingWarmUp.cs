@@ -49,12 +49,13 @@ public static class LoadingWarmUp
         BehaviourWarmUp.Reflect(typeof(LoadingWarmUp).Assembly);
     }
 
-    /// <summary>The constructed generic types and methods the code of the game and the content names, as their first calls would load them.</summary>
+    /// <summary>The constructed generic types and methods the code of the content, the game, the engine and its physics package names, as their first calls would load them.</summary>
     public static void LoadNamedTypes()
     {
         TypeWarmUp.Load(typeof(LoadingWarmUp).Assembly);
         TypeWarmUp.Load(typeof(QeltLocalization).Assembly);
         TypeWarmUp.Load(typeof(Behaviour).Assembly);
+        GenericCodeWarmUp.LoadPhysicsPackageTypes();
     }
 
     /// <summary>

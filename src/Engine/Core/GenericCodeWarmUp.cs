@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Dynamics;
 using Zeph.Engine.Animation;
 using Zeph.Engine.Mathematics;
@@ -36,9 +37,15 @@ public static class GenericCodeWarmUp
         CompareDefaults(1f);
         CompareDefaults(new ArbiterKey(1, 2));
         _ = Enumerable.Range(0, 2).ToList();
+        // The vector types the span helpers and the physics package's accelerated code use.
+        _ = typeof(Vector128<int>).TypeHandle;
+        _ = typeof(Vector128<float>).TypeHandle;
         UiDrawListBuilder.WarmUpSort();
         PreparePhysicsPackage();
     }
+
+    /// <summary>Loads the generic types and methods the physics package's code names (see <see cref="TypeWarmUp"/>).</summary>
+    public static int LoadPhysicsPackageTypes() => TypeWarmUp.Load(typeof(ContactData).Assembly);
 
     /// <summary>Compiles the physics package's always-optimised methods that are not generic; gives how many.</summary>
     public static int PreparePhysicsPackage()

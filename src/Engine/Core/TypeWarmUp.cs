@@ -46,10 +46,21 @@ public static class TypeWarmUp
         int loaded = 0;
         foreach (var module in assembly.GetModules())
         {
-            loaded += LoadTable(module, TypeSpecTable, static (m, token) => m.ResolveType(token));
+            loaded += LoadTable(module, TypeSpecTable, static (m, token) => LoadWithFields(m.ResolveType(token)));
             loaded += LoadTable(module, MethodSpecTable, static (m, token) => m.ResolveMethod(token));
         }
         return loaded;
+    }
+
+    // A constructed class's fields are loaded with it: a list's item array, a dictionary's entries and comparer.
+    private static Type LoadWithFields(Type type)
+    {
+        if (type.IsConstructedGenericType && !type.IsInterface)
+        {
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                _ = field.FieldType;
+        }
+        return type;
     }
 
     private static int LoadTable(Module module, int table, Func<Module, int, object?> resolve)
