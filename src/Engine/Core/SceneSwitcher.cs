@@ -116,7 +116,7 @@ internal sealed class SceneSwitcher
         var graph = _context.Graph;
         string previous = graph.CreationSceneName;
         graph.CreationSceneName = sceneName;
-        TypeWarmUp.BuildStarted();
+        TypeWarmUp.EngineWorkStarted();
         graph.BeginBuild(dormant: false);
         try
         {
@@ -130,7 +130,7 @@ internal sealed class SceneSwitcher
         {
             graph.EndBuild();
             graph.CreationSceneName = previous;
-            TypeWarmUp.BuildEnded();
+            TypeWarmUp.EngineWorkEnded();
         }
     }
 

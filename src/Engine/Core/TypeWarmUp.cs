@@ -5,37 +5,38 @@ namespace Zeph.Engine.Core;
 /// <summary>
 /// Loads ahead, on any thread, the constructed generic types and generic method instances an assembly's code names
 /// (lists and dictionaries of its classes, component look-ups by type...), which the first scene build would otherwise
-/// load on the main thread as it first runs that code. It only loads them: no static constructor runs. While a scene
-/// is being built it waits, so that it does not hold up the build's own loads.
+/// load on the main thread as it first runs that code. It only loads them: no static constructor runs. While a frame
+/// runs or a scene is being built it waits, so that it never holds up the main thread's own loads: it works in the
+/// time before the first frame and between frames.
 /// </summary>
 public static class TypeWarmUp
 {
     private const int TypeSpecTable = 0x1B000000;
     private const int MethodSpecTable = 0x2B000000;
 
-    private static readonly Lock s_buildLock = new();
-    private static readonly ManualResetEventSlim s_noBuild = new(initialState: true);
-    private static int s_builds;
+    private static readonly Lock s_lock = new();
+    private static readonly ManualResetEventSlim s_idle = new(initialState: true);
+    private static int s_busy;
 
-    /// <summary>Called on the warm-up's thread when it finds a scene being built and waits for the build to end.</summary>
-    internal static Action? WaitsForBuild;
+    /// <summary>Called on the warm-up's thread when it finds a frame or a build running and waits for it to end.</summary>
+    internal static Action? WaitsForEngine;
 
-    /// <summary>A scene build starts on some thread: the warm-up waits until every build has ended.</summary>
-    internal static void BuildStarted()
+    /// <summary>A frame or a scene build starts on some thread: the warm-up waits until every one has ended.</summary>
+    internal static void EngineWorkStarted()
     {
-        lock (s_buildLock)
+        lock (s_lock)
         {
-            if (++s_builds == 1)
-                s_noBuild.Reset();
+            if (++s_busy == 1)
+                s_idle.Reset();
         }
     }
 
-    internal static void BuildEnded()
+    internal static void EngineWorkEnded()
     {
-        lock (s_buildLock)
+        lock (s_lock)
         {
-            if (--s_builds == 0)
-                s_noBuild.Set();
+            if (--s_busy == 0)
+                s_idle.Set();
         }
     }
 
@@ -68,10 +69,10 @@ public static class TypeWarmUp
         int loaded = 0;
         for (int row = 1; ; row++)
         {
-            if (!s_noBuild.IsSet)
+            if (!s_idle.IsSet)
             {
-                WaitsForBuild?.Invoke();
-                s_noBuild.Wait();
+                WaitsForEngine?.Invoke();
+                s_idle.Wait();
             }
             try
             {
@@ -82,9 +83,10 @@ public static class TypeWarmUp
             {
                 return loaded;
             }
-            catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMemberException)
+            catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMemberException or IOException)
             {
-                // Names a generic parameter of its context, or a type that does not load: left to its first use.
+                // Names a generic parameter of its context, or a type that does not load (its assembly missing or
+                // broken): left to its first use.
             }
         }
     }

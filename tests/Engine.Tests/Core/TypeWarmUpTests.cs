@@ -5,7 +5,7 @@ namespace Zeph.Engine.Tests.Core;
 /// <summary>
 /// The named types loaded ahead on another thread: loading them runs none of their static constructors (the main
 /// thread's statics are set up by their first use, as without the warm-up), specifications over generic parameters
-/// are passed over, and the code that names the types runs as before.
+/// are passed over, the code that names the types runs as before, and the warm-up waits out builds and frames.
 /// </summary>
 public sealed class TypeWarmUpTests
 {
@@ -44,33 +44,64 @@ public sealed class TypeWarmUpTests
         Assert.Equal(3, Open<string>.Wrap("x").Count);
     }
 
-    [Fact]
-    public void AWarmUpThatMeetsASceneBuildWaitsUntilTheBuildHasEnded()
+    /// <summary>A warm-up started in a scene build, or in a frame, waits at its first type until that has ended.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWarmUpThatMeetsABuildOrAFrameWaitsUntilItHasEnded(bool inFrame)
     {
         int expected = TypeWarmUp.Load(typeof(TypeWarmUpTests).Assembly);
         using var held = new ManualResetEventSlim();
-        int loaded = -1;
-        Thread? worker = null;
-        bool aliveInBuild = false;
-        TypeWarmUp.WaitsForBuild = held.Set;
+        var run = new HeldRun(held);
+        TypeWarmUp.WaitsForEngine = held.Set;
         try
         {
             using var host = Hosts.Start(() =>
             {
-                new SceneObject("Built");
-                worker = new Thread(() => loaded = TypeWarmUp.Load(typeof(TypeWarmUpTests).Assembly));
-                worker.Start();
-                // The worker signals once it waits at the build; it can then not end before the build does.
-                aliveInBuild = held.Wait(TimeSpan.FromMinutes(2)) && worker.IsAlive;
+                var obj = new SceneObject("Starter");
+                if (inFrame)
+                    obj.AddComponent<StartsWarmUpInFrame>().Run = run;
+                else
+                    run.StartAndCheck();
             });
-            worker!.Join();
+            host.Step();
+            Assert.NotNull(run.Worker);
+            run.Worker!.Join();
         }
         finally
         {
-            TypeWarmUp.WaitsForBuild = null;
+            TypeWarmUp.WaitsForEngine = null;
         }
-        Assert.True(aliveInBuild);
-        Assert.Equal(expected, loaded);
+        Assert.True(run.AliveWhileHeld);
+        Assert.Equal(expected, run.Loaded);
+    }
+
+    private sealed class HeldRun(ManualResetEventSlim held)
+    {
+        public Thread? Worker { get; private set; }
+
+        public int Loaded { get; private set; } = -1;
+
+        public bool AliveWhileHeld { get; private set; }
+
+        // The worker signals once it waits; it can then not end before the build or frame does.
+        public void StartAndCheck()
+        {
+            Worker = new Thread(() => Loaded = TypeWarmUp.Load(typeof(TypeWarmUpTests).Assembly));
+            Worker.Start();
+            AliveWhileHeld = held.Wait(TimeSpan.FromMinutes(2)) && Worker.IsAlive;
+        }
+    }
+
+    private sealed class StartsWarmUpInFrame : Behaviour
+    {
+        public HeldRun? Run;
+
+        protected override void FrameStep()
+        {
+            if (Run is { Worker: null })
+                Run.StartAndCheck();
+        }
     }
 
     // Names the probes' types only here: a generic instance, a list of it and a generic method over it.
