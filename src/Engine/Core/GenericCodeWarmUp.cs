@@ -47,11 +47,15 @@ public static class GenericCodeWarmUp
     /// <summary>Loads the generic types and methods the physics package's code names (see <see cref="TypeWarmUp"/>).</summary>
     public static int LoadPhysicsPackageTypes() => TypeWarmUp.Load(typeof(ContactData).Assembly);
 
-    /// <summary>Compiles the physics package's always-optimised methods that are not generic; gives how many.</summary>
+    /// <summary>
+    /// Compiles the physics package's always-optimised methods that are not generic, waiting out frames and builds on
+    /// other threads as <see cref="TypeWarmUp"/> does; gives how many.
+    /// </summary>
     public static int PreparePhysicsPackage()
     {
         const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         int prepared = 0;
+        TypeWarmUp.WaitForIdle();
         foreach (var type in typeof(ContactData).Assembly.GetTypes())
         {
             if (type.ContainsGenericParameters)
@@ -60,6 +64,7 @@ public static class GenericCodeWarmUp
             {
                 if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0 || method.ContainsGenericParameters || method.IsAbstract)
                     continue;
+                TypeWarmUp.WaitForIdle();
                 RuntimeHelpers.PrepareMethod(method.MethodHandle);
                 prepared++;
             }

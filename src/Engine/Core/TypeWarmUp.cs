@@ -17,6 +17,7 @@ public static class TypeWarmUp
     private static readonly Lock s_lock = new();
     private static readonly ManualResetEventSlim s_idle = new(initialState: true);
     private static int s_busy;
+    private static int s_busyThread;
 
     /// <summary>Called on the warm-up's thread when it finds a frame or a build running and waits for it to end.</summary>
     internal static Action? WaitsForEngine;
@@ -27,7 +28,10 @@ public static class TypeWarmUp
         lock (s_lock)
         {
             if (++s_busy == 1)
+            {
+                s_busyThread = Environment.CurrentManagedThreadId;
                 s_idle.Reset();
+            }
         }
     }
 
@@ -38,6 +42,17 @@ public static class TypeWarmUp
             if (--s_busy == 0)
                 s_idle.Set();
         }
+    }
+
+    /// <summary>
+    /// Waits while a frame runs or a scene is built on another thread; on the thread that runs it, it goes on at once.
+    /// </summary>
+    internal static void WaitForIdle()
+    {
+        if (s_idle.IsSet || Volatile.Read(ref s_busyThread) == Environment.CurrentManagedThreadId)
+            return;
+        WaitsForEngine?.Invoke();
+        s_idle.Wait();
     }
 
     /// <summary>Loads what the assembly names; gives how many types and methods were loaded.</summary>
@@ -69,11 +84,7 @@ public static class TypeWarmUp
         int loaded = 0;
         for (int row = 1; ; row++)
         {
-            if (!s_idle.IsSet)
-            {
-                WaitsForEngine?.Invoke();
-                s_idle.Wait();
-            }
+            WaitForIdle();
             try
             {
                 if (resolve(module, table | row) is not null)

@@ -76,6 +76,22 @@ public sealed class TypeWarmUpTests
         Assert.Equal(expected, run.Loaded);
     }
 
+    [Fact]
+    public void ALoadInAFrameOnTheFramesOwnThreadGoesOnAtOnce()
+    {
+        int expected = TypeWarmUp.Load(typeof(TypeWarmUpTests).Assembly);
+        using var host = Hosts.Start(() => new SceneObject("Loader").AddComponent<LoadsInFrame>());
+        host.Step();
+        Assert.Equal(expected, LoadsInFrame.Loaded);
+    }
+
+    private sealed class LoadsInFrame : Behaviour
+    {
+        public static int Loaded = -1;
+
+        protected override void FrameStep() => Loaded = TypeWarmUp.Load(typeof(TypeWarmUpTests).Assembly);
+    }
+
     private sealed class HeldRun(ManualResetEventSlim held)
     {
         public Thread? Worker { get; private set; }
