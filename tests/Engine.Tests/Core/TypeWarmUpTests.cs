@@ -4,7 +4,7 @@ namespace Zeph.Engine.Tests.Core;
 
 /// <summary>
 /// The named types loaded ahead on another thread: loading them runs none of their static constructors (the main
-/// thread's statics are set up by their first use, as without the warm-up), specifications over generic parameters
+/// thread's statics are set up by their first use, as without the warm-up), names over generic parameters
 /// are passed over, the code that names the types runs as before, and the warm-up waits out builds and frames.
 /// </summary>
 public sealed class TypeWarmUpTests
@@ -154,7 +154,7 @@ public sealed class TypeWarmUpTests
         public int Value => s_value;
     }
 
-    // Code over a generic parameter: its specifications are left to their first use.
+    // Code over a generic parameter: its names are left to their first use.
     private static class Open<T>
     {
         public static List<T> Wrap(T value) => [value, value, value];
