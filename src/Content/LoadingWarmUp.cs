@@ -9,11 +9,8 @@ using Zeph.Game.Services;
 namespace Zeph.Content;
 
 /// <summary>
-/// First-use work of the first scene loads, started on worker threads when the program starts: the skin's and the
-/// front end's atlas paintings, the settings files mapped ahead, the culture data, the default font's glyph table,
-/// the reflection over the behaviour types, generic code the precompiled images leave to the JIT, and the language
-/// packs' and settings files. None of it touches a scene; a load that comes first waits for a painting or a settings
-/// file being mapped, or does the rest itself.
+/// painting, the settings files mapped ahead, the culture data, the default font's glyph table, the reflection over the
+/// behaviour types, the generic types and methods the code names, generic code the precompiled images leave to the JIT, and the language packs' and settings files. None of it touches a scene; a load that comes first waits for the painting or a settings file being mapped, or does the rest itself.
 /// </summary>
 public static class LoadingWarmUp
 {
@@ -33,6 +30,7 @@ public static class LoadingWarmUp
             CompileGenericCode();
             ReflectBehaviours();
         });
+        ThreadPool.QueueUserWorkItem(static _ => LoadNamedTypes());
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             ReadLanguagePacks();
@@ -51,6 +49,15 @@ public static class LoadingWarmUp
         BehaviourWarmUp.Reflect(typeof(Behaviour).Assembly);
         BehaviourWarmUp.Reflect(typeof(QeltLocalization).Assembly);
         BehaviourWarmUp.Reflect(typeof(LoadingWarmUp).Assembly);
+    }
+
+    /// <summary>The constructed generic types and methods the code of the content, the game, the engine and its physics package names, as their first calls would load them.</summary>
+    public static void LoadNamedTypes()
+    {
+        TypeWarmUp.Load(typeof(LoadingWarmUp).Assembly);
+        TypeWarmUp.Load(typeof(QeltLocalization).Assembly);
+        TypeWarmUp.Load(typeof(Behaviour).Assembly);
+        GenericCodeWarmUp.LoadPhysicsPackageTypes();
     }
 
     /// <summary>

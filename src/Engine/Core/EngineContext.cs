@@ -209,6 +209,7 @@ public sealed class EngineContext : IDisposable
         if (HasQuit)
             return;
         InFrame = true;
+        TypeWarmUp.EngineWorkStarted();
         try
         {
             _frame.Run();
@@ -219,6 +220,7 @@ public sealed class EngineContext : IDisposable
         }
         finally
         {
+            TypeWarmUp.EngineWorkEnded();
             InFrame = false;
         }
     }

@@ -116,6 +116,7 @@ internal sealed class SceneSwitcher
         var graph = _context.Graph;
         string previous = graph.CreationSceneName;
         graph.CreationSceneName = sceneName;
+        TypeWarmUp.EngineWorkStarted();
         graph.BeginBuild(dormant: false);
         try
         {
@@ -129,6 +130,7 @@ internal sealed class SceneSwitcher
         {
             graph.EndBuild();
             graph.CreationSceneName = previous;
+            TypeWarmUp.EngineWorkEnded();
         }
     }
 

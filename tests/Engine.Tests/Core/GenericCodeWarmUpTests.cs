@@ -18,4 +18,19 @@ public sealed class GenericCodeWarmUpTests
         GenericCodeWarmUp.Run();
         Assert.Equal(before, JitInfo.GetCompiledMethodCount(currentThread: true));
     }
+
+    [Fact]
+    public void ThePhysicsPackagesAlwaysOptimisedMethodsAreFoundAndCompiledOnce()
+    {
+        // The contact solver's four (set-up, position update and the two accelerated passes) at least.
+        int prepared = 0;
+        var worker = new Thread(() => prepared = GenericCodeWarmUp.PreparePhysicsPackage());
+        worker.Start();
+        worker.Join();
+        Assert.True(prepared >= 4, $"{prepared} methods prepared");
+
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        Assert.Equal(prepared, GenericCodeWarmUp.PreparePhysicsPackage());
+        Assert.Equal(before, JitInfo.GetCompiledMethodCount(currentThread: true));
+    }
 }

@@ -113,14 +113,16 @@ public sealed class TrackWarmUpTests
     }
 
     /// <summary>
-    /// The lane runner lays its first track a block a frame: the blocks, items, names and random draws are those of
-    /// the track laid in one frame, and no frame of the set-up lays more than one block.
+    /// The lane runner and the chase lay their first track a block a frame: the blocks, items, names and random draws
+    /// are those of the track laid in one frame, and no frame of the set-up lays more than one block.
     /// </summary>
-    [Fact]
-    public void TheFirstTrackLaidABlockAFramePlaysAsTheTrackLaidAtOnce()
+    [Theory]
+    [InlineData(Game.LaneRunner)]
+    [InlineData(Game.Chase)]
+    public void TheFirstTrackLaidABlockAFramePlaysAsTheTrackLaidAtOnce(Game game)
     {
-        var atOnce = Play(Game.LaneRunner, warmUp: true, firstTrackAtOnce: true);
-        var overFrames = Play(Game.LaneRunner, warmUp: true, firstTrackAtOnce: false);
+        var atOnce = Play(game, warmUp: true, firstTrackAtOnce: true);
+        var overFrames = Play(game, warmUp: true, firstTrackAtOnce: false);
 
         Assert.True(overFrames.Laid > 4, "too few blocks laid in play to compare: " + overFrames.Laid);
         Assert.Equal(atOnce.DrawAtPlay, overFrames.DrawAtPlay);
@@ -130,16 +132,19 @@ public sealed class TrackWarmUpTests
             Assert.Equal(atOnce.Checkpoints[i], overFrames.Checkpoints[i]);
         Assert.True(overFrames.WarmedUp);
 
-        using var fixture = LaneRunnerHost.Load(3);
+        using var host = Load(game);
+        Func<bool> inited = game == Game.Chase
+            ? static () => ChasePudgeGameManager.Instance is { IsInited: true }
+            : static () => BrinewayGameManager.Instance is { IsInited: true };
         int most = 0, laid = 0;
-        while (BrinewayGameManager.Instance is not { IsInited: true })
+        while (!inited())
         {
-            fixture.Host.Step();
+            host.Step();
             // Asked only once the scene's generator is there: asking the singleton before would make one.
             int now = TrackGenerator.IsValid() ? TrackGenerator.Instance!.BlockCount : 0;
             most = Math.Max(most, now - laid);
             laid = now;
-            Assert.True(fixture.Host.FrameCount < 1200, "the set-up routine did not end");
+            Assert.True(host.FrameCount < 1200, "the set-up routine did not end");
         }
         Assert.Equal(TrackGenerator.Instance!.mi_InitialBlockToSpawnCount, laid);
         Assert.Equal(1, most);

@@ -95,6 +95,8 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
     private GameUIManager? _HUD;
     private ChasePudgeCameraManager? _chasePudgeCamera;
     private bool _inited;
+    // The first set-up lays the first track a block a frame, and the held objects are turned on once the run is set up.
+    private bool _firstSetUp;
     private Timer _gameTimer = new();
     private Timer _rideTimer = new();
     private Timer _stateTimer = new();
@@ -379,7 +381,16 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
             yield return preload.Current;
         yield return null;
 
+        _firstSetUp = true;
         Reinit(false);
+    }
+
+    /// <summary>After the first set-up: the objects held back while loading are turned on.</summary>
+    private void EndFirstSetUp()
+    {
+        if (!_firstSetUp)
+            return;
+        _firstSetUp = false;
         ActivateObjectNow();
     }
 
@@ -410,7 +421,17 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
         _isTrackGeneratorSpawnEndingBlock = false;
         data.ResetMinigameData();
         _difficultyLevel = SelectedDifficulty;
-        TrackGenerator.Instance!.InitLevel(kAllEnvironments, SelectedDifficulty);
+        var generator = TrackGenerator.Instance!;
+        if (_firstSetUp)
+        {
+            var lay = generator.LayFirstTrack(kAllEnvironments, SelectedDifficulty);
+            while (lay.MoveNext())
+                yield return lay.Current;
+        }
+        else
+        {
+            generator.InitLevel(kAllEnvironments, SelectedDifficulty);
+        }
         _chasePudgeCamera?.StartCamera();
 
         var body = _mainCharacter;
@@ -419,6 +440,7 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
         if (body is null || control is null || pudge is null || PudgeControl is null)
         {
             EngineLog.Error("ChasePudgeGameManager - the run is missing its player or its mascot");
+            EndFirstSetUp();
             yield break;
         }
         while (body.po_Animator is null)
@@ -482,6 +504,7 @@ public partial class ChasePudgeGameManager : GameManager, ITallyStarScores
         _rideTimer.Start(GetTimeToRidePudge());
         _timerTickAudioSample = AudioManager.IsValid() ? AudioManager.Instance!.GetAudioSample(kTimerTickSample) : null;
         _inited = true;
+        EndFirstSetUp();
     }
 
     /// <summary>Both runners on their start blocks, the mascot at least 2 ahead of the player, the player facing along the track.</summary>
