@@ -29,6 +29,9 @@ internal sealed class RenderRegistry<T> where T : Behaviour, IRenderListed
         }
     }
 
+    /// <summary>Registered components, counting the ones gone but not yet swept.</summary>
+    public int Count => _all.Count;
+
     public void Add(T item)
     {
         item.Listed = true;

@@ -62,6 +62,9 @@ public sealed class RenderingModule : EngineModule
     {
         renderer.Sequence = _nextSequence++;
         Renderers.Add(renderer);
+        // Each renderer is at most once in either list, so with room for every registered one neither grows in a pass.
+        _tracked.EnsureCapacity(Renderers.Count);
+        _work.EnsureCapacity(Renderers.Count);
         TrackRenderer(renderer);
     }
 
@@ -294,6 +297,9 @@ public sealed class RenderingModule : EngineModule
             }
         }
     }
+
+    /// <summary>Renderers the pass's tracked and work lists hold before they grow (for tests).</summary>
+    internal (int Tracked, int Work) PassRoom => (_tracked.Capacity, _work.Capacity);
 
     /// <summary>How many still groups the root's renderers are in (for tests).</summary>
     internal int GroupsOf(Transform root)

@@ -238,6 +238,33 @@ public sealed class StillGroupVisibilityTests
         Assert.Empty(host.Log.Errors);
     }
 
+    [Fact]
+    public void PooledBlocksAllSwitchedOnAtOnceInPlayAreSeenWithinTheRoomTheirMakingGaveThePass()
+    {
+        using var host = Hosts.Empty();
+        var camera = Scenery.Camera();
+        var blocks = new List<Block>();
+        for (int i = 0; i < 8; i++)
+        {
+            var block = new Block(new Vector3(0f, 0f, 30f + i * 20f));
+            block.Root.SetActive(false);
+            blocks.Add(block);
+        }
+        host.Step(3);
+        var module = RenderingModule.Require();
+        var room = module.PassRoom;
+
+        foreach (var block in blocks)
+            block.Root.SetActive(true);
+        host.Step(2);
+
+        Assert.Equal(room, module.PassRoom);
+        foreach (var block in blocks)
+            AssertAsCamerasSee(block, camera);
+        Assert.Contains(blocks, b => b.Members.Any(static r => r.IsVisible));
+        Assert.Empty(host.Log.Errors);
+    }
+
     public static TheoryData<string> MeshChangesElsewhereAndWithin =>
     [
         "another mesh edited", "another mesh destroyed", "the block's mesh edited in place", "the block's mesh destroyed",
