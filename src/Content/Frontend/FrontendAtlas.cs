@@ -29,28 +29,13 @@ public static class FrontendAtlas
 
     public static UiAtlas Atlas() => PackagedResources.Load<UiAtlas>(AssetPath) ?? Create();
 
-    private static readonly Lazy<Task<UiSkin.Painting>> s_paintedAhead = new(static () => Task.Run(static () =>
-    {
-        var painting = Paint();
-        painting.MakeSpare();
-        return painting;
-    }));
+    private static readonly PaintedAtlas s_atlas = new(Paint, "Frontend", "UiFrontend", TextureSize);
 
     /// <summary>Starts painting the atlas on a worker thread (it touches no scene), so a later <see cref="Create"/> only wraps it.</summary>
-    public static void PaintAhead() => _ = s_paintedAhead.Value;
+    public static void PaintAhead() => s_atlas.PaintAhead();
 
     /// <summary>A fresh atlas, with its own copy of the pixels; it waits for a painting started ahead, else paints.</summary>
-    public static UiAtlas Create()
-    {
-        // A painting made here is this atlas's alone, so it keeps its pixels.
-        bool ahead = s_paintedAhead.IsValueCreated;
-        var painting = ahead ? s_paintedAhead.Value.GetAwaiter().GetResult() : Paint();
-        var atlas = new UiAtlas("Frontend", new Texture(TextureSize, TextureSize, ahead ? painting.TakePixels() : painting.Pixels) { Name = "UiFrontend" });
-        var sprites = painting.Sprites;
-        for (int i = 0; i < sprites.Length; i++)
-            atlas.AddSprite(sprites[i].Name, sprites[i].Pixels, sprites[i].Border);
-        return atlas;
-    }
+    public static UiAtlas Create() => s_atlas.Create();
 
     /// <summary>Paints the atlas: its pixels and sprite boxes.</summary>
     internal static UiSkin.Painting Paint()

@@ -1,6 +1,5 @@
 using Zeph.Engine.Core;
 using Zeph.Engine.Mathematics;
-using Zeph.Engine.Rendering;
 using Zeph.Engine.Ui;
 
 namespace Zeph.Content;
@@ -57,28 +56,13 @@ public static class UiSkin
         public byte[] TakePixels() => Interlocked.Exchange(ref _spare, null) ?? (byte[])Pixels.Clone();
     }
 
-    private static readonly Lazy<Task<Painting>> s_paintedAhead = new(static () => Task.Run(static () =>
-    {
-        var painting = Paint();
-        painting.MakeSpare();
-        return painting;
-    }));
+    private static readonly PaintedAtlas s_atlas = new(Paint, "Skin", "UiSkin", TextureSize);
 
     /// <summary>Starts painting the skin on a worker thread (it touches no scene), so a later <see cref="Create"/> only wraps it.</summary>
-    public static void PaintAhead() => _ = s_paintedAhead.Value;
+    public static void PaintAhead() => s_atlas.PaintAhead();
 
     /// <summary>A fresh skin atlas, with its own copy of the pixels; it waits for a painting started ahead, else paints.</summary>
-    public static UiAtlas Create()
-    {
-        // A painting made here is this atlas's alone, so it keeps its pixels.
-        bool ahead = s_paintedAhead.IsValueCreated;
-        var painting = ahead ? s_paintedAhead.Value.GetAwaiter().GetResult() : Paint();
-        var atlas = new UiAtlas("Skin", new Texture(TextureSize, TextureSize, ahead ? painting.TakePixels() : painting.Pixels) { Name = "UiSkin" });
-        var sprites = painting.Sprites;
-        for (int i = 0; i < sprites.Length; i++)
-            atlas.AddSprite(sprites[i].Name, sprites[i].Pixels, sprites[i].Border);
-        return atlas;
-    }
+    public static UiAtlas Create() => s_atlas.Create();
 
     /// <summary>Paints the skin.</summary>
     internal static Painting Paint()
