@@ -23,6 +23,14 @@ public sealed class SaveWritesInAFrameTests
         }
     }
 
+    /// <summary>Marks the save serializer as still being built by a worker, until disposed.</summary>
+    private sealed class SerializerBuilding : IDisposable
+    {
+        public SerializerBuilding() => XmlSaveFile.SetBuilding<GameData>(true);
+
+        public void Dispose() => XmlSaveFile.SetBuilding<GameData>(false);
+    }
+
     private static (SaveDataHost Save, InFrame Frame) Start()
     {
         var save = SaveDataHost.Start();
@@ -36,27 +44,20 @@ public sealed class SaveWritesInAFrameTests
     {
         var (save, frame) = Start();
         using var host = save;
-        XmlSaveFile.SetBuilding<GameData>(true);
-        try
-        {
-            GameData? data = null;
-            frame.Next = () => data = GameData.Instance;
-            save.Host.Step(3);
-            Assert.False(File.Exists(save.SavePath));
-            Assert.Equal(1, data!.CurrentPlayerData.LaunchCount);
+        using var building = new SerializerBuilding();
+        GameData? data = null;
+        frame.Next = () => data = GameData.Instance;
+        save.Host.Step(3);
+        Assert.False(File.Exists(save.SavePath));
+        Assert.Equal(1, data!.CurrentPlayerData.LaunchCount);
 
-            XmlSaveFile.SetBuilding<GameData>(false);
-            frame.Next = () => Assert.False(File.Exists(save.SavePath));
-            save.Host.Step();
+        XmlSaveFile.SetBuilding<GameData>(false);
+        frame.Next = () => Assert.False(File.Exists(save.SavePath));
+        save.Host.Step();
 
-            Assert.Equal(XmlSaveFile.Serialize(data!), File.ReadAllBytes(save.SavePath));
-            Assert.Contains("Pemba : GameData Save", save.Infos());
-            save.Host.AssertNoErrors();
-        }
-        finally
-        {
-            XmlSaveFile.SetBuilding<GameData>(false);
-        }
+        Assert.Equal(XmlSaveFile.Serialize(data!), File.ReadAllBytes(save.SavePath));
+        Assert.Contains("Pemba : GameData Save", save.Infos());
+        save.Host.AssertNoErrors();
     }
 
     [Fact]
@@ -64,35 +65,28 @@ public sealed class SaveWritesInAFrameTests
     {
         var (save, frame) = Start();
         using var host = save;
-        XmlSaveFile.SetBuilding<GameData>(true);
-        try
+        using var building = new SerializerBuilding();
+        GameData? read = null;
+        bool existed = false;
+        frame.Next = () =>
         {
-            GameData? read = null;
-            bool existed = false;
-            frame.Next = () =>
-            {
-                _ = GameData.Instance;
-                GameData.Instance.AddCoins(7, addToRunData: false);
-                GameData.Save();
-                existed = XmlSaveFile.Exists(save.SavePath);
-                read = XmlSaveFile.Read<GameData>(save.SavePath, "test");
-            };
-            save.Host.Step();
+            _ = GameData.Instance;
+            GameData.Instance.AddCoins(7, addToRunData: false);
+            GameData.Save();
+            existed = XmlSaveFile.Exists(save.SavePath);
+            read = XmlSaveFile.Read<GameData>(save.SavePath, "test");
+        };
+        save.Host.Step();
 
-            Assert.True(existed);
-            Assert.Equal((1, 7), (read!.CurrentPlayerData.LaunchCount, read.CurrentPlayerData.Coins));
-            Assert.Equal(XmlSaveFile.Serialize(GameData.Instance), File.ReadAllBytes(save.SavePath));
+        Assert.True(existed);
+        Assert.Equal((1, 7), (read!.CurrentPlayerData.LaunchCount, read.CurrentPlayerData.Coins));
+        Assert.Equal(XmlSaveFile.Serialize(GameData.Instance), File.ReadAllBytes(save.SavePath));
 
-            // Nothing is left to write over it later.
-            File.Delete(save.SavePath);
-            save.Host.Step(2);
-            Assert.False(File.Exists(save.SavePath));
-            save.Host.AssertNoErrors();
-        }
-        finally
-        {
-            XmlSaveFile.SetBuilding<GameData>(false);
-        }
+        // Nothing is left to write over it later.
+        File.Delete(save.SavePath);
+        save.Host.Step(2);
+        Assert.False(File.Exists(save.SavePath));
+        save.Host.AssertNoErrors();
     }
 
     [Fact]
@@ -100,23 +94,16 @@ public sealed class SaveWritesInAFrameTests
     {
         var (save, frame) = Start();
         using var host = save;
-        XmlSaveFile.SetBuilding<GameData>(true);
-        try
-        {
-            frame.Next = () => _ = GameData.Instance;
-            save.Host.Step();
-            Assert.False(File.Exists(save.SavePath));
-            var data = GameData.Instance;
-            byte[] expected = XmlSaveFile.Serialize(data);
+        using var building = new SerializerBuilding();
+        frame.Next = () => _ = GameData.Instance;
+        save.Host.Step();
+        Assert.False(File.Exists(save.SavePath));
+        var data = GameData.Instance;
+        byte[] expected = XmlSaveFile.Serialize(data);
 
-            save.Restart();
+        save.Restart();
 
-            Assert.Equal(expected, File.ReadAllBytes(save.SavePath));
-        }
-        finally
-        {
-            XmlSaveFile.SetBuilding<GameData>(false);
-        }
+        Assert.Equal(expected, File.ReadAllBytes(save.SavePath));
     }
 
     [Fact]
@@ -124,17 +111,10 @@ public sealed class SaveWritesInAFrameTests
     {
         var (save, _) = Start();
         using var __ = save;
-        XmlSaveFile.SetBuilding<GameData>(true);
-        try
-        {
-            var data = GameData.Instance;
+        using var building = new SerializerBuilding();
+        var data = GameData.Instance;
 
-            Assert.Equal(XmlSaveFile.Serialize(data), File.ReadAllBytes(save.SavePath));
-        }
-        finally
-        {
-            XmlSaveFile.SetBuilding<GameData>(false);
-        }
+        Assert.Equal(XmlSaveFile.Serialize(data), File.ReadAllBytes(save.SavePath));
     }
 
     [Fact]
