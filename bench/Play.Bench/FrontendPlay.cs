@@ -68,6 +68,7 @@ internal static class FrontendPlay
                 DataFolder = data,
                 StartScene = GameContent.StartScene,
                 RegisterContent = BenchContent.Register,
+                PaceCollections = true,
             });
             measure(host);
         }

@@ -139,6 +139,7 @@ internal static class HeadlessPlay
             Seed = 5,
             StartScene = BenchContent.EmptyScene,
             RegisterContent = BenchContent.Register,
+            PaceCollections = true,
         });
         host.Step();
         return host;

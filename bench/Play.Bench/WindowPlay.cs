@@ -137,6 +137,7 @@ internal static partial class WindowPlay
                 VSync = false,
                 Audio = false,
                 FixedFrameTime = HeadlessPlay.FrameTime,
+                PaceCollections = true,
             });
             // The window's first frames compile the shaders.
             if (startScene is null)

@@ -114,6 +114,7 @@ public static class Program
         RegisterContent = GameContent.Register,
         Dpi = line.Dpi ?? 0f,
         LogSinks = Sinks(log),
+        PaceCollections = true,
     };
 
     private static int RunHeadless(CommandLine line, string folder, FileLogSink log)
@@ -141,6 +142,7 @@ public static class Program
         LogSinks = Sinks(log),
         MaxFrames = line.Frames,
         ScreenshotPath = line.Screenshot,
+        PaceCollections = true,
     };
 
     private static int RunDesktop(CommandLine line, string folder, FileLogSink log)

@@ -98,6 +98,13 @@ public sealed class EngineContext : IDisposable
     internal RoutineScheduler Routines { get; }
     internal SceneSwitcher Scenes { get; }
     internal List<EngineModule> ModuleList => _modules;
+
+    /// <summary>Runs young collections at the end of frames with room (see <see cref="EngineOptions.PaceCollections"/>).</summary>
+    internal CollectionPacer? CollectionPacer
+    {
+        get => _frame.Pacer;
+        set => _frame.Pacer = value;
+    }
     internal bool QuitRequested { get; private set; }
 
     /// <summary>Set by <see cref="MemoryRequests.RequestCollection"/>; served once at the end of the frame.</summary>

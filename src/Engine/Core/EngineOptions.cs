@@ -54,4 +54,10 @@ public record EngineOptions
 
     /// <summary>A log file; a relative path is placed in <see cref="DataFolder"/>.</summary>
     public string? LogFile { get; init; }
+
+    /// <summary>
+    /// Runs the runtime's young collections at the end of frames that have room while the game allocates, rather
+    /// than wherever the runtime's budget runs out (see <see cref="CollectionPacer"/>). The program turns it on.
+    /// </summary>
+    public bool PaceCollections { get; init; }
 }

@@ -10,10 +10,19 @@ internal sealed class FrameRunner
 
     private readonly EngineContext _context;
 
-    public FrameRunner(EngineContext context) => _context = context;
+    public FrameRunner(EngineContext context)
+    {
+        _context = context;
+        if (context.Options.PaceCollections)
+            Pacer = new CollectionPacer();
+    }
+
+    /// <summary>The young collections run in frames with room, when the options ask for it.</summary>
+    public CollectionPacer? Pacer { get; set; }
 
     public void Run()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var time = _context.Time;
         var graph = _context.Graph;
         var modules = _context.ModuleList;
@@ -76,6 +85,7 @@ internal sealed class FrameRunner
             modules[i].UpdateVisibility();
 
         _context.RunFrameEndWork(mustFinish: false);
+        Pacer?.FrameEnded(start);
     }
 
     private void RunPhysics(TimeKeeper time, SceneGraph graph, List<EngineModule> modules)

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace Zeph.Engine.Core;
+
+/// <summary>
+/// Runs the runtime's young-generation collections at the end of frames that have room while the game allocates (a
+/// scene setting up, a routine filling its pools): once the bytes allocated since the last collection reach
+/// <see cref="StepBytes"/> and the frame took at most <see cref="RoomSeconds"/>, it collects generations 0 and 1
+/// there. Left alone, the collection those allocations bring on comes in whichever frame crosses the runtime's own
+/// budget, heavy or not, with everything made since the last one to copy at once. A frame that allocates nothing never
+/// collects; a collection the runtime or the game ran in between starts the count again.
+/// </summary>
+internal sealed class CollectionPacer
+{
+    /// <summary>Bytes allocated since the last collection that make a frame with room collect.</summary>
+    public const long StepBytes = 4L << 20;
+
+    /// <summary>The longest frame that still collects.</summary>
+    public const double RoomSeconds = 0.012;
+
+    private readonly Func<long> _allocatedBytes;
+    private readonly Func<int> _collectionCount;
+    private readonly Action _collect;
+    private readonly double _roomSeconds;
+    private long _allocatedAtCount;
+    private int _count = -1;
+
+    /// <summary>Pacing the process's own collections.</summary>
+    public CollectionPacer()
+        : this(static () => GC.GetTotalAllocatedBytes(precise: false), static () => GC.CollectionCount(0),
+            static () => GC.Collect(1, GCCollectionMode.Forced, blocking: true))
+    {
+    }
+
+    /// <param name="allocatedBytes">Bytes allocated so far in the process.</param>
+    /// <param name="collectionCount">Collections of generation 0 so far (every collection counts one).</param>
+    /// <param name="collect">Collects the young generations.</param>
+    /// <param name="roomSeconds">The longest frame that still collects.</param>
+    internal CollectionPacer(Func<long> allocatedBytes, Func<int> collectionCount, Action collect, double roomSeconds = RoomSeconds)
+    {
+        _allocatedBytes = allocatedBytes;
+        _collectionCount = collectionCount;
+        _collect = collect;
+        _roomSeconds = roomSeconds;
+    }
+
+    /// <summary>Collections this pacer ran.</summary>
+    public int Collections { get; private set; }
+
+    /// <summary>Called when a frame has ended, with its start (a <see cref="Stopwatch"/> timestamp).</summary>
+    public void FrameEnded(long frameStart) =>
+        FrameEnded(Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
+
+    /// <summary>Called when a frame has ended, with how long it took; gives whether it collected.</summary>
+    public bool FrameEnded(double frameSeconds)
+    {
+        int count = _collectionCount();
+        long allocated = _allocatedBytes();
+        if (count != _count)
+        {
+            _count = count;
+            _allocatedAtCount = allocated;
+            return false;
+        }
+        if (allocated - _allocatedAtCount < StepBytes || frameSeconds > _roomSeconds)
+            return false;
+        _collect();
+        Collections++;
+        _count = _collectionCount();
+        _allocatedAtCount = _allocatedBytes();
+        return true;
+    }
+}
