@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Zeph.Engine.Audio;
 using Zeph.Engine.Core;
@@ -173,7 +174,9 @@ public sealed class DesktopRenderModule : EngineModule
 
         if (CaptureThisFrame)
             _capture.Grab();
+        long present = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        Context.FrameWaitTicks += Stopwatch.GetTimestamp() - present;
         if (AheadUploads)
         {
             _world.UploadAhead();

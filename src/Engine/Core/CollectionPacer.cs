@@ -1,11 +1,10 @@
-using System.Diagnostics;
-
 namespace Zeph.Engine.Core;
 
 /// <summary>
 /// Runs the runtime's young-generation collections at the end of frames that have room while the game allocates (a
 /// scene setting up, a routine filling its pools): once the bytes allocated since the last collection reach
-/// <see cref="StepBytes"/> and the frame took at most <see cref="RoomSeconds"/>, it collects generations 0 and 1
+/// <see cref="StepBytes"/> and the frame worked at most <see cref="RoomSeconds"/> (its present and its wait for the
+/// frame rate not counted: a collection there takes from the next frame's slack), it collects generations 0 and 1
 /// there. Left alone, the collection those allocations bring on comes in whichever frame crosses the runtime's own
 /// budget, heavy or not, with everything made since the last one to copy at once. A frame that allocates nothing never
 /// collects; a collection the runtime or the game ran in between starts the count again.
@@ -15,8 +14,8 @@ internal sealed class CollectionPacer
     /// <summary>Bytes allocated since the last collection that make a frame with room collect.</summary>
     public const long StepBytes = 4L << 20;
 
-    /// <summary>The longest frame that still collects.</summary>
-    public const double RoomSeconds = 0.012;
+    /// <summary>The most a frame may have worked and still collect.</summary>
+    public const double RoomSeconds = 0.010;
 
     private readonly Func<long> _allocatedBytes;
     private readonly Func<int> _collectionCount;
@@ -35,7 +34,7 @@ internal sealed class CollectionPacer
     /// <param name="allocatedBytes">Bytes allocated so far in the process.</param>
     /// <param name="collectionCount">Collections of generation 0 so far (every collection counts one).</param>
     /// <param name="collect">Collects the young generations.</param>
-    /// <param name="roomSeconds">The longest frame that still collects.</param>
+    /// <param name="roomSeconds">The most a frame may have worked and still collect.</param>
     internal CollectionPacer(Func<long> allocatedBytes, Func<int> collectionCount, Action collect, double roomSeconds = RoomSeconds)
     {
         _allocatedBytes = allocatedBytes;
@@ -47,11 +46,7 @@ internal sealed class CollectionPacer
     /// <summary>Collections this pacer ran.</summary>
     public int Collections { get; private set; }
 
-    /// <summary>Called when a frame has ended, with its start (a <see cref="Stopwatch"/> timestamp).</summary>
-    public void FrameEnded(long frameStart) =>
-        FrameEnded(Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
-
-    /// <summary>Called when a frame has ended, with how long it took; gives whether it collected.</summary>
+    /// <summary>Called when a frame has ended, with how long it worked; gives whether it collected.</summary>
     public bool FrameEnded(double frameSeconds)
     {
         int count = _collectionCount();

@@ -105,6 +105,13 @@ public sealed class EngineContext : IDisposable
         get => _frame.Pacer;
         set => _frame.Pacer = value;
     }
+
+    /// <summary>
+    /// Time the frame spent presenting its picture and waiting for its frame rate (<see cref="System.Diagnostics.Stopwatch"/>
+    /// ticks), which the collection pacer does not count as the frame's work; the host's render module adds it.
+    /// </summary>
+    internal long FrameWaitTicks { get; set; }
+
     internal bool QuitRequested { get; private set; }
 
     /// <summary>Set by <see cref="MemoryRequests.RequestCollection"/>; served once at the end of the frame.</summary>

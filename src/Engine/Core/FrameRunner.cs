@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zeph.Engine.Resources;
 
 namespace Zeph.Engine.Core;
@@ -22,7 +23,8 @@ internal sealed class FrameRunner
 
     public void Run()
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp();
+        _context.FrameWaitTicks = 0;
         var time = _context.Time;
         var graph = _context.Graph;
         var modules = _context.ModuleList;
@@ -85,7 +87,7 @@ internal sealed class FrameRunner
             modules[i].UpdateVisibility();
 
         _context.RunFrameEndWork(mustFinish: false);
-        Pacer?.FrameEnded(start);
+        Pacer?.FrameEnded(Stopwatch.GetElapsedTime(start, Stopwatch.GetTimestamp() - _context.FrameWaitTicks).TotalSeconds);
     }
 
     private void RunPhysics(TimeKeeper time, SceneGraph graph, List<EngineModule> modules)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zeph.Engine.Core;
 using Zeph.Engine.Hosting;
 
@@ -89,5 +90,33 @@ public sealed class CollectionPacerTests
         Assert.Equal(["Host.FrameStep@2", "Host.AfterFrame@2", "end work@2", "collected@2", "Host.FrameStep@3", "Host.AfterFrame@3"],
             Journal.Lines);
         Assert.Equal(1, host.Context.CollectionPacer.Collections);
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void TheTimeAFrameSpentPresentingOrWaitingForItsFrameRateIsNotCountedAsWork(bool waited, int collections)
+    {
+        const double Room = 0.025;
+        Probe? probe = null;
+        using var host = Hosts.Start(() => probe = new SceneObject("Host").AddComponent<Probe>(), new HeadlessOptions { PaceCollections = true });
+        long allocated = 0;
+        int count = 0;
+        var pacer = new CollectionPacer(() => allocated, () => count, () => count++, Room);
+        host.Context.CollectionPacer = pacer;
+        host.Step();
+        probe!.FrameStepDo = _ =>
+        {
+            allocated += Step;
+            // A frame held well past the room, as a present or the frame-rate wait holds it.
+            long start = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < Room * 2)
+                Thread.SpinWait(100);
+            if (waited)
+                host.Context.FrameWaitTicks += Stopwatch.GetTimestamp() - start;
+        };
+        host.Step();
+
+        Assert.Equal(collections, pacer.Collections);
     }
 }
