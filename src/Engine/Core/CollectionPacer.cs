@@ -4,9 +4,10 @@ namespace Zeph.Engine.Core;
 /// Runs the runtime's young-generation collections at the end of frames that have room while the game allocates (a
 /// scene setting up, a routine filling its pools): once the frame's thread allocated <see cref="StepBytes"/> since the
 /// last collection and the frame worked at most <see cref="RoomSeconds"/> (its present and its wait for the frame rate
-/// not counted: a collection there takes from the next frame's slack), it collects generations 0 and 1 there. Left alone, the collection those allocations bring on comes in whichever frame crosses the runtime's own
-/// budget, heavy or not, with everything made since the last one to copy at once. A frame that allocates nothing never
-/// collects; a collection the runtime or the game ran in between starts the count again.
+/// not counted: a collection there takes from the next frame's slack), it collects generations 0 and 1 there. Left
+/// alone, the collection those allocations bring on comes in whichever frame crosses the runtime's own budget, heavy
+/// or not, with everything made since the last one to copy at once. A frame that allocates nothing never collects; a
+/// collection the runtime or the game ran in between starts the count again.
 /// </summary>
 internal sealed class CollectionPacer
 {
